@@ -1,0 +1,107 @@
+using System.Diagnostics;
+
+namespace Kickstand.Engine;
+
+/// <summary>The application: identity, data folder, URLs and quitting.</summary>
+public static class Application
+{
+    private static readonly string[] AllowedSchemes = { "http", "https", "market", "itms-apps" };
+
+    public static string Identifier => Engine.CurrentOrNull?.Options.Identifier ?? EngineOptions.DefaultIdentifier;
+    public static string ProductName => Engine.CurrentOrNull?.Options.ProductName ?? EngineOptions.DefaultProductName;
+
+    /// <summary>The user's data folder for this game (preferences, saves, service files, log).</summary>
+    public static string PersistentDataPath => Engine.Current.Options.DataFolder;
+
+    public static bool IsFocused => Engine.CurrentOrNull?.HasFocus ?? true;
+
+    /// <summary>Asks the host to end after this frame.</summary>
+    public static void Quit() => Engine.Current.RequestQuit();
+
+    /// <summary>URLs opened so far by this engine (observable in tests; the host may opt out of launching).</summary>
+    public static IReadOnlyList<string> OpenedUrls => Engine.Current.OpenedUrls;
+
+    /// <summary>
+    /// Opens an http, https or store link in the user's browser. Anything else is refused and
+    /// logged. The URL is passed to xdg-open as one argument, never through a shell.
+    /// </summary>
+    public static bool OpenURL(string url)
+    {
+        if (!IsAllowedUrl(url))
+        {
+            Log.Warning($"Application: refused to open '{url}' (only http, https and store links).");
+            return false;
+        }
+        var engine = Engine.CurrentOrNull;
+        engine?.OpenedUrls.Add(url);
+        if (engine != null && !engine.Options.LaunchUrls) return true;
+        try
+        {
+            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            psi.ArgumentList.Add(url);
+            using var p = Process.Start(psi);
+            return p != null;
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Application: could not open '{url}': {e.Message}");
+            return false;
+        }
+    }
+
+    public static bool IsAllowedUrl(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url) || url.Any(char.IsControl)) return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
+        if (!AllowedSchemes.Contains(uri.Scheme, StringComparer.OrdinalIgnoreCase)) return false;
+        // A leading dash could read as an option to the opener.
+        return !url.StartsWith('-');
+    }
+}
+
+/// <summary>Facts about the machine.</summary>
+public static class SystemInfo
+{
+    private static int? _memory;
+
+    /// <summary>Total system memory in MB, from /proc/meminfo; 0 when it cannot be read.</summary>
+    public static int SystemMemorySize => _memory ??= ReadMemoryMb("/proc/meminfo");
+
+    /// <summary>The graphics device's name as the renderer reports it ("Headless" without a window).</summary>
+    public static string GraphicsDeviceName { get; set; } = "Headless";
+
+    /// <summary>Parses MemTotal (kB) of a meminfo file into MB; 0 when absent or unreadable.</summary>
+    public static int ReadMemoryMb(string path)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines(path))
+            {
+                if (!line.StartsWith("MemTotal:", StringComparison.Ordinal)) continue;
+                var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length >= 2 && long.TryParse(parts[1], out long kb)) return (int)(kb / 1024);
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return 0;
+    }
+}
+
+/// <summary>The screen: size in pixels and the sleep timeout.</summary>
+public static class Screen
+{
+    /// <summary>Sleep timeout value meaning "never dim or sleep".</summary>
+    public const int NeverSleep = -1;
+
+    public const int SystemSetting = -2;
+
+    public static int SleepTimeout
+    {
+        get => Engine.Current.SleepTimeout;
+        set => Engine.Current.SleepTimeout = value;
+    }
+
+    public static int Width => Engine.Current.ScreenWidth;
+    public static int Height => Engine.Current.ScreenHeight;
+}

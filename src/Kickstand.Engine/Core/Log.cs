@@ -1,0 +1,73 @@
+using System.Collections.Concurrent;
+
+namespace Kickstand.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>One line of the log, as it was written.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Text);
+
+/// <summary>
+/// The engine's log. Lines go to standard error, to the log file in the data folder when one is
+/// open, and to the running engine's <see cref="Engine.LogLines"/> so tests can read them.
+/// Safe to call from any thread.
+/// </summary>
+public static class Log
+{
+    private static readonly object FileLock = new();
+    private static StreamWriter? _file;
+
+    /// <summary>When false, nothing is written to standard error (tests keep their output quiet).</summary>
+    public static bool WriteToConsole { get; set; } = true;
+
+    public static void Info(string text) => Write(LogLevel.Info, text);
+    public static void Warning(string text) => Write(LogLevel.Warning, text);
+    public static void Error(string text) => Write(LogLevel.Error, text);
+
+    /// <summary>Writes "ClassName: text", the form every service class logs in.</summary>
+    public static void For(string className, string text) => Write(LogLevel.Info, className + ": " + text);
+
+    public static void Exception(Exception e, string context) =>
+        Write(LogLevel.Error, context + ": " + e.GetType().Name + ": " + e.Message + Environment.NewLine + e.StackTrace);
+
+    public static void Write(LogLevel level, string text)
+    {
+        var entry = new LogEntry(level, text);
+        Engine.CurrentOrNull?.RecordLog(entry);
+        Captured?.Add(entry);
+        string line = level switch
+        {
+            LogLevel.Warning => "[warn] " + text,
+            LogLevel.Error => "[error] " + text,
+            _ => text,
+        };
+        if (WriteToConsole) Console.Error.WriteLine(line);
+        lock (FileLock)
+        {
+            _file?.WriteLine(DateTime.UtcNow.ToString("O") + " " + line);
+        }
+    }
+
+    /// <summary>Optional extra sink, used by code that runs without an engine (service tests).</summary>
+    public static ConcurrentBag<LogEntry>? Captured { get; set; }
+
+    /// <summary>Opens (appends to) the log file; the window host calls this once at start.</summary>
+    public static void OpenFile(string path)
+    {
+        lock (FileLock)
+        {
+            _file?.Dispose();
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (FileLock)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+}

@@ -1,0 +1,30 @@
+namespace Kickstand.Engine.Storage;
+
+/// <summary>Where the game keeps its files: never beside the binary.</summary>
+public static class DataFolder
+{
+    public const string EnvironmentVariable = "KICKSTAND_DATA_DIR";
+    public const string AppFolderName = "Kickstand";
+
+    /// <summary>
+    /// The data folder: <c>--data-dir PATH</c> on the command line, else <c>KICKSTAND_DATA_DIR</c>,
+    /// else <c>$XDG_DATA_HOME/Kickstand</c>, else <c>~/.local/share/Kickstand</c>.
+    /// </summary>
+    public static string Resolve(IReadOnlyList<string> args, Func<string, string?>? getEnv = null)
+    {
+        getEnv ??= Environment.GetEnvironmentVariable;
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--data-dir" && i + 1 < args.Count) return Path.GetFullPath(args[i + 1]);
+            if (args[i].StartsWith("--data-dir=", StringComparison.Ordinal)) return Path.GetFullPath(args[i]["--data-dir=".Length..]);
+        }
+        var env = getEnv(EnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
+        var xdg = getEnv("XDG_DATA_HOME");
+        // The XDG rules ignore a relative path.
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolderName);
+        var home = getEnv("HOME");
+        if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", AppFolderName);
+    }
+}

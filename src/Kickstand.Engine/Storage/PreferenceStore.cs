@@ -1,0 +1,157 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Kickstand.Engine.Storage;
+
+/// <summary>
+/// The key-value preference store: ints, floats and strings, each read with the caller's default.
+/// One JSON file, loaded on first use and written atomically on <see cref="Save"/>. A corrupt file
+/// is logged, kept aside as "prefs.json.corrupt", and the store starts empty.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "prefs.json";
+
+    private enum Kind { Int, Float, String }
+
+    private readonly record struct Value(Kind Kind, long Int, float Float, string? Text);
+
+    private readonly string _path;
+    private Dictionary<string, Value>? _values;
+    private bool _dirty;
+
+    public PreferenceStore(string path) { _path = path; }
+
+    public string FilePath => _path;
+
+    /// <summary>True when values were set since the last save.</summary>
+    public bool IsDirty => _dirty;
+
+    private Dictionary<string, Value> Values => _values ??= Load();
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        Values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? (int)v.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        Values.TryGetValue(key, out var v) && v.Kind == Kind.Float ? v.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        Values.TryGetValue(key, out var v) && v.Kind == Kind.String ? v.Text ?? defaultValue : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, new Value(Kind.Int, value, 0f, null));
+    public void SetFloat(string key, float value) => Set(key, new Value(Kind.Float, 0, value, null));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, new Value(Kind.String, 0, 0f, value));
+    }
+
+    public bool HasKey(string key) => Values.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        if (Values.Remove(key)) _dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        Values.Clear();
+        _dirty = true;
+    }
+
+    private void Set(string key, Value v)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        Values[key] = v;
+        _dirty = true;
+    }
+
+    /// <summary>Writes the file if anything changed (temp file, then rename).</summary>
+    public void Save()
+    {
+        if (!_dirty || _values == null) return;
+        var root = new JsonObject();
+        foreach (var (key, v) in _values.OrderBy(k => k.Key, StringComparer.Ordinal))
+        {
+            root[key] = v.Kind switch
+            {
+                Kind.Int => new JsonObject { ["int"] = v.Int },
+                // "R" keeps every float exact; the invariant culture keeps the decimal point.
+                Kind.Float => new JsonObject { ["float"] = JsonValue.Create(v.Float.ToString("R", CultureInfo.InvariantCulture)) },
+                _ => new JsonObject { ["string"] = v.Text },
+            };
+        }
+        try
+        {
+            AtomicFile.WriteAllText(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            _dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"PreferenceStore: could not save '{_path}': {e.Message}");
+        }
+    }
+
+    /// <summary>Drops what is in memory; the next read loads the file again.</summary>
+    public void Reload()
+    {
+        _values = null;
+        _dirty = false;
+    }
+
+    private Dictionary<string, Value> Load()
+    {
+        var values = new Dictionary<string, Value>(StringComparer.Ordinal);
+        if (!File.Exists(_path)) return values;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
+                       ?? throw new JsonException("the top level is not an object");
+            foreach (var (key, node) in root)
+            {
+                if (node is not JsonObject entry || entry.Count != 1) throw new JsonException($"entry '{key}' is malformed");
+                var (kind, raw) = entry.First();
+                values[key] = kind switch
+                {
+                    "int" => new Value(Kind.Int, raw!.GetValue<long>(), 0f, null),
+                    "float" => new Value(Kind.Float, 0, ParseFloat(raw!), null),
+                    "string" => new Value(Kind.String, 0, 0f, raw!.GetValue<string>()),
+                    _ => throw new JsonException($"entry '{key}' has unknown type '{kind}'"),
+                };
+            }
+            return values;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException
+                                      or IOException or ArgumentException)
+        {
+            var aside = AtomicFile.KeepAside(_path);
+            Log.Error($"PreferenceStore: '{_path}' is unreadable ({e.Message}); starting with defaults, the file is kept as '{aside}'.");
+            return new Dictionary<string, Value>(StringComparer.Ordinal);
+        }
+    }
+
+    private static float ParseFloat(JsonNode raw)
+    {
+        var v = raw.AsValue();
+        if (v.TryGetValue(out string? s)) return float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+        return v.GetValue<float>();
+    }
+}
+
+/// <summary>The preference store of the running engine.</summary>
+public static class Prefs
+{
+    private static PreferenceStore S => Engine.Current.Prefs;
+
+    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => S.SetInt(key, value);
+    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
+    public static void SetString(string key, string value) => S.SetString(key, value);
+    public static bool HasKey(string key) => S.HasKey(key);
+    public static void DeleteKey(string key) => S.DeleteKey(key);
+    public static void Save() => S.Save();
+}
