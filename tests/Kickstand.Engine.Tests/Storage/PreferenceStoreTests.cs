@@ -1,0 +1,112 @@
+using System.Globalization;
+using Kickstand.Engine.Storage;
+
+namespace Kickstand.Engine.Tests.Storage;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kickstand-prefs-" + Guid.NewGuid().ToString("N"));
+    private string PrefsPath => Path.Combine(_dir, PreferenceStore.FileName);
+
+    public PreferenceStoreTests()
+    {
+        Directory.CreateDirectory(_dir);
+        Log.WriteToConsole = false;
+    }
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void Values_round_trip_exactly_whatever_the_culture()
+    {
+        var old = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+        try
+        {
+            var a = new PreferenceStore(PrefsPath);
+            a.SetFloat("MusicSFX", 0.7f);
+            a.SetFloat("tiny", float.Epsilon);
+            a.SetFloat("big", 1.5f);
+            a.SetInt("Coins", 1234);
+            a.SetString("GameMode", "Stunt \"quoted\" ünï");
+            a.Save();
+
+            var b = new PreferenceStore(PrefsPath);
+            Assert.Equal(0.7f, b.GetFloat("MusicSFX"));
+            Assert.Equal(float.Epsilon, b.GetFloat("tiny"));
+            Assert.Equal(1.5f, b.GetFloat("big"));
+            Assert.Equal(1234, b.GetInt("Coins"));
+            Assert.Equal("Stunt \"quoted\" ünï", b.GetString("GameMode"));
+            Assert.DoesNotContain("0,7", File.ReadAllText(PrefsPath));
+        }
+        finally { CultureInfo.CurrentCulture = old; }
+    }
+
+    [Fact]
+    public void Missing_keys_and_other_types_read_as_the_callers_default()
+    {
+        var s = new PreferenceStore(PrefsPath);
+        s.SetInt("n", 3);
+        Assert.Equal(9, s.GetInt("absent", 9));
+        Assert.Equal(2.5f, s.GetFloat("n", 2.5f));
+        Assert.Equal("d", s.GetString("n", "d"));
+    }
+
+    [Fact]
+    public void A_crash_between_the_temp_write_and_the_rename_loses_nothing()
+    {
+        var s = new PreferenceStore(PrefsPath);
+        s.SetInt("Coins", 500);
+        s.Save();
+        // The next save died after writing part of its temp file.
+        File.WriteAllText(PrefsPath + ".tmp", "{\"Coins\": {\"int\": 9");
+
+        var after = new PreferenceStore(PrefsPath);
+        Assert.Equal(500, after.GetInt("Coins"));
+        after.SetInt("Coins", 600);
+        after.Save();
+        Assert.Equal(600, new PreferenceStore(PrefsPath).GetInt("Coins"));
+        Assert.False(File.Exists(PrefsPath + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"Coins\": 5}")]
+    [InlineData("{\"Coins\": {\"int\": \"x\"}}")]
+    [InlineData("{\"Coins\": {\"blob\": 1}}")]
+    public void A_corrupt_file_gives_defaults_and_is_kept_aside(string contents)
+    {
+        File.WriteAllText(PrefsPath, contents);
+        var captured = new System.Collections.Concurrent.ConcurrentBag<LogEntry>();
+        Log.Captured = captured;
+        try
+        {
+            var s = new PreferenceStore(PrefsPath);
+            Assert.Equal(0, s.GetInt("Coins"));
+            Assert.Equal(contents, File.ReadAllText(PrefsPath + ".corrupt"));
+            Assert.Contains(captured, e => e.Level == LogLevel.Error && e.Text.Contains("unreadable"));
+            s.SetInt("Coins", 1);
+            s.Save();
+            Assert.Equal(1, new PreferenceStore(PrefsPath).GetInt("Coins"));
+        }
+        finally { Log.Captured = null; }
+    }
+
+    [Fact]
+    public void Data_folder_prefers_flag_then_variable_then_xdg_then_home()
+    {
+        string? Env(string k) => k switch
+        {
+            "KICKSTAND_DATA_DIR" => "/tmp/env-dir",
+            "XDG_DATA_HOME" => "/tmp/xdg",
+            "HOME" => "/home/u",
+            _ => null,
+        };
+        Assert.Equal("/tmp/flag", DataFolder.Resolve(new[] { "--data-dir", "/tmp/flag" }, Env));
+        Assert.Equal("/tmp/env-dir", DataFolder.Resolve(Array.Empty<string>(), Env));
+        Assert.Equal("/tmp/xdg/Kickstand", DataFolder.Resolve(Array.Empty<string>(), k => k == "XDG_DATA_HOME" ? "/tmp/xdg" : null));
+        Assert.Equal("/home/u/.local/share/Kickstand",
+            DataFolder.Resolve(Array.Empty<string>(), k => k switch { "HOME" => "/home/u", "XDG_DATA_HOME" => "relative/path", _ => null }));
+    }
+}
