@@ -84,6 +84,15 @@ public sealed partial class Engine : IDisposable
         return null;
     }
 
+    /// <summary>Every system of kind <typeparamref name="T"/>, in the order they were added.</summary>
+    public IEnumerable<T> GetSystems<T>() where T : class, IEngineSystem
+    {
+        foreach (var s in _systems)
+        {
+            if (s is T t) yield return t;
+        }
+    }
+
     public T GetOrAddSystem<T>(Func<Engine, T> create) where T : class, IEngineSystem => GetSystem<T>() ?? AddSystem(create(this));
 
     public T AddSystem<T>(T system) where T : class, IEngineSystem

@@ -43,3 +43,14 @@ public interface IComponentDestroyListener : IEngineSystem
 {
     void OnComponentDestroyed(Component component);
 }
+
+/// <summary>
+/// Joins frame step 8 around drawing: moves what it owns to the pose to draw (physics bodies to
+/// their interpolated pose) before the frame is drawn, and back to the simulated pose after.
+/// </summary>
+public interface IRenderPoseSystem : IEngineSystem
+{
+    void BeginRenderPose();
+
+    void EndRenderPose();
+}
