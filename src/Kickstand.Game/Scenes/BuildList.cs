@@ -1,0 +1,41 @@
+namespace Kickstand.Game.Scenes;
+
+/// <summary>
+/// The game's scenes by build index and name. Each scene registers itself with one line in
+/// <see cref="Entries"/>; an index that no scene claims yet gets a placeholder that says so, so
+/// loads by index always land somewhere.
+/// </summary>
+public static class BuildList
+{
+    /// <summary>One scene of the build: its index, its name and the code that builds it.</summary>
+    public sealed record Entry(int Index, string Name, Func<SceneDefinition> Create);
+
+    /// <summary>Every scene of the build. Keep the game's fixed indices: "MainMenu" 1, "GamePlayScene" 3.</summary>
+    public static IReadOnlyList<Entry> Entries { get; } =
+    [
+        new(0, "Boot", () => new PlaceholderScene("Boot")),
+        new(1, "MainMenu", () => new PlaceholderScene("MainMenu")),
+        new(2, "LoadingScene", () => new PlaceholderScene("LoadingScene")),
+        new(3, "GamePlayScene", () => new PlaceholderScene("GamePlayScene")),
+        new(4, "4_Loading", () => new PlaceholderScene("4_Loading")),
+        new(5, "LevelSelection", () => new PlaceholderScene("LevelSelection")),
+    ];
+
+    /// <summary>Registers every scene with the engine, in index order, filling gaps with placeholders.</summary>
+    public static void RegisterAll(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var byIndex = new SortedDictionary<int, Entry>();
+        foreach (var entry in Entries)
+        {
+            if (!byIndex.TryAdd(entry.Index, entry))
+                throw new InvalidOperationException($"Two scenes claim build index {entry.Index}: \"{byIndex[entry.Index].Name}\" and \"{entry.Name}\".");
+        }
+
+        int last = byIndex.Count == 0 ? -1 : byIndex.Keys.Max();
+        for (int i = 0; i <= last; i++)
+        {
+            engine.SceneManager.Register(byIndex.TryGetValue(i, out var e) ? e.Create() : new PlaceholderScene($"Unused{i}"));
+        }
+    }
+}
