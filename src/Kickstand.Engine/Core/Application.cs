@@ -7,19 +7,19 @@ public static class Application
 {
     private static readonly string[] AllowedSchemes = { "http", "https", "market", "itms-apps" };
 
-    public static string Identifier => Engine.CurrentOrNull?.Options.Identifier ?? EngineOptions.DefaultIdentifier;
-    public static string ProductName => Engine.CurrentOrNull?.Options.ProductName ?? EngineOptions.DefaultProductName;
+    public static string Identifier => GameEngine.CurrentOrNull?.Options.Identifier ?? EngineOptions.DefaultIdentifier;
+    public static string ProductName => GameEngine.CurrentOrNull?.Options.ProductName ?? EngineOptions.DefaultProductName;
 
     /// <summary>The user's data folder for this game (preferences, saves, service files, log).</summary>
-    public static string PersistentDataPath => Engine.Current.Options.DataFolder;
+    public static string PersistentDataPath => GameEngine.Current.Options.DataFolder;
 
-    public static bool IsFocused => Engine.CurrentOrNull?.HasFocus ?? true;
+    public static bool IsFocused => GameEngine.CurrentOrNull?.HasFocus ?? true;
 
     /// <summary>Asks the host to end after this frame.</summary>
-    public static void Quit() => Engine.Current.RequestQuit();
+    public static void Quit() => GameEngine.Current.RequestQuit();
 
     /// <summary>URLs opened so far by this engine (observable in tests; the host may opt out of launching).</summary>
-    public static IReadOnlyList<string> OpenedUrls => Engine.Current.OpenedUrls;
+    public static IReadOnlyList<string> OpenedUrls => GameEngine.Current.OpenedUrls;
 
     /// <summary>
     /// Opens an http, https or store link in the user's browser. Anything else is refused and
@@ -32,7 +32,7 @@ public static class Application
             Log.Warning($"Application: refused to open '{url}' (only http, https and store links).");
             return false;
         }
-        var engine = Engine.CurrentOrNull;
+        var engine = GameEngine.CurrentOrNull;
         engine?.OpenedUrls.Add(url);
         if (engine != null && !engine.Options.LaunchUrls) return true;
         try
@@ -98,10 +98,10 @@ public static class Screen
 
     public static int SleepTimeout
     {
-        get => Engine.Current.SleepTimeout;
-        set => Engine.Current.SleepTimeout = value;
+        get => GameEngine.Current.SleepTimeout;
+        set => GameEngine.Current.SleepTimeout = value;
     }
 
-    public static int Width => Engine.Current.ScreenWidth;
-    public static int Height => Engine.Current.ScreenHeight;
+    public static int Width => GameEngine.Current.ScreenWidth;
+    public static int Height => GameEngine.Current.ScreenHeight;
 }

@@ -16,7 +16,7 @@ public sealed class GameEvent
         foreach (var l in _listeners.ToArray())
         {
             try { l(); }
-            catch (Exception e) { Log.Exception(e, $"GameEvent '{Name}' listener"); Engine.CurrentOrNull?.RecordError(e); }
+            catch (Exception e) { Log.Exception(e, $"GameEvent '{Name}' listener"); GameEngine.CurrentOrNull?.RecordError(e); }
         }
     }
 

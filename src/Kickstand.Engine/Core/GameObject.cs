@@ -16,7 +16,7 @@ public sealed class GameObject
     public int Layer { get; set; }
 
     public Transform Transform { get; }
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     /// <summary>The scene that owns the object; <see cref="SceneManager.PersistentScene"/> once kept across loads.</summary>
     public Scene Scene { get; internal set; }
@@ -25,14 +25,14 @@ public sealed class GameObject
     internal bool DestroyQueued;
     internal long CreationOrder;
 
-    public GameObject(string name = "GameObject") : this(Engine.Current, name) { }
+    public GameObject(string name = "GameObject") : this(GameEngine.Current, name) { }
 
-    public GameObject(string name, Transform? parent) : this(Engine.Current, name)
+    public GameObject(string name, Transform? parent) : this(GameEngine.Current, name)
     {
         if (parent != null) Transform.SetParent(parent, false);
     }
 
-    public GameObject(Engine engine, string name)
+    public GameObject(GameEngine engine, string name)
     {
         Engine = engine;
         Name = name;
@@ -211,7 +211,7 @@ public sealed class GameObject
     /// <summary>The first active object with this name, or null.</summary>
     public static GameObject? Find(string name)
     {
-        foreach (var go in Engine.Current.Registry.All)
+        foreach (var go in GameEngine.Current.Registry.All)
         {
             if (go.Alive && go.Name == name && go.ActiveInHierarchy) return go;
         }
@@ -220,7 +220,7 @@ public sealed class GameObject
 
     public static GameObject? FindWithTag(string tag)
     {
-        foreach (var go in Engine.Current.Registry.All)
+        foreach (var go in GameEngine.Current.Registry.All)
         {
             if (go.Alive && go.Tag == tag && go.ActiveInHierarchy) return go;
         }
@@ -229,7 +229,7 @@ public sealed class GameObject
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var go in Engine.Current.Registry.All)
+        foreach (var go in GameEngine.Current.Registry.All)
         {
             if (!go.Alive || (!includeInactive && !go.ActiveInHierarchy)) continue;
             var c = go.GetComponent<T>();
@@ -241,7 +241,7 @@ public sealed class GameObject
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var go in Engine.Current.Registry.All)
+        foreach (var go in GameEngine.Current.Registry.All)
         {
             if (!go.Alive || (!includeInactive && !go.ActiveInHierarchy)) continue;
             foreach (var c in go._components)

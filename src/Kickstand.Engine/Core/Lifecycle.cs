@@ -6,7 +6,7 @@ namespace Kickstand.Engine;
 /// </summary>
 internal sealed class Lifecycle
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
@@ -20,7 +20,7 @@ internal sealed class Lifecycle
     public readonly CallbackList Focus = new();
     public readonly CallbackList Pause = new();
 
-    public Lifecycle(Engine engine) { _engine = engine; }
+    public Lifecycle(GameEngine engine) { _engine = engine; }
 
     // Construction batches ----------------------------------------------------------------------
 

@@ -33,7 +33,7 @@ public static class Log
     public static void Write(LogLevel level, string text)
     {
         var entry = new LogEntry(level, text);
-        Engine.CurrentOrNull?.RecordLog(entry);
+        GameEngine.CurrentOrNull?.RecordLog(entry);
         Captured?.Add(entry);
         string line = level switch
         {

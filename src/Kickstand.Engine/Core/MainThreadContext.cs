@@ -30,7 +30,7 @@ public sealed class MainThreadContext : SynchronizationContext
     public int Pending => _queue.Count;
 
     /// <summary>Runs what was queued before this call; work queued meanwhile waits for the next pump.</summary>
-    internal void Pump(Engine engine)
+    internal void Pump(GameEngine engine)
     {
         int n = _queue.Count;
         for (int i = 0; i < n && _queue.TryDequeue(out var item); i++)

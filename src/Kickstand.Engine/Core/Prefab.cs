@@ -6,11 +6,11 @@ namespace Kickstand.Engine;
 /// </summary>
 public sealed class Prefab
 {
-    private readonly Func<Engine, GameObject> _build;
+    private readonly Func<GameEngine, GameObject> _build;
 
     public string Name { get; }
 
-    public Prefab(string name, Func<Engine, GameObject> build)
+    public Prefab(string name, Func<GameEngine, GameObject> build)
     {
         Name = name;
         _build = build;
@@ -23,7 +23,7 @@ public sealed class Prefab
 
     private GameObject Instantiate(Vector3? position, Quaternion? rotation, Transform? parent)
     {
-        var engine = Engine.Current;
+        var engine = GameEngine.Current;
         engine.Lifecycle.BeginBatch();
         try
         {

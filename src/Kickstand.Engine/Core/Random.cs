@@ -3,7 +3,7 @@ namespace Kickstand.Engine;
 /// <summary>Random numbers of the running engine (seedable for tests).</summary>
 public static class Random
 {
-    private static System.Random R => Engine.CurrentOrNull?.Rng ?? System.Random.Shared;
+    private static System.Random R => GameEngine.CurrentOrNull?.Rng ?? System.Random.Shared;
 
     /// <summary>An int in [min, max): max is excluded. Returns min when max &lt;= min.</summary>
     public static int Range(int minInclusive, int maxExclusive) =>
@@ -36,7 +36,7 @@ public static class Random
 
     public static void InitState(int seed)
     {
-        var e = Engine.CurrentOrNull;
+        var e = GameEngine.CurrentOrNull;
         if (e != null) e.Rng = new System.Random(seed);
     }
 }

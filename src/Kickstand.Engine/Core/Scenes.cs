@@ -21,14 +21,14 @@ public abstract class SceneDefinition
     public abstract string Name { get; }
 
     /// <summary>Creates the scene's objects. Awake and OnEnable run after it returns.</summary>
-    public abstract void Build(Engine engine);
+    public abstract void Build(GameEngine engine);
 }
 
 /// <summary>A scene definition from a name and a build function.</summary>
-public sealed class DelegateScene(string name, Action<Engine> build) : SceneDefinition
+public sealed class DelegateScene(string name, Action<GameEngine> build) : SceneDefinition
 {
     public override string Name => name;
-    public override void Build(Engine engine) => build(engine);
+    public override void Build(GameEngine engine) => build(engine);
 }
 
 /// <summary>A background scene load: progress up to 0.9 while it prepares, then waits for activation.</summary>
@@ -46,13 +46,13 @@ public sealed class AsyncOperation : WaitInstruction
 
     public bool IsDone { get; internal set; }
 
-    internal override bool HasEnded(Engine engine) => IsDone;
+    internal override bool HasEnded(GameEngine engine) => IsDone;
 }
 
 /// <summary>The build list and scene loading of one engine.</summary>
 public sealed class SceneState
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly List<SceneDefinition> _build = new();
     private readonly List<AsyncOperation> _async = new();
     private int? _pendingLoad;
@@ -60,7 +60,7 @@ public sealed class SceneState
     /// <summary>Steps a background load takes to prepare before it may activate.</summary>
     public int AsyncPrepareFrames { get; set; } = 3;
 
-    internal SceneState(Engine engine)
+    internal SceneState(GameEngine engine)
     {
         _engine = engine;
         PersistentScene = new Scene("DontDestroyOnLoad", -1);
@@ -78,7 +78,7 @@ public sealed class SceneState
     /// <summary>Adds a scene at the next build index.</summary>
     public void Register(SceneDefinition scene) => _build.Add(scene);
 
-    public void Register(string name, Action<Engine> build) => Register(new DelegateScene(name, build));
+    public void Register(string name, Action<GameEngine> build) => Register(new DelegateScene(name, build));
 
     public int IndexOf(string name) => _build.FindIndex(s => s.Name == name);
 
@@ -199,7 +199,7 @@ public sealed class SceneState
 /// <summary>Scene loading of the running engine.</summary>
 public static class SceneManager
 {
-    private static SceneState S => Engine.Current.SceneManager;
+    private static SceneState S => GameEngine.Current.SceneManager;
 
     public static Scene ActiveScene => S.ActiveScene;
     public static void LoadScene(string name) => S.LoadScene(name);

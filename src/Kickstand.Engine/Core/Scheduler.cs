@@ -46,7 +46,7 @@ internal sealed class Scheduler
 
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
 
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly List<SequenceHandle> _sequences = new();
     private List<SequenceHandle> _endOfFrame = new();
     private List<SequenceHandle> _endOfFrameRunning = new();
@@ -54,7 +54,7 @@ internal sealed class Scheduler
     private readonly List<object> _due = new();
     private long _order;
 
-    public Scheduler(Engine engine) { _engine = engine; }
+    public Scheduler(GameEngine engine) { _engine = engine; }
 
     public int RunningSequenceCount => _sequences.Count;
 

@@ -47,7 +47,7 @@ public sealed class TimeState
 /// <summary>Time of the running engine, in seconds.</summary>
 public static class Time
 {
-    private static TimeState S => Engine.Current.Time;
+    private static TimeState S => GameEngine.Current.Time;
 
     public static float TimeScale { get => S.TimeScale; set => S.TimeScale = value; }
 

@@ -4,10 +4,10 @@ namespace Kickstand.Engine;
 public abstract class WaitInstruction
 {
     /// <summary>Called once when the sequence yields this instruction.</summary>
-    internal virtual void Begin(Engine engine) { }
+    internal virtual void Begin(GameEngine engine) { }
 
     /// <summary>True when the sequence may go on.</summary>
-    internal abstract bool HasEnded(Engine engine);
+    internal abstract bool HasEnded(GameEngine engine);
 
     internal virtual bool AtEndOfFrame => false;
 }
@@ -30,25 +30,25 @@ public static class Wait
     private sealed class WaitScaled(float seconds) : WaitInstruction
     {
         private double _until;
-        internal override void Begin(Engine engine) => _until = engine.Time.ScaledTime + seconds;
-        internal override bool HasEnded(Engine engine) => engine.Time.ScaledTime >= _until - 1e-6;
+        internal override void Begin(GameEngine engine) => _until = engine.Time.ScaledTime + seconds;
+        internal override bool HasEnded(GameEngine engine) => engine.Time.ScaledTime >= _until - 1e-6;
     }
 
     private sealed class WaitRealtime(float seconds) : WaitInstruction
     {
         private double _until;
-        internal override void Begin(Engine engine) => _until = engine.Time.RealtimeSinceStartup + seconds;
-        internal override bool HasEnded(Engine engine) => engine.Time.RealtimeSinceStartup >= _until - 1e-9;
+        internal override void Begin(GameEngine engine) => _until = engine.Time.RealtimeSinceStartup + seconds;
+        internal override bool HasEnded(GameEngine engine) => engine.Time.RealtimeSinceStartup >= _until - 1e-9;
     }
 
     private sealed class WaitEndOfFrame : WaitInstruction
     {
-        internal override bool HasEnded(Engine engine) => true;
+        internal override bool HasEnded(GameEngine engine) => true;
         internal override bool AtEndOfFrame => true;
     }
 
     private sealed class WaitUntil(Func<bool> condition, bool until) : WaitInstruction
     {
-        internal override bool HasEnded(Engine engine) => condition() == until;
+        internal override bool HasEnded(GameEngine engine) => condition() == until;
     }
 }

@@ -9,7 +9,7 @@ public interface IOverlayRenderer
     int Order { get; }
 
     /// <summary>Draws in window pixels, origin top left.</summary>
-    void DrawOverlay(Engine engine, int screenWidth, int screenHeight);
+    void DrawOverlay(GameEngine engine, int screenWidth, int screenHeight);
 }
 
 /// <summary>The overlay renderers of the window, in order.</summary>

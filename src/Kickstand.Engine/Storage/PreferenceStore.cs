@@ -143,7 +143,7 @@ public sealed class PreferenceStore
 /// <summary>The preference store of the running engine.</summary>
 public static class Prefs
 {
-    private static PreferenceStore S => Engine.Current.Prefs;
+    private static PreferenceStore S => GameEngine.Current.Prefs;
 
     public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);

@@ -12,7 +12,7 @@ public sealed class EngineHarness : IDisposable
 
     private readonly bool _ownsFolder;
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
     public ManualClock Clock { get; }
     public string DataFolder { get; }
 
@@ -26,7 +26,7 @@ public sealed class EngineHarness : IDisposable
         Directory.CreateDirectory(DataFolder);
         Clock = new ManualClock();
         Log.WriteToConsole = false;
-        Engine = new Engine(new EngineOptions
+        Engine = new GameEngine(new EngineOptions
         {
             DataFolder = DataFolder, Clock = Clock, LaunchUrls = false, RandomSeed = seed, RecordErrors = true,
         });

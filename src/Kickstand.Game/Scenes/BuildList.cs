@@ -22,7 +22,7 @@ public static class BuildList
     ];
 
     /// <summary>Registers every scene with the engine, in index order, filling gaps with placeholders.</summary>
-    public static void RegisterAll(Engine engine)
+    public static void RegisterAll(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var byIndex = new SortedDictionary<int, Entry>();

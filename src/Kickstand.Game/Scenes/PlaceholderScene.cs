@@ -5,7 +5,7 @@ public sealed class PlaceholderScene(string name) : SceneDefinition
 {
     public override string Name => name;
 
-    public override void Build(Engine engine)
+    public override void Build(GameEngine engine)
     {
         Log.Info($"Scene \"{name}\" is a placeholder.");
         _ = new GameObject(engine, name);

@@ -7,9 +7,9 @@ namespace Kickstand.Engine;
 /// loop. The engine is current on the thread that made it; the static facades (Time, SceneManager,
 /// Prefs, Input, ...) read that engine.
 /// </summary>
-public sealed partial class Engine : IDisposable
+public sealed partial class GameEngine : IDisposable
 {
-    [ThreadStatic] private static Engine? _current;
+    [ThreadStatic] private static GameEngine? _current;
 
     private readonly List<IEngineSystem> _systems = new();
     private readonly List<IFixedStepSystem> _fixedSystems = new();
@@ -22,8 +22,8 @@ public sealed partial class Engine : IDisposable
     private double _lastClock;
     private bool _disposed;
 
-    public static Engine Current => _current ?? throw new InvalidOperationException("No engine runs on this thread.");
-    public static Engine? CurrentOrNull => _current;
+    public static GameEngine Current => _current ?? throw new InvalidOperationException("No engine runs on this thread.");
+    public static GameEngine? CurrentOrNull => _current;
 
     public EngineOptions Options { get; }
     public TimeState Time { get; } = new();
@@ -50,7 +50,7 @@ public sealed partial class Engine : IDisposable
     /// <summary>Exceptions caught by the guard, when <see cref="EngineOptions.RecordErrors"/> is on.</summary>
     public IReadOnlyList<Exception> Errors => _errors;
 
-    public Engine(EngineOptions options)
+    public GameEngine(EngineOptions options)
     {
         Options = options;
         Rng = options.RandomSeed is int seed ? new System.Random(seed) : new System.Random();
@@ -93,7 +93,7 @@ public sealed partial class Engine : IDisposable
         }
     }
 
-    public T GetOrAddSystem<T>(Func<Engine, T> create) where T : class, IEngineSystem => GetSystem<T>() ?? AddSystem(create(this));
+    public T GetOrAddSystem<T>(Func<GameEngine, T> create) where T : class, IEngineSystem => GetSystem<T>() ?? AddSystem(create(this));
 
     public T AddSystem<T>(T system) where T : class, IEngineSystem
     {
