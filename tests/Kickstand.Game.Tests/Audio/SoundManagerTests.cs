@@ -1,0 +1,188 @@
+using Kickstand.Engine.Audio;
+using Kickstand.Engine.Storage;
+using Kickstand.Engine.Testing;
+using Kickstand.Game.Audio;
+using Kickstand.Game.Flow;
+using Kickstand.Game.Services;
+
+namespace Kickstand.Game.Tests.Audio;
+
+public class SoundManagerTests
+{
+    private static AudioPlayer Authored(float master, float music, float sfx)
+    {
+        var asset = AudioPlayer.CreateDefault();
+        asset.GlobalVolume = master;
+        asset.MusicVolume = music;
+        asset.SFXVolume = sfx;
+        return asset;
+    }
+
+    [Fact]
+    public void First_run_copies_the_asset_volumes_once_and_later_runs_keep_the_players_choice()
+    {
+        var h = new EngineHarness();
+        try
+        {
+            Resources.Override(h.Engine, "AudioPlayer", Authored(0.8f, 0.5f, 0.9f));
+            _ = SoundManager.Ins;
+
+            Assert.Equal(0.8f, GlobalPrefs.GameVolume);
+            Assert.Equal(0.5f, GlobalPrefs.MusicVolume);
+            Assert.Equal(0.9f, GlobalPrefs.SoundVolume);
+            Assert.Equal(1, Prefs.GetInt(PrefKeys.FirstRun, 0));
+            Assert.Equal(0.8f, SoundManager.Ins.MasterVolume);
+
+            GlobalPrefs.GameVolume = 0.3f;
+            GlobalPrefs.MusicVolume = 0.2f;
+            GlobalPrefs.SoundVolume = 0.1f;
+            h = h.Relaunch();
+            Resources.Override(h.Engine, "AudioPlayer", Authored(0.8f, 0.5f, 0.9f));
+            _ = SoundManager.Ins;
+
+            Assert.Equal(0.3f, GlobalPrefs.GameVolume);
+            Assert.Equal(0.2f, GlobalPrefs.MusicVolume);
+            Assert.Equal(0.1f, GlobalPrefs.SoundVolume);
+            Assert.Equal(0.3f, SoundManager.Ins.MasterVolume);
+        }
+        finally
+        {
+            h.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Without_the_asset_nothing_is_seeded_so_a_later_run_with_it_still_seeds()
+    {
+        var h = new EngineHarness();
+        try
+        {
+            Resources.Override(h.Engine, "AudioPlayer", null);
+            var ins = SoundManager.Ins;
+            Assert.Null(ins.audioPlayer);
+            Assert.False(Prefs.HasKey(PrefKeys.FirstRun));
+            Assert.Equal(1f, ins.MasterVolume); // the preference default
+
+            // Every operation that needs the asset does nothing.
+            ins.PlayMusic("GameMusic");
+            ins.PauseMusic("GameMusic");
+            ins.ResumeMusic("GameMusic");
+            ins.StopMusic("GameMusic");
+            h.Frame();
+
+            h = h.Relaunch();
+            Resources.Override(h.Engine, "AudioPlayer", Authored(0.6f, 0.5f, 0.4f));
+            _ = SoundManager.Ins;
+            Assert.Equal(0.6f, GlobalPrefs.GameVolume);
+            Assert.Equal(1, Prefs.GetInt(PrefKeys.FirstRun, 0));
+        }
+        finally
+        {
+            h.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Ins_creates_one_persistent_object_that_survives_scene_loads()
+    {
+        using var h = new EngineHarness();
+        h.Engine.SceneManager.Register("A", e => new GameObject(e, "Floor"));
+        h.Engine.SceneManager.Register("B", e => new GameObject(e, "Other"));
+        h.Engine.SceneManager.LoadImmediately(0);
+
+        var first = SoundManager.Ins;
+        var second = SoundManager.Ins;
+        Assert.Same(first, second);
+        Assert.Single(GameObject.FindObjectsOfType<SoundManager>());
+        Assert.Equal("SoundManager", first.GameObject.Name);
+
+        SceneManager.LoadScene("B");
+        h.Frames(2);
+
+        Assert.True(first.IsAlive());
+        Assert.Same(first, SoundManager.Ins);
+        Assert.Single(GameObject.FindObjectsOfType<SoundManager>());
+    }
+
+    [Fact]
+    public void Ins_takes_a_manager_the_scene_holds_and_keeps_it_across_loads()
+    {
+        using var h = new EngineHarness();
+        SoundManager? held = null;
+        h.Engine.SceneManager.Register("Menu", _ => held = new GameObject("Audio").AddComponent<SoundManager>());
+        h.Engine.SceneManager.Register("Next", _ => { });
+        h.Engine.SceneManager.LoadImmediately(0);
+
+        Assert.Same(held, SoundManager.Ins);
+        SceneManager.LoadScene("Next");
+        h.Frame();
+        Assert.True(held.IsAlive());
+        Assert.Same(held, SoundManager.Ins);
+    }
+
+    [Fact]
+    public void Ins_read_while_a_scene_is_built_is_awake_at_once()
+    {
+        using var h = new EngineHarness();
+        AudioPlayer? seen = null;
+        h.Engine.SceneManager.Register("Menu", _ => seen = SoundManager.Ins.audioPlayer);
+        h.Engine.SceneManager.LoadImmediately(0);
+        Assert.NotNull(seen);
+        h.Frame();
+        Assert.Single(GameObject.FindObjectsOfType<SoundManager>());
+    }
+
+    private sealed class ModeButton : Behaviour
+    {
+        public string Clip = "ButtonSound";
+
+        public void Click()
+        {
+            SoundManager.Ins.StartSequence(SoundManager.Ins.PlaySound(Clip));
+            Prefs.SetString(PrefKeys.GameMode, PrefKeys.ModeStunt);
+            Destroy(GameObject);
+        }
+    }
+
+    [Fact]
+    public void A_missing_clip_name_is_logged_and_the_callers_later_steps_still_happen()
+    {
+        using var h = new EngineHarness();
+        var button = new GameObject("Mode").AddComponent<ModeButton>(b => b.Clip = "NoSuchClip");
+        button.Click();
+        h.Frame();
+
+        Assert.Equal(PrefKeys.ModeStunt, Prefs.GetString(PrefKeys.GameMode));
+        Assert.True(h.Engine.HasLogged("'NoSuchClip' is not in the AudioPlayer asset"));
+        Assert.Empty(h.Engine.Errors);
+    }
+
+    [Theory]
+    [InlineData("PlayMusic")]
+    [InlineData("PauseMusic")]
+    [InlineData("ResumeMusic")]
+    [InlineData("StopMusic")]
+    public void Music_operations_with_an_unknown_name_log_and_return(string operation)
+    {
+        using var h = new EngineHarness();
+        var ins = SoundManager.Ins;
+        var call = typeof(SoundManager).GetMethods().First(m => m.Name == operation && m.GetParameters()[0].ParameterType == typeof(string));
+        object?[] args = call.GetParameters().Select(p => p.HasDefaultValue ? p.DefaultValue : (object?)"Missing").ToArray();
+        args[0] = "Missing";
+        call.Invoke(ins, args);
+        Assert.True(h.Engine.HasLogged($"SoundManager.{operation}: the clip 'Missing' is not in the AudioPlayer asset."));
+    }
+
+    [Fact]
+    public void The_shipped_asset_has_a_clip_for_every_name_the_game_plays()
+    {
+        var asset = AudioPlayer.CreateDefault();
+        foreach (var name in new[] { "ButtonSound", "Checkpoint", "LevelUp", "LevelFail", "PopUp", "GameMusic" })
+        {
+            Assert.True(asset.audio.TryGetValue(name, out var clip), name);
+            Assert.True(clip!.Frames > 0, name);
+        }
+        var e = Assert.Throws<KeyNotFoundException>(() => asset.audio["Nope"]);
+        Assert.Contains("Nope", e.Message);
+    }
+}

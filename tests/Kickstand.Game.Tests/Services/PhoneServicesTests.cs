@@ -1,0 +1,63 @@
+using Kickstand.Engine.Testing;
+using Kickstand.Platform;
+
+namespace Kickstand.Game.Tests.Services;
+
+public class PhoneServicesTests
+{
+    private static Func<string, string?> Env(string? fake) => name => name == PhoneServices.FakeMemoryVariable ? fake : null;
+
+    [Theory]
+    [InlineData(null, null, 16000, 16000)] // the machine's own memory
+    [InlineData("3000", null, 16000, 3000)] // the environment fakes a device
+    [InlineData(null, "{\"phone\":{\"totalMemoryMb\":6144}}", 16000, 6144)] // the stand-ins file fakes it
+    [InlineData("2048", "{\"phone\":{\"totalMemoryMb\":6144}}", 16000, 2048)] // the environment wins
+    [InlineData("lots", null, 16000, 16000)] // malformed: ignored
+    [InlineData("-5", null, 16000, 16000)]
+    [InlineData(null, "{\"phone\":{\"totalMemoryMb\":\"big\"}}", 16000, 16000)]
+    [InlineData(null, "{ not json", 16000, 16000)]
+    [InlineData(null, "[1,2]", 16000, 16000)]
+    [InlineData(null, "{\"ads\":{\"fill\":1}}", 16000, 16000)] // other stand-ins' settings only
+    public void Memory_comes_from_the_fake_device_size_when_one_is_set(string? env, string? standIns, int machineMb, int expectedMb)
+    {
+        using var h = new EngineHarness();
+        if (standIns != null) File.WriteAllText(Path.Combine(h.DataFolder, PhoneServices.StandInsFileName), standIns);
+
+        var phone = new PhoneServices(h.DataFolder, Env(env), () => machineMb);
+
+        Assert.Equal(expectedMb, phone.SystemMemorySizeMb);
+        Assert.Equal(expectedMb * 1048576L, phone.GetTotalMemoryBytes());
+        Assert.Equal(1, phone.TotalMemoryReads);
+    }
+
+    [Fact]
+    public void A_bad_setting_is_logged_once_when_read()
+    {
+        using var h = new EngineHarness();
+        File.WriteAllText(Path.Combine(h.DataFolder, PhoneServices.StandInsFileName), "{ not json");
+        _ = new PhoneServices(h.DataFolder, Env("many"), () => 8000);
+        Assert.True(h.Engine.HasLogged("KICKSTAND_FAKE_MEMORY_MB='many'"));
+        Assert.True(h.Engine.HasLogged("is not valid JSON"));
+    }
+
+    [Fact]
+    public void Unknown_machine_memory_is_a_failed_read()
+    {
+        var phone = new PhoneServices(null, Env(null), () => 0);
+        Assert.Throws<PhoneServiceException>(() => phone.GetTotalMemoryBytes());
+        Assert.Equal(0, phone.SystemMemorySizeMb);
+    }
+
+    [Fact]
+    public void Each_engine_has_its_own_services_from_its_data_folder()
+    {
+        using var a = new EngineHarness();
+        File.WriteAllText(Path.Combine(a.DataFolder, PhoneServices.StandInsFileName), "{\"phone\":{\"totalMemoryMb\":4001}}");
+        var first = PhoneServices.For(a.Engine);
+        Assert.Same(first, PhoneServices.For(a.Engine));
+        if (Environment.GetEnvironmentVariable(PhoneServices.FakeMemoryVariable) == null) Assert.Equal(4001, first.SystemMemorySizeMb);
+
+        using var b = new EngineHarness();
+        Assert.NotSame(first, PhoneServices.For(b.Engine));
+    }
+}
