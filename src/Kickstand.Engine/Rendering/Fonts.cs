@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Kickstand.Engine.Rendering;
+
+/// <summary>
+/// The game's TrueType font: found through fontconfig, loaded per pixel size on first use (render
+/// side only, with a window open), falling back to Raylib's built-in font.
+/// </summary>
+public static class Fonts
+{
+    private static readonly Dictionary<int, Font> Loaded = new();
+    private static string? _path;
+    private static bool _searched;
+
+    /// <summary>The font file fontconfig names for "DejaVu Sans", or null when there is none.</summary>
+    public static string? Path
+    {
+        get
+        {
+            if (!_searched)
+            {
+                _searched = true;
+                _path = FindFontFile("DejaVu Sans");
+            }
+            return _path;
+        }
+    }
+
+    /// <summary>True while a window is open and fonts can be loaded.</summary>
+    internal static bool CanLoad { get; set; }
+
+    /// <summary>The font at <paramref name="pixelSize"/> (render thread, window open).</summary>
+    public static Font Get(int pixelSize)
+    {
+        pixelSize = Math.Clamp(pixelSize, 6, 256);
+        if (Loaded.TryGetValue(pixelSize, out var f)) return f;
+        Font font;
+        string? path = Path;
+        if (CanLoad && path != null)
+        {
+            font = Raylib.LoadFontEx(path, pixelSize, null, 0x2FF);
+            if (font.Texture.Id == 0)
+            {
+                Log.Warning($"Fonts: could not load '{path}'; using the built-in font.");
+                font = Raylib.GetFontDefault();
+            }
+            else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        }
+        else font = Raylib.GetFontDefault();
+        Loaded[pixelSize] = font;
+        return font;
+    }
+
+    /// <summary>Size in pixels of one line of text; measured with the real font when loaded, else estimated.</summary>
+    public static Vector2 Measure(string text, float pixelSize)
+    {
+        if (string.IsNullOrEmpty(text)) return new Vector2(0, pixelSize);
+        if (CanLoad)
+        {
+            var font = Get((int)MathF.Round(pixelSize));
+            return Raylib.MeasureTextEx(font, text, pixelSize, 0f);
+        }
+        return new Vector2(text.Length * pixelSize * 0.55f, pixelSize);
+    }
+
+    /// <summary>Unloads every loaded font (before the window closes).</summary>
+    internal static void UnloadAll()
+    {
+        var defaultId = CanLoad ? Raylib.GetFontDefault().Texture.Id : 0;
+        foreach (var f in Loaded.Values)
+        {
+            if (f.Texture.Id != 0 && f.Texture.Id != defaultId) Raylib.UnloadFont(f);
+        }
+        Loaded.Clear();
+    }
+
+    /// <summary>Asks fontconfig for a family's file; null when fc-match is missing or names nothing.</summary>
+    public static string? FindFontFile(string family)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(family);
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            string file = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(5000)) return null;
+            return file.Length > 0 && File.Exists(file) && IsTrueType(file) ? file : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static bool IsTrueType(string file) =>
+        file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+}
