@@ -22,6 +22,9 @@ public sealed class EngineOptions
     /// <summary>When true (tests), an exception caught by the guard is kept in <see cref="Engine.Errors"/>.</summary>
     public bool RecordErrors { get; init; }
 
+    /// <summary>When true (the game window), audio opens the sound device; otherwise (tests, headless runs) it is recorded only.</summary>
+    public bool OpenAudioDevice { get; init; }
+
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
 }

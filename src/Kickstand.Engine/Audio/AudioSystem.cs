@@ -1,0 +1,199 @@
+namespace Kickstand.Engine.Audio;
+
+/// <summary>A voice's owner sets its loudness and speed each frame and hears when it ends.</summary>
+internal interface IVoiceOwner
+{
+    /// <summary>The voice's gain before the listener volume, its pitch, and whether it is held.</summary>
+    (float Gain, float Pitch, bool Paused) Describe(AudioVoice voice);
+
+    void OnVoiceEnded(AudioVoice voice);
+}
+
+/// <summary>
+/// The engine's audio: the mixer, the listener, the sound package, and the output backend. Added
+/// to an engine on first use (a source, the listener or the package). The sound device is opened
+/// only when the engine options ask for it; without one everything is recorded instead, so the
+/// game runs the same with or without sound hardware.
+/// </summary>
+public sealed class AudioSystem : IEndOfFrameSystem, ISceneAwareSystem, IDisposable
+{
+    /// <summary>Recorded voices kept; older finished ones are dropped past this.</summary>
+    public const int MaxRecorded = 4096;
+
+    private readonly List<RecordedVoice> _recording = new();
+    private readonly List<AudioVoice> _ending = new();
+    private float _listenerVolume = 1f;
+    private bool _disposed;
+
+    public static AudioSystem For(GameEngine engine) => engine.GetOrAddSystem(static e => new AudioSystem(e));
+
+    /// <summary>The audio of the engine running on this thread.</summary>
+    public static AudioSystem Current => For(GameEngine.Current);
+
+    public AudioSystem(GameEngine engine) : this(engine, engine.Options.OpenAudioDevice ? OpenRaylib : null) { }
+
+    /// <summary>Makes the system with <paramref name="openDevice"/> to open the output (null: record only).</summary>
+    public AudioSystem(GameEngine engine, Func<IAudioBackend?>? openDevice)
+    {
+        Engine = engine;
+        Package = new SoundPackage(this);
+        Backend = OpenBackend(openDevice);
+    }
+
+    public GameEngine Engine { get; }
+    public AudioMixer Mixer { get; } = new();
+    public SoundPackage Package { get; }
+
+    /// <summary>Where the sound goes; a <see cref="RecordingBackend"/> when no device is open.</summary>
+    public IAudioBackend Backend { get; private set; }
+
+    /// <summary>The recording backend when no device is open, else null.</summary>
+    public RecordingBackend? Recorder => Backend as RecordingBackend;
+
+    public bool HasDevice => Backend is not RecordingBackend;
+
+    /// <summary>Every voice played, in start order (see <see cref="RecordedVoice"/>).</summary>
+    public IReadOnlyList<RecordedVoice> Recording => _recording;
+
+    /// <summary>Global gain over all output, 0 to 1.</summary>
+    public float ListenerVolume
+    {
+        get => _listenerVolume;
+        set => _listenerVolume = Volume01(value);
+    }
+
+    /// <summary>While set, every voice holds its place and nothing is heard.</summary>
+    public bool ListenerPaused
+    {
+        get => Mixer.Paused;
+        set => Mixer.Paused = value;
+    }
+
+    int IEngineSystem.Order => 1000;
+
+    /// <summary>Voices now playing, most recent last.</summary>
+    public IEnumerable<RecordedVoice> Playing()
+    {
+        foreach (var r in _recording)
+        {
+            if (r.IsPlaying) yield return r;
+        }
+    }
+
+    private IAudioBackend OpenBackend(Func<IAudioBackend?>? openDevice)
+    {
+        if (openDevice == null) return new RecordingBackend();
+        try
+        {
+            var device = openDevice();
+            if (device != null) return device;
+        }
+        catch (Exception e)
+        {
+            Log.Info("AudioSystem: no sound device (" + e.GetType().Name + ": " + e.Message + "); sound is recorded, not played.");
+            return new RecordingBackend();
+        }
+        return new RecordingBackend();
+    }
+
+    private static IAudioBackend? OpenRaylib()
+    {
+        var device = RaylibAudioBackend.TryOpen(out string reason);
+        if (device == null) Log.Info("AudioSystem: no sound device (" + reason + "); sound is recorded, not played.");
+        return device;
+    }
+
+    internal static float Volume01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+
+    internal AudioVoice Start(AudioClip clip, bool loop, VoiceKind kind, IVoiceOwner owner, string? sourceName, float volumeScale = 1f)
+    {
+        var record = new RecordedVoice(clip, kind, loop, Engine.Time.RealtimeSinceStartup, Engine.Time.FrameCount, sourceName);
+        var voice = new AudioVoice(clip, loop, record) { Owner = owner, VolumeScale = Volume01(volumeScale) };
+        Refresh(voice);
+        Mixer.Add(voice);
+        _recording.Add(record);
+        if (_recording.Count > MaxRecorded) TrimRecording();
+        return voice;
+    }
+
+    /// <summary>Ends a voice now (its owner is not told: it asked).</summary>
+    internal void Stop(AudioVoice voice)
+    {
+        if (voice.Ended) return;
+        voice.Ended = true;
+        voice.Record.StopTime = Engine.Time.RealtimeSinceStartup;
+    }
+
+    private void Refresh(AudioVoice voice)
+    {
+        if (voice.Owner is not IVoiceOwner owner) return;
+        var (gain, pitch, paused) = owner.Describe(voice);
+        voice.Gain = Volume01(gain) * voice.VolumeScale * _listenerVolume;
+        voice.Pitch = float.IsNaN(pitch) ? 1f : Math.Clamp(pitch, 0f, 8f);
+        voice.Paused = paused;
+        voice.Record.Update(voice.Gain, voice.Pitch, paused || Mixer.Paused);
+    }
+
+    private void TrimRecording()
+    {
+        int removed = 0;
+        int target = _recording.Count - MaxRecorded * 3 / 4;
+        _recording.RemoveAll(r => removed < target && !r.IsPlaying && ++removed > 0);
+    }
+
+    public void EndOfFrame()
+    {
+        if (_disposed) return;
+        float dt = Engine.Time.UnscaledDeltaTime;
+        Package.Tick(dt);
+        var voices = Mixer.Voices;
+        for (int i = 0; i < voices.Count; i++)
+        {
+            if (!voices[i].Ended) Refresh(voices[i]);
+        }
+        try
+        {
+            Backend.Render(Mixer, dt);
+        }
+        catch (Exception e) when (Backend is not RecordingBackend)
+        {
+            Log.Warning("AudioSystem: the sound device failed (" + e.GetType().Name + ": " + e.Message + "); sound is recorded from now on.");
+            try { Backend.Dispose(); }
+            catch (Exception) { }
+            Backend = new RecordingBackend();
+        }
+        FinishEnded();
+    }
+
+    private void FinishEnded()
+    {
+        var voices = Mixer.Voices;
+        bool any = false;
+        for (int i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            if (!v.Ended) continue;
+            any = true;
+            if (v.Record.StopTime == null)
+            {
+                v.Record.StopTime = Engine.Time.RealtimeSinceStartup;
+                _ending.Add(v);
+            }
+        }
+        if (!any) return;
+        Mixer.RemoveEnded();
+        foreach (var v in _ending) (v.Owner as IVoiceOwner)?.OnVoiceEnded(v);
+        _ending.Clear();
+    }
+
+    public void OnSceneUnloaded() => Package.OnSceneUnloaded();
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var v in Mixer.Voices) Stop(v);
+        Mixer.RemoveEnded();
+        Backend.Dispose();
+    }
+}
