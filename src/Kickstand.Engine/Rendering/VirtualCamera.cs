@@ -285,5 +285,9 @@ public sealed class CameraBrain : ILateSystem
 
     private void ApplyToCamera()
     {
+        var cam = RenderWorld.For(_engine).MainCamera;
+        if (!cam.IsAlive()) return;
+        cam.Transform.SetPositionAndRotation(OutputPosition, OutputRotation);
+        cam.FieldOfView = OutputFieldOfView;
     }
 }

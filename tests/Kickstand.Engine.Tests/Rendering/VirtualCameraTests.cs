@@ -114,4 +114,24 @@ public class VirtualCameraTests
             Assert.True(largestTurn > 0f && largestTurn <= noise.RotationAmplitude.Length() * amplitude * 1.01f + 1e-3f, largestTurn.ToString());
         }
     }
+
+    [Fact]
+    public void The_main_camera_takes_the_active_virtual_camera_pose_and_lens_after_late_update()
+    {
+        using var h = new EngineHarness();
+        var main = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var bike = new GameObject("Bike").Transform;
+        bike.Position = new Vector3(3, 0, 7);
+        var cam = Cam("Chase", bike, c => { c.FieldOfView = 72f; c.FollowDamping = Vector3.Zero; });
+        h.Frame();
+        Assert.Equal(cam.Transform.Position, main.Transform.Position);
+        Assert.True(Rotation.Angle(cam.Transform.WorldRotation, main.Transform.WorldRotation) < 1e-3f);
+        Assert.Equal(72f, main.FieldOfView);
+
+        cam.Enabled = false;
+        bike.Position = new Vector3(50, 0, 0);
+        h.Frame();
+        // With no live virtual camera the real one stays where it was.
+        Assert.Equal(cam.Transform.Position, main.Transform.Position);
+    }
 }
