@@ -12,22 +12,23 @@ public static class GameClips
     public const string PopUp = "PopUp";
     public const string GameMusic = "GameMusic";
 
-    /// <summary>Every name with its clip, the game's six names first.</summary>
+    /// <summary>Every name with its clip: the game's six names, then each synthesised clip under its own name.</summary>
     public static IEnumerable<(string Name, AudioClip Clip)> All()
     {
-        yield return (ButtonSound, Tone("ButtonClick", 1800f, 0.05f));
-        yield return (Checkpoint, Tone("Chime", 1320f, 0.6f));
-        yield return (LevelUp, Tone("JingleUp", 660f, 1.2f));
-        yield return (LevelFail, Tone("JingleDown", 220f, 1.2f));
-        yield return (PopUp, Tone("Pop", 900f, 0.12f));
-        yield return (GameMusic, Tone("MusicLoop", 330f, 30f));
-    }
-
-    private static AudioClip Tone(string name, float hz, float seconds)
-    {
-        int n = (int)(seconds * AudioClip.DefaultSampleRate);
-        var s = new float[n];
-        for (int i = 0; i < n; i++) s[i] = 0.3f * MathF.Sin(2f * MathF.PI * hz * i / AudioClip.DefaultSampleRate);
-        return new AudioClip(name, s);
+        yield return (ButtonSound, SynthClips.ButtonClick);
+        yield return (Checkpoint, SynthClips.Chime);
+        yield return (LevelUp, SynthClips.JingleUp);
+        yield return (LevelFail, SynthClips.JingleDown);
+        yield return (PopUp, SynthClips.Pop);
+        yield return (GameMusic, SynthClips.MusicLoop);
+        yield return (nameof(SynthClips.EngineLoop), SynthClips.EngineLoop);
+        yield return (nameof(SynthClips.SkidLoop), SynthClips.SkidLoop);
+        yield return (nameof(SynthClips.GearShift), SynthClips.GearShift);
+        yield return (nameof(SynthClips.ButtonClick), SynthClips.ButtonClick);
+        yield return (nameof(SynthClips.Chime), SynthClips.Chime);
+        yield return (nameof(SynthClips.Pop), SynthClips.Pop);
+        yield return (nameof(SynthClips.JingleUp), SynthClips.JingleUp);
+        yield return (nameof(SynthClips.JingleDown), SynthClips.JingleDown);
+        yield return (nameof(SynthClips.MusicLoop), SynthClips.MusicLoop);
     }
 }

@@ -5,23 +5,23 @@ namespace Kickstand.Game.Audio;
 // Where the manager meets the engine's sound package and listener.
 public sealed partial class SoundManager
 {
-    private static void PackagePlayEffect(AudioClip clip) { _ = clip; }
+    private AudioSystem Audio => AudioSystem.For(GameObject.Engine);
 
-    private static void PackagePlayMusic(AudioClip clip, float volume, bool loop, bool persist) { _ = (clip, volume, loop, persist); }
+    private void PackagePlayEffect(AudioClip clip) => Audio.Package.PlaySound(clip);
 
-    private static bool PackagePlaysMusic(AudioClip clip) => clip == null;
+    private void PackagePlayMusic(AudioClip clip, float volume, bool loop, bool persist) => Audio.Package.PlayMusic(clip, volume, loop, persist);
 
-    private static void PackagePauseMusic() { }
+    private void PackagePauseMusic(AudioClip clip) => Audio.Package.PauseMusic(clip);
 
-    private static void PackageResumeMusic() { }
+    private void PackageResumeMusic(AudioClip clip) => Audio.Package.ResumeMusic(clip);
 
-    private static void PackageStopMusic() { }
+    private void PackageStopMusic(AudioClip clip) => Audio.Package.StopMusic(clip);
 
-    private static void PackageSetMaster(float v) { _ = v; }
+    private void PackageSetMaster(float v) => Audio.Package.MasterVolume = v;
 
-    private static void PackageSetMusic(float v) { _ = v; }
+    private void PackageSetMusic(float v) => Audio.Package.MusicVolume = v;
 
-    private static void PackageSetSound(float v) { _ = v; }
+    private void PackageSetSound(float v) => Audio.Package.SoundVolume = v;
 
-    private static void ApplyListener(float v) { _ = v; }
+    private void ApplyListener(float v) => Audio.ListenerVolume = v;
 }

@@ -117,17 +117,17 @@ public sealed partial class SoundManager : Behaviour
 
     public void PauseMusic(string name)
     {
-        if (TryGetClip(name, nameof(PauseMusic), out var clip) && PackagePlaysMusic(clip)) PackagePauseMusic();
+        if (TryGetClip(name, nameof(PauseMusic), out var clip)) PackagePauseMusic(clip);
     }
 
     public void ResumeMusic(string name)
     {
-        if (TryGetClip(name, nameof(ResumeMusic), out var clip) && PackagePlaysMusic(clip)) PackageResumeMusic();
+        if (TryGetClip(name, nameof(ResumeMusic), out var clip)) PackageResumeMusic(clip);
     }
 
     public void StopMusic(string name)
     {
-        if (TryGetClip(name, nameof(StopMusic), out var clip) && PackagePlaysMusic(clip)) PackageStopMusic();
+        if (TryGetClip(name, nameof(StopMusic), out var clip)) PackageStopMusic(clip);
     }
 
     /// <summary>

@@ -32,6 +32,11 @@ public class SoundManagerTests
             Assert.Equal(0.9f, GlobalPrefs.SoundVolume);
             Assert.Equal(1, Prefs.GetInt(PrefKeys.FirstRun, 0));
             Assert.Equal(0.8f, SoundManager.Ins.MasterVolume);
+            var audio = AudioSystem.For(h.Engine);
+            Assert.Equal(0.5f, audio.Package.MusicVolume);
+            Assert.Equal(0.9f, audio.Package.SoundVolume);
+            Assert.Equal(0.8f, audio.ListenerVolume);
+            Assert.Equal(1f, audio.Package.MasterVolume); // the master is heard once, through the listener
 
             GlobalPrefs.GameVolume = 0.3f;
             GlobalPrefs.MusicVolume = 0.2f;
@@ -44,6 +49,8 @@ public class SoundManagerTests
             Assert.Equal(0.2f, GlobalPrefs.MusicVolume);
             Assert.Equal(0.1f, GlobalPrefs.SoundVolume);
             Assert.Equal(0.3f, SoundManager.Ins.MasterVolume);
+            Assert.Equal(0.3f, AudioSystem.For(h.Engine).ListenerVolume);
+            Assert.Equal(0.2f, AudioSystem.For(h.Engine).Package.MusicVolume);
         }
         finally
         {
@@ -171,6 +178,55 @@ public class SoundManagerTests
         args[0] = "Missing";
         call.Invoke(ins, args);
         Assert.True(h.Engine.HasLogged($"SoundManager.{operation}: the clip 'Missing' is not in the AudioPlayer asset."));
+    }
+
+    [Fact]
+    public void Music_by_name_pauses_resumes_and_stops_only_the_item_playing_that_clip()
+    {
+        using var h = new EngineHarness();
+        var ins = SoundManager.Ins;
+        var package = AudioSystem.For(h.Engine).Package;
+        ins.PlayMusic("GameMusic", 0.7f, true, false);
+        h.Frame();
+        var item = package.FindMusic(ins.audioPlayer!.audio["GameMusic"])!;
+
+        ins.PauseMusic("ButtonSound"); // a clip no music item plays
+        Assert.True(item.IsPlaying);
+        ins.PauseMusic("GameMusic");
+        Assert.True(item.IsPaused);
+        ins.ResumeMusic("GameMusic");
+        Assert.True(item.IsPlaying);
+        ins.StopMusic("GameMusic");
+        Assert.True(item.Ended);
+        Assert.False(package.IsMusicPlaying);
+    }
+
+    [Fact]
+    public void Two_sounds_in_one_frame_play_two_overlapping_effects_at_the_end_of_the_frame()
+    {
+        using var h = new EngineHarness();
+        var recording = AudioSystem.For(h.Engine).Recording;
+        SoundManager.Play("Checkpoint");
+        SoundManager.Play("Checkpoint");
+        Assert.Empty(recording); // nothing before the end of the frame
+        h.Frame();
+        Assert.Equal(2, recording.Count(v => v.ClipName == "Chime" && v.IsPlaying));
+    }
+
+    [Fact]
+    public void A_sound_started_on_the_manager_outlives_the_caller_and_its_scene()
+    {
+        using var h = new EngineHarness();
+        h.Engine.SceneManager.Register("Menu", e => new GameObject(e, "Button").AddComponent<ModeButton>());
+        h.Engine.SceneManager.Register("Next", _ => { });
+        h.Engine.SceneManager.LoadImmediately(0);
+        h.Frame();
+
+        GameObject.FindObjectOfType<ModeButton>()!.Click();
+        SceneManager.LoadScene("Next");
+        h.Frame();
+
+        Assert.Contains(AudioSystem.For(h.Engine).Recording, v => v.ClipName == "ButtonClick");
     }
 
     [Fact]
