@@ -1,0 +1,171 @@
+using Kickstand.Engine.Physics;
+using Kickstand.Engine.Rendering;
+using Kickstand.Game.Bike;
+
+namespace Kickstand.Game.Scenes;
+
+/// <summary>
+/// A riding ground for the bike on its own: flat ground, a ramp with a landing, a row of bumps, a wall
+/// and a banked turn, with the bike's HUD and a camera following the bike.
+/// </summary>
+public sealed class TestTrackScene : SceneDefinition
+{
+    public const string SceneName = "TestTrack";
+
+    /// <summary>Where the bike starts, facing +z along the main straight.</summary>
+    public static readonly Vector3 StartPosition = new(0f, 0.05f, 0f);
+
+    // Track layout along the main straight (+z), in metres.
+    public const float RampStartZ = 60f;
+    public const float RampLength = 9f;
+    public const float RampAngle = 14f;
+    public const float BumpsStartZ = 0f;
+    public const float BumpsLaneX = -12f;
+    public const float WallZ = 260f;
+    public static readonly Vector3 BankCentre = new(40f, 0f, 150f);
+
+    public override string Name => SceneName;
+
+    public override void Build(GameEngine engine)
+    {
+        RenderSettings.Reset();
+        RenderSettings.SunDirection = new Vector3(-0.4f, -0.85f, 0.35f);
+        RenderSettings.FogStart = 120f;
+        RenderSettings.FogEnd = 420f;
+
+        BuildTrack();
+
+        var bike = BikePrefab.Create("PlayerBike", 0);
+        bike.Transform.Position = StartPosition;
+        var controller = bike.GetComponent<VelvaneBikeController>()!;
+
+        var rig = CameraRig.Create(bike.Transform);
+        controller.bikeReferences.cameraController = rig;
+        if (rig.GetComponentInChildren<Camera>(true) == null && GameObject.FindObjectOfType<Camera>(true) == null)
+        {
+            FollowCamera.Create(bike.Transform);
+        }
+
+        BikeHud.Create(BikeHud.CreateCanvas().Transform, controller);
+    }
+
+    /// <summary>Builds the ground and the obstacles (static colliders with meshes).</summary>
+    public static void BuildTrack()
+    {
+        var asphalt = new Material
+        {
+            Name = "Ground",
+            Color = Color.White,
+            Texture = Texture2D.Checker(new Color(0.36f, 0.38f, 0.36f), new Color(0.42f, 0.44f, 0.42f), 2, 16),
+            TextureScale = new Vector2(100f, 100f),
+        };
+        var rampMat = Material.Lit(new Color(0.85f, 0.55f, 0.15f));
+        var bumpMat = Material.Lit(new Color(0.9f, 0.85f, 0.2f));
+        var wallMat = Material.Lit(new Color(0.7f, 0.2f, 0.15f));
+        var bankMat = Material.Lit(new Color(0.3f, 0.45f, 0.7f));
+        var stripeMat = Material.CreateUnlit(new Color(0.95f, 0.95f, 0.95f));
+
+        var track = new GameObject("Track");
+
+        // Ground: a thick slab whose top is y = 0.
+        Block(track.Transform, "Ground", new Vector3(0f, -0.5f, 100f), new Vector3(600f, 1f, 600f), Quaternion.Identity, asphalt);
+        for (int i = 0; i < 26; i++)
+        {
+            Visual(track.Transform, "LaneStripe", new Vector3(0f, 0.005f, 5f + i * 10f), new Vector3(0.15f, 0.01f, 4f), stripeMat);
+        }
+
+        // Ramp up to about 2.2 m, then a flat top and a long landing slope down.
+        float rise = RampLength * MathF.Sin(RampAngle * Mathf.Deg2Rad);
+        float run = RampLength * MathF.Cos(RampAngle * Mathf.Deg2Rad);
+        var rampRot = Rotation.Euler(-RampAngle, 0f, 0f);
+        // A slab of thickness 1 whose top face runs from (z0, 0) to (z0 + run, rise).
+        var rampCentre = new Vector3(0f, rise * 0.5f, RampStartZ + run * 0.5f) + Vector3.Transform(new Vector3(0f, -0.5f, 0f), rampRot);
+        Block(track.Transform, "Ramp", rampCentre, new Vector3(6f, 1f, RampLength), rampRot, rampMat);
+        // Landing: a gentle slope down from the lip's height, past a gap.
+        float landingZ = RampStartZ + run + 12f;
+        var landRot = Rotation.Euler(8f, 0f, 0f);
+        float landLength = rise / MathF.Sin(8f * Mathf.Deg2Rad);
+        float landRun = landLength * MathF.Cos(8f * Mathf.Deg2Rad);
+        var landCentre = new Vector3(0f, rise * 0.5f, landingZ + landRun * 0.5f) + Vector3.Transform(new Vector3(0f, -0.5f, 0f), landRot);
+        Block(track.Transform, "Landing", landCentre, new Vector3(8f, 1f, landLength), landRot, rampMat);
+
+        // Bumps: half-buried logs across a side lane.
+        for (int i = 0; i < 10; i++)
+        {
+            var go = new GameObject("Bump", track.Transform);
+            go.Transform.Position = new Vector3(BumpsLaneX, -0.05f, BumpsStartZ + 20f + i * 3.2f);
+            go.Transform.LocalRotation = Rotation.Euler(0f, 0f, 90f);
+            go.AddComponent<CapsuleCollider>(c => { c.Radius = 0.18f; c.Height = 5f; c.Direction = 1; });
+            go.AddComponent<MeshRenderer>(m => { m.Mesh = Mesh.Capsule(0.18f, 5f); m.Material = bumpMat; });
+        }
+
+        // Wall across the end of the straight, and a low kerb wall along the right.
+        Block(track.Transform, "Wall", new Vector3(0f, 1.5f, WallZ), new Vector3(30f, 3f, 1f), Quaternion.Identity, wallMat);
+        Block(track.Transform, "SideWall", new Vector3(14f, 0.6f, 30f), new Vector3(0.6f, 1.2f, 40f), Quaternion.Identity, wallMat);
+
+        // Banked turn: a half circle of tilted slabs, raised toward the outside.
+        const int segments = 18;
+        const float radius = 25f;
+        const float bank = 18f;
+        const float width = 9f;
+        for (int i = 0; i < segments; i++)
+        {
+            float a = MathF.PI * (i + 0.5f) / segments;
+            // Around the centre, from the straight's side (−x) over the far end (+z) to +x.
+            var dir = new Vector3(-MathF.Cos(a), 0f, MathF.Sin(a));
+            float yaw = MathF.Atan2(dir.X, dir.Z) * Mathf.Rad2Deg; // outward direction
+            var rot = Rotation.Euler(0f, yaw, 0f) * Rotation.Euler(-bank, 0f, 0f);
+            float segLength = 2f * MathF.PI * radius / (2f * segments) + 0.6f;
+            float lift = MathF.Sin(bank * Mathf.Deg2Rad) * width * 0.5f;
+            var centre = BankCentre + dir * radius + new Vector3(0f, lift - 0.5f, 0f);
+            // Slab: across = along dir (local z after yaw), along the turn = local x.
+            Block(track.Transform, "Bank", centre, new Vector3(segLength, 1f, width), rot, bankMat);
+        }
+    }
+
+    private static void Block(Transform parent, string name, Vector3 position, Vector3 size, Quaternion rotation, Material material)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.Position = position;
+        go.Transform.WorldRotation = rotation;
+        go.AddComponent<BoxCollider>(b => b.Size = size);
+        go.AddComponent<MeshRenderer>(m => { m.Mesh = Mesh.Box(size); m.Material = material; });
+    }
+
+    private static void Visual(Transform parent, string name, Vector3 position, Vector3 size, Material material)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.Position = position;
+        go.AddComponent<MeshRenderer>(m => { m.Mesh = Mesh.Box(size); m.Material = material; m.CastShadows = false; });
+    }
+}
+
+/// <summary>A plain chase camera: behind and above the bike's heading, eased, looking at the bike.</summary>
+public sealed class FollowCamera : Behaviour
+{
+    public Transform? Target;
+    public float Distance = 5.5f;
+    public float Height = 2.2f;
+    public float Sharpness = 6f;
+
+    public static FollowCamera Create(Transform target)
+    {
+        var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        go.AddComponent<Camera>(c => { c.FieldOfView = 62f; c.FarClipPlane = 800f; });
+        var follow = go.AddComponent<FollowCamera>(f => f.Target = target);
+        go.Transform.Position = target.Position + new Vector3(0f, follow.Height, -follow.Distance);
+        return follow;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!Target.IsAlive()) return;
+        var heading = Target.Find("Rotator")?.Forward ?? Target.Forward;
+        heading.Y = 0f;
+        heading = heading.LengthSquared() > 1e-6f ? Vector3.Normalize(heading) : Vector3.UnitZ;
+        var wanted = Target.Position - heading * Distance + Vector3.UnitY * Height;
+        float t = Mathf.Clamp01(Time.DeltaTime * Sharpness);
+        Transform.Position = Vector3.Lerp(Transform.Position, wanted, t);
+        Transform.WorldRotation = Rotation.LookRotation(Target.Position + Vector3.UnitY * 0.8f - Transform.Position, Vector3.UnitY);
+    }
+}
