@@ -84,6 +84,7 @@ public class DeviceTuningTests
         var rig = Scene(h);
 
         Assert.Equal(fov, rig.Virtual!.FieldOfView);
+        Assert.Equal(fov, rig.Camera.FieldOfView); // the brain hands the lens to the real camera
         Assert.Equal(far, rig.Camera.FarClipPlane);
         Assert.Equal(fps, QualitySettings.TargetFrameRate);
         Assert.Equal(shadows, QualitySettings.ShadowQuality);
