@@ -20,6 +20,7 @@ public static class BuildList
         new(4, "4_Loading", () => new PlaceholderScene("4_Loading")),
         new(5, "LevelSelection", () => new PlaceholderScene("LevelSelection")),
         new(10, TestTrackScene.SceneName, () => new TestTrackScene()),
+        new(12, "Settings", () => new SettingsScene()),
     ];
 
     /// <summary>Registers every scene with the engine, in index order, filling gaps with placeholders.</summary>

@@ -1,0 +1,24 @@
+using Kickstand.Engine.Rendering;
+using Kickstand.Engine.UI;
+using Kickstand.Game.Audio;
+
+namespace Kickstand.Game.Scenes;
+
+/// <summary>The volume screen on its own, with the menu music playing and a button to hear an effect.</summary>
+public sealed class SettingsScene : SceneDefinition
+{
+    public override string Name => "Settings";
+
+    public override void Build(GameEngine engine)
+    {
+        var cam = new GameObject(engine, "Main Camera") { Tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>(c => { c.DrawSky = false; c.BackgroundColor = new Color(0.09f, 0.11f, 0.2f); });
+        new GameObject(engine, "Music").AddComponent<GameMusic>();
+
+        var canvas = UiBuilder.Canvas("SettingsCanvas");
+        SettingsPanel.Build(canvas);
+        var test = UiBuilder.Button(canvas, "TestSoundButton", "TEST SOUND", null, new Vector2(0f, -20f), anchor: Anchors.Bottom,
+            style: ButtonStyle.Secondary);
+        test.GameObject.AddComponent<PlaySFX_OnClick>();
+    }
+}
