@@ -1,0 +1,59 @@
+using Kickstand.Engine.Physics;
+using Kickstand.Game.Audio;
+using Kickstand.Game.Bike;
+
+namespace Kickstand.Game.Flow;
+
+/// <summary>
+/// On the bike's body: tells the trigger volumes the bike rides into apart by their tag and hands
+/// each to its handler. Only entering counts.
+/// </summary>
+public sealed class MissionControlPlayer : Behaviour
+{
+    public string CheckPointTag = "Checkpoint";
+    public string EndPointTag = "Endpoint";
+    public string LevelFailCollider = "LevelFailCollider";
+    public string LevelPickerTag = "LevelPicker";
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.IsAlive()) return;
+        var zone = other.GameObject;
+        string tag = zone.Tag;
+
+        // Every test runs, whether or not an earlier one matched (a scene may reuse a tag name).
+        if (tag == CheckPointTag)
+        {
+            var checkpoint = zone.GetComponent<Checkpoint>();
+            if (checkpoint.IsAlive()) checkpoint.Triggered();
+            else Log.Warning($"MissionControlPlayer: checkpoint '{zone.Name}' has no Checkpoint component.");
+            SoundManager.Play("Checkpoint");
+        }
+
+        if (tag == EndPointTag)
+        {
+            var controller = GameHandler.ins;
+            if (controller.IsAlive()) controller.LevelUP(0f);
+            else Log.Warning("MissionControlPlayer: end point reached with no level controller in the scene.");
+            var checkpoint = zone.GetComponent<Checkpoint>();
+            if (checkpoint.IsAlive()) checkpoint.LevelEndCheckpoint();
+            else Log.Warning($"MissionControlPlayer: end point '{zone.Name}' has no Checkpoint component.");
+        }
+
+        if (tag == LevelPickerTag)
+        {
+            var picker = zone.GetComponent<LevelPicker>();
+            if (picker.IsAlive()) picker.CurrentLevelToPlay();
+            else Log.Warning($"MissionControlPlayer: level picker '{zone.Name}' has no LevelPicker component.");
+        }
+
+        if (tag == LevelFailCollider)
+        {
+            var ragdoll = GetComponent<RagdollActivator>();
+            if (ragdoll.IsAlive()) ragdoll.FallFromBikeLevelFail();
+            var controller = GameHandler.ins;
+            if (controller.IsAlive()) controller.LevelFail(2f);
+            else Log.Warning("MissionControlPlayer: fail zone reached with no level controller in the scene.");
+        }
+    }
+}
