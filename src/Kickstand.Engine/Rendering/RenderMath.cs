@@ -32,6 +32,17 @@ public static class RenderMath
         return m;
     }
 
+    /// <summary>An OpenGL orthographic projection (depth -1..1) of a box of half sizes <paramref name="halfX"/> x <paramref name="halfY"/>.</summary>
+    public static Matrix4x4 Orthographic(float halfX, float halfY, float near, float far)
+    {
+        var m = Matrix4x4.Identity;
+        m.M11 = 1f / halfX;
+        m.M22 = 1f / halfY;
+        m.M33 = -2f / (far - near);
+        m.M43 = -(far + near) / (far - near);
+        return m;
+    }
+
     /// <summary>
     /// Where a world point lands on a screen of <paramref name="width"/> x <paramref name="height"/>
     /// pixels (origin top left), and its depth in metres along the camera's forward (&lt;= 0 behind).

@@ -1,0 +1,77 @@
+using Raylib_cs;
+
+namespace Kickstand.Engine.Rendering;
+
+public sealed partial class SceneRenderer
+{
+    /// <summary>Draws every live particle as a quad facing the camera, without writing depth.</summary>
+    private void DrawParticles(RenderWorld world, in ViewInfo v)
+    {
+        var systems = world.ParticleSystems;
+        if (systems.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var sprite = _gpu.GetTexture(_particleSprite)!.Value;
+        int mask = v.Camera.CullingMask;
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var ps = systems[s];
+            if (!ps.Alive || !ps.Enabled || ps.ParticleCount == 0) continue;
+            if ((mask & (1 << (ps.GameObject.Layer & 31))) == 0) continue;
+            var tex = ps.Texture != null ? _gpu.GetTexture(ps.Texture)!.Value : sprite;
+            Rlgl.SetBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin((int)DrawMode.Quads);
+            var particles = ps.Particles;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                var pos = ps.WorldPosition(p);
+                float h = ps.SizeAt(p) * 0.5f;
+                var c = Color32.FromColor(ps.ColorAt(p));
+                float a = p.Rotation * MathF.PI / 180f;
+                float cs = MathF.Cos(a), sn = MathF.Sin(a);
+                var r = (v.Right * cs + v.Up * sn) * h;
+                var u = (v.Up * cs - v.Right * sn) * h;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Vertex(pos - r + u, 0f, 0f);
+                Vertex(pos - r - u, 0f, 1f);
+                Vertex(pos + r - u, 1f, 1f);
+                Vertex(pos + r + u, 1f, 0f);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>A soft white disc, bright in the middle and clear at the rim.</summary>
+    private static Texture2D MakeParticleSprite()
+    {
+        const int N = 64;
+        var px = new Color32[N * N];
+        for (int y = 0; y < N; y++)
+        {
+            for (int x = 0; x < N; x++)
+            {
+                float dx = (x + 0.5f) / N * 2f - 1f, dy = (y + 0.5f) / N * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp(1f - d, 0f, 1f);
+                a = a * a * (3f - 2f * a);
+                px[y * N + x] = new Color32(255, 255, 255, (byte)(a * 255f));
+            }
+        }
+        return new Texture2D(N, N, px) { Name = "ParticleSprite", Repeat = false };
+    }
+}

@@ -1,0 +1,114 @@
+using Raylib_cs;
+
+namespace Kickstand.Engine.Rendering;
+
+public sealed partial class SceneRenderer
+{
+    private uint _shadowFbo;
+    private uint _shadowColor;
+    private Raylib_cs.Texture2D _shadowDepth;
+    private int _shadowSize;
+    private bool _shadowFailed;
+
+    /// <summary>Draws the shadow casters' depth as the sun sees them around the camera; false when shadows cannot be drawn.</summary>
+    private bool RenderShadowMap(RenderWorld world, in ViewInfo v, out Matrix4x4 lightVP)
+    {
+        lightVP = Matrix4x4.Identity;
+        int size = QualitySettings.ShadowMapSize;
+        if (size != _shadowSize && !_shadowFailed) CreateShadowMap(size);
+        if (_shadowFbo == 0) return false;
+
+        float dist = QualitySettings.ShadowDistance;
+        var sun = RenderSettings.SunDirection;
+        var rot = Rotation.LookRotation(sun, MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        float half = dist * 0.55f;
+        var centre = v.Position + v.Forward * dist * 0.4f;
+        // Whole texels in the light's frame, so shadow edges do not crawl as the camera moves.
+        var inv = Quaternion.Inverse(rot);
+        var ls = Vector3.Transform(centre, inv);
+        float texel = 2f * half / size;
+        ls.X = MathF.Floor(ls.X / texel) * texel;
+        ls.Y = MathF.Floor(ls.Y / texel) * texel;
+        centre = Vector3.Transform(ls, rot);
+        const float Back = 250f;
+        var eye = centre - sun * Back;
+        var view = RenderMath.ViewMatrix(eye, rot);
+        var proj = RenderMath.Orthographic(half, half, 1f, Back * 2f);
+        lightVP = view * proj;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_shadowFbo);
+        Rlgl.Viewport(0, 0, size, size);
+        Rlgl.ClearColor(255, 255, 255, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+
+        var list = world.Renderers;
+        float reach = half * 1.5f;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.Alive || !r.Enabled || !r.CastShadows || r.Mesh == null || r.Material == null || r.Material.Transparent) continue;
+            var (c, radius) = WorldSphere(r);
+            var rel = Vector3.Transform(c - centre, inv);
+            if (MathF.Abs(rel.X) - radius > reach || MathF.Abs(rel.Y) - radius > reach) continue;
+            if (!_gpu.TryGetMesh(r.Mesh, out var mesh)) continue;
+            Raylib.DrawMesh(mesh, _depthMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.EnableBackfaceCulling();
+        return true;
+    }
+
+    private void CreateShadowMap(int size)
+    {
+        UnloadShadowMap();
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        unsafe
+        {
+            _shadowColor = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        }
+        Rlgl.FramebufferAttach(fbo, _shadowColor, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo))
+        {
+            Log.Warning("SceneRenderer: the shadow map could not be created; shadows are off.");
+            Rlgl.UnloadFramebuffer(fbo);
+            Rlgl.UnloadTexture(depth);
+            Rlgl.UnloadTexture(_shadowColor);
+            _shadowColor = 0;
+            _shadowFailed = true;
+            return;
+        }
+        _shadowFbo = fbo;
+        _shadowDepth = new Raylib_cs.Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1 };
+        _shadowSize = size;
+    }
+
+    private void UnloadShadowMap()
+    {
+        if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
+        if (_shadowDepth.Id != 0) Rlgl.UnloadTexture(_shadowDepth.Id);
+        if (_shadowColor != 0) Rlgl.UnloadTexture(_shadowColor);
+        _shadowFbo = 0;
+        _shadowDepth = default;
+        _shadowColor = 0;
+        _shadowSize = 0;
+    }
+}

@@ -1,0 +1,42 @@
+using Raylib_cs;
+
+namespace Kickstand.Engine.Rendering;
+
+public sealed partial class SceneRenderer
+{
+    private const int SkyBands = 24;
+
+    /// <summary>
+    /// Fills the screen with the sky gradient: each band's colour follows the height above the
+    /// horizon of the view ray through it, so the horizon stays put as the camera pitches.
+    /// </summary>
+    private static void DrawSky(in ViewInfo v)
+    {
+        Raylib.ClearBackground(ToRl(RenderSettings.SkyHorizon));
+        float bandH = v.Height / (float)SkyBands;
+        var top = SkyColorAt(v, 0f);
+        for (int i = 0; i < SkyBands; i++)
+        {
+            float y1 = (i + 1) * bandH;
+            var bottom = SkyColorAt(v, y1);
+            int iy0 = (int)MathF.Floor(i * bandH), iy1 = (int)MathF.Ceiling(y1);
+            Raylib.DrawRectangleGradientV(0, iy0, v.Width, Math.Max(1, iy1 - iy0), ToRl(top), ToRl(bottom));
+            top = bottom;
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static Color SkyColorAt(in ViewInfo v, float screenY)
+    {
+        var (_, dir) = RenderMath.ScreenRay(new Vector2(v.Width * 0.5f, screenY), v.Position, v.Rotation, v.Fov, v.Width, v.Height);
+        return SkyColor(dir.Y);
+    }
+
+    /// <summary>The sky's colour in a direction of height <paramref name="dirY"/> (sine of its elevation).</summary>
+    internal static Color SkyColor(float dirY)
+    {
+        if (dirY <= 0f) return RenderSettings.SkyHorizon;
+        float t = MathF.Pow(Math.Clamp(dirY / 0.8f, 0f, 1f), 0.6f);
+        return Color.Lerp(RenderSettings.SkyHorizon, RenderSettings.SkyTop, t);
+    }
+}

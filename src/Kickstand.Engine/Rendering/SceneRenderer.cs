@@ -1,0 +1,289 @@
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Kickstand.Engine.Rendering;
+
+/// <summary>
+/// Draws an engine's scene through its main camera: sky, shadow map, opaque meshes, transparent
+/// meshes back to front, particles, then the overlay renderers. Reads the scene, never changes it
+/// (bodies are moved to their interpolated pose and back by the render-pose systems). Needs an open
+/// window; create it after the window and dispose it before closing the window.
+/// </summary>
+public sealed unsafe partial class SceneRenderer : IDisposable
+{
+    private readonly GpuResources _gpu = new();
+    private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
+    private readonly List<MeshRenderer> _opaque = new();
+    private readonly Texture2D _particleSprite = MakeParticleSprite();
+    private Shader _lit;
+    private Shader _depth;
+    private RlMaterial _litMaterial;
+    private RlMaterial _depthMaterial;
+    private Locations _loc;
+    private bool _disposed;
+
+    private struct Locations
+    {
+        public int BaseColor, Emission, Unlit, UseVertexColor, TexScale, Specular, ReceiveShadows;
+        public int SunDir, SunColor, Ambient, CamPos, FogOn, FogColor, FogStart, FogEnd;
+        public int ShadowOn, ShadowTexel, LightVP, ShadowMap;
+    }
+
+    public SceneRenderer()
+    {
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        if (_lit.Id == 0 || _lit.Id == Rlgl.GetShaderIdDefault()) Log.Error("SceneRenderer: the lit shader did not compile; meshes draw unlit.");
+        _loc = new Locations
+        {
+            BaseColor = Loc("baseColor"), Emission = Loc("emission"), Unlit = Loc("unlit"), UseVertexColor = Loc("useVertexColor"),
+            TexScale = Loc("texScale"), Specular = Loc("specular"), ReceiveShadows = Loc("receiveShadows"),
+            SunDir = Loc("sunDir"), SunColor = Loc("sunColor"), Ambient = Loc("ambient"), CamPos = Loc("camPos"),
+            FogOn = Loc("fogOn"), FogColor = Loc("fogColor"), FogStart = Loc("fogStart"), FogEnd = Loc("fogEnd"),
+            ShadowOn = Loc("shadowOn"), ShadowTexel = Loc("shadowTexel"), LightVP = Loc("lightVP"), ShadowMap = Loc("shadowMap"),
+        };
+        _lit.Locs[(int)ShaderLocationIndex.MapDiffuse + 1] = _loc.ShadowMap;
+        _litMaterial = Raylib.LoadMaterialDefault();
+        _litMaterial.Shader = _lit;
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _depth;
+        SystemInfo.GraphicsDeviceName = "OpenGL";
+    }
+
+    private int Loc(string name) => Raylib.GetShaderLocation(_lit, name);
+
+    /// <summary>Meshes drawn last frame (after culling), for the debug overlay and tests.</summary>
+    public int DrawnMeshes { get; private set; }
+
+    /// <summary>Draws the engine's 3D scene to the current target of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
+    public void Render(GameEngine engine, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (width <= 0 || height <= 0) return;
+        _gpu.BeginFrame();
+        DrawnMeshes = 0;
+        var poses = engine.GetSystems<IRenderPoseSystem>().ToArray();
+        foreach (var p in poses) p.BeginRenderPose();
+        try
+        {
+            var world = RenderWorld.For(engine);
+            var cam = world.MainCamera;
+            if (cam == null || !cam.Alive)
+            {
+                Raylib.ClearBackground(ToRl(new Color(0.08f, 0.09f, 0.11f)));
+                return;
+            }
+            var view = new ViewInfo(cam, width, height);
+            if (cam.DrawSky) DrawSky(view);
+            else Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+
+            bool shadows = QualitySettings.Shadows && QualitySettings.ShadowDistance > 0f;
+            Matrix4x4 lightVP = Matrix4x4.Identity;
+            if (shadows) shadows = RenderShadowMap(world, view, out lightVP);
+
+            Begin3D(view);
+            SetFrameUniforms(view, shadows, lightVP);
+            Collect(world, view);
+            foreach (var r in _opaque) DrawRenderer(r);
+            DrawTransparent();
+            DrawParticles(world, view);
+            End3D();
+        }
+        finally
+        {
+            foreach (var p in poses) p.EndRenderPose();
+        }
+    }
+
+    /// <summary>Draws every overlay renderer (UI canvases, then ads) in order, over the 3D scene.</summary>
+    public static void DrawOverlays(GameEngine engine, int width, int height)
+    {
+        var all = OverlayRenderers.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            try { all[i].DrawOverlay(engine, width, height); }
+            catch (Exception e) { Log.Exception(e, $"SceneRenderer: overlay {all[i].GetType().Name} failed"); }
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>The camera pose and matrices of one frame.</summary>
+    private readonly struct ViewInfo
+    {
+        public readonly Camera Camera;
+        public readonly Vector3 Position;
+        public readonly Quaternion Rotation;
+        public readonly Vector3 Forward, Right, Up;
+        public readonly Matrix4x4 View, Projection;
+        public readonly float Near, Far, Fov, Aspect;
+        public readonly int Width, Height;
+
+        public ViewInfo(Camera cam, int width, int height)
+        {
+            Camera = cam;
+            Position = cam.Transform.Position;
+            Rotation = Quaternion.Normalize(cam.Transform.WorldRotation);
+            Forward = Vector3.Transform(Vector3.UnitZ, Rotation);
+            Right = Vector3.Transform(Vector3.UnitX, Rotation);
+            Up = Vector3.Transform(Vector3.UnitY, Rotation);
+            Near = cam.NearClipPlane;
+            Far = cam.EffectiveFar;
+            Fov = cam.FieldOfView;
+            Width = width;
+            Height = height;
+            Aspect = width / (float)height;
+            View = RenderMath.ViewMatrix(Position, Rotation);
+            Projection = RenderMath.Perspective(Fov, Aspect, Near, Far);
+        }
+
+        /// <summary>False when a sphere lies wholly outside the view volume.</summary>
+        public bool SphereVisible(Vector3 centre, float radius)
+        {
+            var d = centre - Position;
+            float z = Vector3.Dot(d, Forward);
+            if (z + radius < Near || z - radius > Far) return false;
+            float ty = MathF.Tan(Fov * MathF.PI / 360f);
+            float tx = ty * Aspect;
+            float x = Vector3.Dot(d, Right), y = Vector3.Dot(d, Up);
+            // Distance from each side plane through the eye, tilted by the half angle.
+            float cy = 1f / MathF.Sqrt(1f + ty * ty), cx = 1f / MathF.Sqrt(1f + tx * tx);
+            if ((MathF.Abs(y) - z * ty) * cy > radius) return false;
+            if ((MathF.Abs(x) - z * tx) * cx > radius) return false;
+            return true;
+        }
+    }
+
+    private static void Begin3D(in ViewInfo v)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(v.Projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(v.View));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private void SetFrameUniforms(in ViewInfo v, bool shadows, Matrix4x4 lightVP)
+    {
+        SetVec3(_loc.SunDir, RenderSettings.SunDirection);
+        SetColor3(_loc.SunColor, RenderSettings.SunColor);
+        SetColor3(_loc.Ambient, RenderSettings.AmbientColor);
+        SetVec3(_loc.CamPos, v.Position);
+        SetFloat(_loc.FogOn, RenderSettings.Fog ? 1f : 0f);
+        SetColor3(_loc.FogColor, RenderSettings.FogColor);
+        SetFloat(_loc.FogStart, RenderSettings.FogStart);
+        SetFloat(_loc.FogEnd, RenderSettings.FogEnd);
+        SetFloat(_loc.ShadowOn, shadows ? 1f : 0f);
+        SetFloat(_loc.ShadowTexel, 1f / Math.Max(1, _shadowSize));
+        Raylib.SetShaderValueMatrix(_lit, _loc.LightVP, Matrix4x4.Transpose(lightVP));
+        _litMaterial.Maps[1].Texture = shadows ? _shadowDepth : default;
+    }
+
+    private void Collect(RenderWorld world, in ViewInfo v)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        var list = world.Renderers;
+        int mask = v.Camera.CullingMask;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.Alive || !r.Enabled || r.Mesh == null || r.Material == null) continue;
+            var go = r.GameObject;
+            if ((mask & (1 << (go.Layer & 31))) == 0) continue;
+            var (centre, radius) = WorldSphere(r);
+            if (!v.SphereVisible(centre, radius)) continue;
+            if (r.Material.Transparent) _transparent.Add((r, Vector3.DistanceSquared(centre, v.Position)));
+            else _opaque.Add(r);
+        }
+    }
+
+    private static (Vector3 Centre, float Radius) WorldSphere(MeshRenderer r)
+    {
+        var t = r.Transform;
+        var b = r.Mesh!.Bounds;
+        var s = t.LossyScale;
+        float maxScale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        var centre = t.TransformPoint(b.Center);
+        float radius = b.Extents.Length() * maxScale;
+        // A mesh whose bounds were never set still draws.
+        if (b.Size == Vector3.Zero && r.Mesh.VertexCount > 0) radius = float.PositiveInfinity;
+        return (centre, radius);
+    }
+
+    private void DrawTransparent()
+    {
+        if (_transparent.Count == 0) return;
+        _transparent.Sort(static (a, b) =>
+        {
+            int q = a.Renderer.Material.RenderQueue.CompareTo(b.Renderer.Material.RenderQueue);
+            return q != 0 ? q : b.Distance.CompareTo(a.Distance);
+        });
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        foreach (var (r, _) in _transparent) DrawRenderer(r);
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawRenderer(MeshRenderer r)
+    {
+        if (!_gpu.TryGetMesh(r.Mesh!, out var mesh)) return;
+        var m = r.Material;
+        var tex = _gpu.GetTexture(m.Texture);
+        _litMaterial.Maps[0].Texture = tex ?? new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
+        SetColor4(_loc.BaseColor, m.Color);
+        SetColor3(_loc.Emission, m.Emission);
+        SetFloat(_loc.Unlit, m.Unlit ? 1f : 0f);
+        SetFloat(_loc.UseVertexColor, m.VertexColors ? 1f : 0f);
+        SetVec2(_loc.TexScale, m.TextureScale);
+        SetFloat(_loc.Specular, m.Specular);
+        SetFloat(_loc.ReceiveShadows, r.ReceiveShadows ? 1f : 0f);
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
+        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+        DrawnMeshes++;
+    }
+
+    private void SetFloat(int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Float); }
+    private void SetVec2(int loc, Vector2 v) { if (loc >= 0) Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec2); }
+    private void SetVec3(int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3); }
+    private void SetColor3(int loc, Color c) => SetVec3(loc, new Vector3(c.R, c.G, c.B));
+    private void SetColor4(int loc, Color c) { if (loc >= 0) Raylib.SetShaderValue(_lit, loc, c.ToVector4(), ShaderUniformDataType.Vec4); }
+
+    internal static Raylib_cs.Color ToRl(Color c)
+    {
+        var b = Color32.FromColor(c);
+        return new Raylib_cs.Color(b.R, b.G, b.B, b.A);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        UnloadShadowMap();
+        _gpu.Dispose();
+        // The materials' maps are ours; the shaders are unloaded separately.
+        Raylib.MemFree(_litMaterial.Maps);
+        Raylib.MemFree(_depthMaterial.Maps);
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_depth);
+    }
+}
