@@ -1,1 +1,15 @@
-Console.WriteLine("Kickstand");
+using Kickstand;
+
+var (options, error) = CommandLine.Parse(args);
+if (options == null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+return options.Headless ? GameHost.RunHeadless(options) : WindowHost.Run(options);

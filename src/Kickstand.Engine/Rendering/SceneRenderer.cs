@@ -48,6 +48,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
         SystemInfo.GraphicsDeviceName = "OpenGL";
+        Fonts.CanLoad = true;
     }
 
     private int Loc(string name) => Raylib.GetShaderLocation(_lit, name);
@@ -280,6 +281,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _disposed = true;
         UnloadShadowMap();
         _gpu.Dispose();
+        Fonts.UnloadAll();
+        Fonts.CanLoad = false;
         // The materials' maps are ours; the shaders are unloaded separately.
         Raylib.MemFree(_litMaterial.Maps);
         Raylib.MemFree(_depthMaterial.Maps);

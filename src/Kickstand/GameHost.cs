@@ -1,0 +1,83 @@
+using Kickstand.Engine.Storage;
+using Kickstand.Game.Flow;
+using Kickstand.Game.Scenes;
+
+namespace Kickstand;
+
+/// <summary>Boots the engine for a launch: data folder, log, scenes, launch preferences, first scene.</summary>
+public static class GameHost
+{
+    public const string FakeMemoryVariable = "KICKSTAND_FAKE_MEMORY_MB";
+
+    /// <summary>Creates the engine and loads the first scene; null (and a printed reason) when the launch cannot start.</summary>
+    public static GameEngine? Boot(LaunchOptions options, IClock clock)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.FakeMemoryMb is int mb) Environment.SetEnvironmentVariable(FakeMemoryVariable, mb.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        string[] dataArgs = options.DataDir != null ? ["--data-dir", options.DataDir] : [];
+        string folder = DataFolder.Resolve(dataArgs);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Kickstand: cannot use the data folder '{folder}': {e.Message}");
+            return null;
+        }
+        Log.OpenFile(Path.Combine(folder, "kickstand.log"));
+
+        var engine = new GameEngine(new EngineOptions { DataFolder = folder, Clock = clock });
+        BuildList.RegisterAll(engine);
+
+        int index = 0;
+        if (options.Scene != null)
+        {
+            index = engine.SceneManager.IndexOf(options.Scene);
+            if (index < 0)
+            {
+                var names = Enumerable.Range(0, engine.SceneManager.SceneCountInBuildSettings).Select(i => engine.SceneManager.NameOf(i));
+                Console.Error.WriteLine($"Kickstand: no scene named '{options.Scene}'. Scenes: {string.Join(", ", names)}.");
+                engine.Dispose();
+                Log.CloseFile();
+                return null;
+            }
+        }
+
+        if (options.Mode != null) engine.Prefs.SetString(PrefKeys.GameMode, options.Mode);
+        if (options.Level is int level) engine.Prefs.SetInt(GlobalPrefs.Level, level);
+        if (options.Mode != null || options.Level != null) engine.Prefs.Save();
+
+        Log.Info($"Kickstand: starting at scene \"{engine.SceneManager.NameOf(index)}\" with data in {folder}.");
+        engine.SceneManager.LoadImmediately(index);
+        return engine;
+    }
+
+    /// <summary>Runs the frame loop without a window: a fixed 1/60 s per frame until the frame count or a quit.</summary>
+    public static int RunHeadless(LaunchOptions options)
+    {
+        var clock = new ManualClock();
+        var engine = Boot(options, clock);
+        if (engine == null) return 1;
+        if (options.ScreenshotPath != null) Log.Warning("Kickstand: no screenshot without a window (--headless).");
+        try
+        {
+            int frames = 0;
+            while (!engine.QuitRequested && (options.Frames is not int max || frames < max))
+            {
+                clock.Advance(1.0 / 60.0);
+                engine.Tick();
+                frames++;
+            }
+            Log.Info($"Kickstand: ran {frames} frames headless.");
+            engine.Prefs.Save();
+            return 0;
+        }
+        finally
+        {
+            engine.Dispose();
+            Log.CloseFile();
+        }
+    }
+}

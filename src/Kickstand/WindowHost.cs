@@ -1,0 +1,127 @@
+using Kickstand.Engine.Input;
+using Kickstand.Engine.Rendering;
+using Raylib_cs;
+
+namespace Kickstand;
+
+/// <summary>The game in a window: real clock, keyboard and mouse, drawing, focus and quit.</summary>
+public static class WindowHost
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string Title = "Kickstand";
+
+    public static int Run(LaunchOptions options)
+    {
+        var engine = GameHost.Boot(options, new SystemClock());
+        if (engine == null) return 1;
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+            if (!Raylib.IsWindowReady())
+            {
+                Log.Error("Kickstand: the window could not be opened (no display?). Try --headless.");
+                return 1;
+            }
+            Raylib.SetWindowMinSize(640, 360);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            return Loop(engine, options);
+        }
+        finally
+        {
+            engine.Prefs.Save();
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            engine.Dispose();
+            Log.CloseFile();
+        }
+    }
+
+    private static int Loop(GameEngine engine, LaunchOptions options)
+    {
+        using var renderer = new SceneRenderer();
+        int frames = 0;
+        int fps = -2;
+        // Without a window manager (a bare X server) the window may never be told it has focus;
+        // focus loss counts only once focus was seen.
+        bool seenFocus = false, focused = true, minimised = false;
+        int screenshotFrame = options.ScreenshotPath != null ? options.ScreenshotFrame : -1;
+
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        {
+            if (QualitySettings.TargetFrameRate != fps)
+            {
+                fps = QualitySettings.TargetFrameRate;
+                Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+            }
+
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused) seenFocus = true;
+            if (seenFocus && nowFocused != focused)
+            {
+                focused = nowFocused;
+                if (!focused) engine.Input.ReleaseAll();
+                engine.SetFocus(focused);
+            }
+            bool nowMinimised = Raylib.IsWindowMinimized();
+            if (nowMinimised != minimised)
+            {
+                minimised = nowMinimised;
+                engine.SetPaused(minimised);
+            }
+
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            engine.ScreenWidth = w;
+            engine.ScreenHeight = h;
+            FeedInput(engine.Input);
+
+            engine.Tick();
+            frames++;
+
+            Raylib.BeginDrawing();
+            renderer.Render(engine, w, h);
+            SceneRenderer.DrawOverlays(engine, w, h);
+            if (frames == screenshotFrame) SaveScreenshot(options.ScreenshotPath!);
+            Raylib.EndDrawing();
+
+            if (options.Frames is int max && frames >= max) break;
+        }
+        Log.Info($"Kickstand: closed after {frames} frames.");
+        return 0;
+    }
+
+    private static void FeedInput(InputState input)
+    {
+        foreach (var (key, rl) in KeyMap.All)
+        {
+            // A press and release inside one frame still reaches the game as a tap.
+            if (Raylib.IsKeyPressed(rl)) input.SetKey(key, true);
+            input.SetKey(key, Raylib.IsKeyDown(rl));
+        }
+        input.MousePosition = Raylib.GetMousePosition();
+        input.MouseWheel = Raylib.GetMouseWheelMove();
+        input.SetMouseButton(Engine.Input.MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
+        input.SetMouseButton(Engine.Input.MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
+        input.SetMouseButton(Engine.Input.MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) Log.Info($"Kickstand: screenshot saved to {full}.");
+            else Log.Error($"Kickstand: could not write the screenshot {full}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"Kickstand: could not write the screenshot {path}: {e.Message}");
+        }
+    }
+}
