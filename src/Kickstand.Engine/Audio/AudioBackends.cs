@@ -95,7 +95,6 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
                 Raylib.InitAudioDevice();
                 if (!Raylib.IsAudioDeviceReady())
                 {
-                    Raylib.CloseAudioDevice();
                     reason = "no sound device opened";
                     return null;
                 }

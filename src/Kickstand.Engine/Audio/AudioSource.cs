@@ -57,13 +57,16 @@ public sealed class AudioSource : Behaviour, IVoiceOwner
 
     private static bool IsLive(AudioVoice? v) => v != null && !v.Ended;
 
-    private AudioSystem? System => Alive ? AudioSystem.For(GameObject.Engine) : null;
+    private AudioSystem? _system;
+
+    // Kept once found: a source being destroyed is no longer alive but must still stop its voices.
+    private AudioSystem? System => _system ??= Alive ? AudioSystem.For(GameObject.Engine) : null;
 
     /// <summary>Plays <see cref="Clip"/> from its start (restarting it if it plays).</summary>
     public void Play()
     {
         var system = System;
-        if (system == null || !IsActiveAndEnabled) return;
+        if (system == null || !Alive || !IsActiveAndEnabled) return;
         StopVoice(system, ref _voice);
         _paused = false;
         if (Clip == null || Clip.Frames == 0) return;
@@ -97,7 +100,7 @@ public sealed class AudioSource : Behaviour, IVoiceOwner
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         var system = System;
-        if (system == null || !IsActiveAndEnabled || clip == null || clip.Frames == 0) return;
+        if (system == null || !Alive || !IsActiveAndEnabled || clip == null || clip.Frames == 0) return;
         _paused = false;
         _oneShots.RemoveAll(static v => v.Ended);
         _oneShots.Add(system.Start(clip, false, VoiceKind.OneShot, this, GameObject.Name, volumeScale));

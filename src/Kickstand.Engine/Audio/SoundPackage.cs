@@ -80,6 +80,7 @@ public sealed class SoundItem : IVoiceOwner
         if (IsPaused || frame == _fadeFrame || _level == _target) return;
         float step = dt / SoundPackage.CrossFadeSeconds;
         _level = _target > _level ? Math.Min(_target, _level + step) : Math.Max(_target, _level - step);
+        if (MathF.Abs(_level - _target) < 1e-4f) _level = _target; // frame steps rarely sum to exactly 1
         if (_target == 0f && _level <= 0f) Stop();
     }
 
