@@ -115,6 +115,7 @@ public sealed partial class EventSystem
             var sel = s.Press;
             if (sel != null && sel.GetComponent<Selectable>() is { } selectable && !selectable.IsInteractable()) sel = null;
             _selected = sel;
+            if (s.Drag != null) Send<IInitializePotentialDragHandler>(s.Drag, d, static (h, e) => h.OnInitializePotentialDrag(e), "OnInitializePotentialDrag");
             if (s.Press != null) Send<IPointerDownHandler>(s.Press, d, static (h, e) => h.OnPointerDown(e), "OnPointerDown");
         }
         else if (s.Held)

@@ -8,7 +8,7 @@ public sealed class RectMask : Component { }
 /// dragged, and keeps gliding after release with <see cref="Inertia"/>. The content stays within
 /// its ends. A normalised position of 0 shows the content's left (top) end, 1 its right (bottom) end.
 /// </summary>
-public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerDownHandler
+public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IInitializePotentialDragHandler
 {
     private Vector2 _velocity;
     private bool _dragging;
@@ -103,7 +103,7 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
         return by;
     }
 
-    public void OnPointerDown(PointerEventData e) => _velocity = Vector2.Zero;
+    public void OnInitializePotentialDrag(PointerEventData e) => _velocity = Vector2.Zero;
 
     public void OnBeginDrag(PointerEventData e)
     {

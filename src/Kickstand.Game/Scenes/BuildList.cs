@@ -21,6 +21,7 @@ public static class BuildList
         new(5, "LevelSelection", () => new PlaceholderScene("LevelSelection")),
         new(10, TestTrackScene.SceneName, () => new TestTrackScene()),
         new(12, "Settings", () => new SettingsScene()),
+        new(11, UiDemoScene.SceneName, () => new UiDemoScene()),
     ];
 
     /// <summary>Registers every scene with the engine, in index order, filling gaps with placeholders.</summary>
