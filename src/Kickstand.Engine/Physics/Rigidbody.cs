@@ -66,8 +66,10 @@ public sealed class Rigidbody : Behaviour
 
     internal bool CenterOfMassSet => _centerOfMassSet;
 
+    internal Vector3 CenterOfMassLocal => _centerOfMass;
+
     /// <summary>Centre of mass in world space.</summary>
-    public Vector3 WorldCenterOfMass => Transform.TransformPoint(CenterOfMass);
+    public Vector3 WorldCenterOfMass => State != null ? State.World.GetWorldCenterOfMass(State) : Transform.TransformPoint(CenterOfMass);
 
     /// <summary>Scales the inertia the colliders give (per local axis); 1 leaves it as is.</summary>
     public Vector3 InertiaScale { get => _inertiaScale; set { _inertiaScale = value; State?.World.OnBodyMassChanged(this); } }
@@ -142,7 +144,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Velocity of a world point fixed to the body: v + ω × (p − centre of mass).</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint)
     {
-        Vector3 com = State != null ? State.World.GetWorldCenterOfMass(State) : WorldCenterOfMass;
+        Vector3 com = WorldCenterOfMass;
         return Velocity + Vector3.Cross(AngularVelocity, worldPoint - com);
     }
 
