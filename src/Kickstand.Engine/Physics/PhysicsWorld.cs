@@ -43,7 +43,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
         {
             // Sleeping bodies would drop out of trigger overlaps and come back as fresh entries.
             AllowDeactivation = false,
-            Gravity = _gravity,
+            // The library turns gravity into velocity one step late; the layer applies it itself.
+            Gravity = JVector.Zero,
             SubstepCount = 2,
             SolverIterations = (8, 4),
         };
@@ -56,11 +57,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
     public Vector3 Gravity
     {
         get => _gravity;
-        set
-        {
-            _gravity = value;
-            _world.Gravity = value;
-        }
+        set => _gravity = IsFinite(value) ? value : _gravity;
     }
 
     /// <summary>Bodies (moving and static) currently in the world.</summary>
@@ -338,12 +335,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
                 body.AngularVelocity = JVector.Zero;
             }
         }
-        body.AffectedByGravity = rb.UseGravity;
+        body.AffectedByGravity = false;
         body.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
         // Fast bodies must not pass through thin walls; continuous detection catches them.
         body.EnableCcd = !rb.IsKinematic;
         body.Damping = (StepFactor(rb.LinearDamping), StepFactor(rb.AngularDamping));
         body.EnableGyroscopicForces = false;
+        if (!body.IsActive) body.SetActivationState(true);
     }
 
     private float StepFactor(float perSecond) => Math.Clamp(1f - MathF.Exp(-perSecond * _lastStep), 0f, 1f);
@@ -364,6 +362,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
     {
         if (!IsFinite(v)) return;
         b.Body.Velocity = v;
+        if (!b.Body.IsActive) b.Body.SetActivationState(true);
     }
 
     internal Vector3 GetAngularVelocity(BodyState b) => b.Body.AngularVelocity;
@@ -372,6 +371,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
     {
         if (!IsFinite(w)) return;
         b.Body.AngularVelocity = w;
+        if (!b.Body.IsActive) b.Body.SetActivationState(true);
     }
 
     internal Vector3 GetPosition(BodyState b) => b.CurPos;
@@ -508,14 +508,17 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
                     body.AngularVelocity = len > 1e-6f ? axis / len * (angle / h) : Vector3.Zero;
                 }
             }
-            else if (rb.HasQueued)
+            else
             {
-                Vector3 v = body.Velocity;
-                body.Velocity = v + rb.QueuedLinear * h;
-                if (!rb.FreezeRotation && rb.QueuedAngular != Vector3.Zero)
-                {
-                    body.AngularVelocity = (Vector3)body.AngularVelocity + WorldInverseInertia(s, rb.QueuedAngular * h);
-                }
+                // The library spreads a pending velocity change over the sub-steps of the next step
+                // (and would compute gravity's one step late); the layer sets it for this step.
+                float perSub = h / _world.SubstepCount;
+                var a = rb.UseGravity ? _gravity + rb.QueuedLinear : rb.QueuedLinear;
+                ref var data = ref body.Data;
+                data.DeltaVelocity = a * perSub;
+                data.DeltaAngularVelocity = !rb.FreezeRotation && rb.QueuedAngular != Vector3.Zero
+                    ? WorldInverseInertia(s, rb.QueuedAngular * perSub)
+                    : JVector.Zero;
             }
             rb.ClearQueued();
             s.PreVelocity = body.Velocity;
