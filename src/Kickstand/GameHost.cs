@@ -9,8 +9,11 @@ public static class GameHost
 {
     public const string FakeMemoryVariable = "KICKSTAND_FAKE_MEMORY_MB";
 
-    /// <summary>Creates the engine and loads the first scene; null (and a printed reason) when the launch cannot start.</summary>
-    public static GameEngine? Boot(LaunchOptions options, IClock clock)
+    /// <summary>
+    /// Creates the engine and loads the first scene; null (and a printed reason) when the launch
+    /// cannot start. <paramref name="openLog"/> writes the log to the data folder too.
+    /// </summary>
+    public static GameEngine? Boot(LaunchOptions options, IClock clock, bool openLog = true)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (options.FakeMemoryMb is int mb) Environment.SetEnvironmentVariable(FakeMemoryVariable, mb.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -26,7 +29,7 @@ public static class GameHost
             Console.Error.WriteLine($"Kickstand: cannot use the data folder '{folder}': {e.Message}");
             return null;
         }
-        Log.OpenFile(Path.Combine(folder, "kickstand.log"));
+        if (openLog) Log.OpenFile(Path.Combine(folder, "kickstand.log"));
 
         var engine = new GameEngine(new EngineOptions { DataFolder = folder, Clock = clock });
         BuildList.RegisterAll(engine);
@@ -40,7 +43,7 @@ public static class GameHost
                 var names = Enumerable.Range(0, engine.SceneManager.SceneCountInBuildSettings).Select(i => engine.SceneManager.NameOf(i));
                 Console.Error.WriteLine($"Kickstand: no scene named '{options.Scene}'. Scenes: {string.Join(", ", names)}.");
                 engine.Dispose();
-                Log.CloseFile();
+                if (openLog) Log.CloseFile();
                 return null;
             }
         }
