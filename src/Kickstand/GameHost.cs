@@ -31,7 +31,7 @@ public static class GameHost
         }
         if (openLog) Log.OpenFile(Path.Combine(folder, "kickstand.log"));
 
-        var engine = new GameEngine(new EngineOptions { DataFolder = folder, Clock = clock });
+        var engine = new GameEngine(new EngineOptions { DataFolder = folder, Clock = clock, OpenAudioDevice = !options.Headless });
         BuildList.RegisterAll(engine);
 
         int index = 0;

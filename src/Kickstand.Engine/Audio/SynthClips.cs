@@ -62,6 +62,21 @@ public static class SynthClips
         yield return MusicLoop;
     }
 
+    /// <summary>Synthesises the named clip afresh, bypassing the cache (benchmarks, tools); null for an unknown name.</summary>
+    public static AudioClip? Render(string name) => name switch
+    {
+        "EngineLoop" => MakeEngineLoop(),
+        "SkidLoop" => MakeSkidLoop(),
+        "GearShift" => MakeGearShift(),
+        "ButtonClick" => MakeButtonClick(),
+        "Chime" => MakeChime(),
+        "Pop" => MakePop(),
+        "JingleUp" => MakeJingleUp(),
+        "JingleDown" => MakeJingleDown(),
+        "MusicLoop" => MusicLoopSynth.Make(),
+        _ => null,
+    };
+
     // Loops -------------------------------------------------------------------------------------------
 
     private static AudioClip MakeEngineLoop()
