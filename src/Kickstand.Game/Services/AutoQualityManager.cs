@@ -1,5 +1,6 @@
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.Storage;
+using Kickstand.Game.Flow;
 using Kickstand.Platform;
 
 namespace Kickstand.Game.Services;
@@ -19,7 +20,7 @@ public sealed record QualityTier(
 public sealed class AutoQualityManager : Behaviour
 {
     /// <summary>Int preference: 1 once a tier has been chosen on this install.</summary>
-    public const string PREF_KEY = "auto_quality_applied";
+    public const string PREF_KEY = PrefKeys.AutoQualityApplied;
 
     /// <summary>String preference: the name of the chosen tier, applied at every start.</summary>
     public const string TIER_KEY = "auto_quality_tier";
