@@ -55,6 +55,10 @@ public sealed class AudioSource : Behaviour, IVoiceOwner
     /// <summary>Seconds into its own clip; 0 when it is not playing.</summary>
     public float PlaybackTime => IsLive(_voice) ? _voice!.PositionSeconds : 0f;
 
+    // Enabled on an active object is enough: another behaviour may play it from its Awake,
+    // before this source's own OnEnable has run in the same build.
+    private bool CanPlay => Alive && Enabled && GameObject.ActiveInHierarchy;
+
     private static bool IsLive(AudioVoice? v) => v != null && !v.Ended;
 
     private AudioSystem? _system;
@@ -66,7 +70,7 @@ public sealed class AudioSource : Behaviour, IVoiceOwner
     public void Play()
     {
         var system = System;
-        if (system == null || !Alive || !IsActiveAndEnabled) return;
+        if (system == null || !CanPlay) return;
         StopVoice(system, ref _voice);
         _paused = false;
         if (Clip == null || Clip.Frames == 0) return;
@@ -100,7 +104,7 @@ public sealed class AudioSource : Behaviour, IVoiceOwner
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         var system = System;
-        if (system == null || !Alive || !IsActiveAndEnabled || clip == null || clip.Frames == 0) return;
+        if (system == null || !CanPlay || clip == null || clip.Frames == 0) return;
         _paused = false;
         _oneShots.RemoveAll(static v => v.Ended);
         _oneShots.Add(system.Start(clip, false, VoiceKind.OneShot, this, GameObject.Name, volumeScale));

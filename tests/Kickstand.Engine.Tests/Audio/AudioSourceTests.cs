@@ -184,6 +184,26 @@ public class AudioSourceTests
         Assert.Empty(audio.Mixer.Voices);
     }
 
+    private sealed class PlaysOnAwake : Behaviour
+    {
+        public Func<AudioSource>? Target;
+        protected internal override void Awake() => Target!().Play();
+    }
+
+    [Fact]
+    public void Another_behaviour_may_play_a_source_from_its_awake_in_the_same_build()
+    {
+        using var h = new EngineHarness();
+        AudioSource? engine = null;
+        h.Engine.Build(() =>
+        {
+            new GameObject("bike").AddComponent<PlaysOnAwake>(p => p.Target = () => engine!);
+            engine = Source(Tone, loop: true, name: "engine");
+        });
+        h.Frame();
+        Assert.True(engine!.IsPlaying);
+    }
+
     [Fact]
     public void Play_restarts_and_stop_pause_and_unpause_cover_one_shots_too()
     {
