@@ -28,6 +28,9 @@ public sealed partial class GameHandler : Behaviour
 
         /// <summary>The part of the rig whose rotation is aligned with the spawn point.</summary>
         public GameObject? Rotator;
+
+        /// <summary>The rig's camera; nothing here reads it.</summary>
+        public Kickstand.Game.Bike.CameraController? cameraController;
     }
 
     /// <summary>The reward a rewarded ad is pending for.</summary>

@@ -15,7 +15,10 @@ public sealed class MissionControlPlayer : Behaviour
     public string LevelFailCollider = "LevelFailCollider";
     public string LevelPickerTag = "LevelPicker";
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => Dispatch(other);
+
+    /// <summary>Hands a trigger volume the bike entered to its handler, by the volume's tag.</summary>
+    internal void Dispatch(Collider other)
     {
         if (!other.IsAlive()) return;
         var zone = other.GameObject;

@@ -16,7 +16,7 @@ public static class BuildList
         new(0, "Boot", () => new PlaceholderScene("Boot")),
         new(1, "MainMenu", () => new PlaceholderScene("MainMenu")),
         new(2, "LoadingScene", () => new PlaceholderScene("LoadingScene")),
-        new(3, "GamePlayScene", () => new PlaceholderScene("GamePlayScene")),
+        new(3, "GamePlayScene", () => new GamePlayScene()),
         new(4, "4_Loading", () => new PlaceholderScene("4_Loading")),
         new(5, "LevelSelection", () => new PlaceholderScene("LevelSelection")),
         new(10, TestTrackScene.SceneName, () => new TestTrackScene()),

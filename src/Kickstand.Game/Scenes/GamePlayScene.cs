@@ -1,0 +1,144 @@
+using Kickstand.Engine.Audio;
+using Kickstand.Engine.Rendering;
+using Kickstand.Engine.UI;
+using Kickstand.Game.Ads;
+using Kickstand.Game.Bike;
+using Kickstand.Game.Flow;
+using Kickstand.Game.Levels;
+
+namespace Kickstand.Game.Scenes;
+
+/// <summary>
+/// The gameplay scene: every level of <see cref="LevelTables"/> (inactive until played), one bike
+/// rig per garage bike, the riding HUD, the coin and counter displays, the radar, the pause and end
+/// panels, the music, and the level controller that sets it all up from the stored mode and level.
+/// </summary>
+public sealed partial class GamePlayScene : SceneDefinition
+{
+    public const string SceneName = "GamePlayScene";
+    public const int BuildIndex = 3;
+
+    public override string Name => SceneName;
+
+    public override void Build(GameEngine engine)
+    {
+        RenderSettings.Reset();
+        EnsureAdManager();
+
+        var levelsRoot = new GameObject("Levels").Transform;
+        var built = new List<BuiltLevel>();
+        for (int i = 0; i < LevelTables.All.Count; i++) built.Add(LevelBuilder.Build(i, LevelTables.All[i], levelsRoot));
+
+        var rigs = BuildRigs();
+
+        var hudCanvas = BikeHud.CreateCanvas("ControlCanvas", 10);
+        var hud = BikeHud.Create(hudCanvas.Transform, rigs[0].Controller);
+        // Every rig reads the one HUD: only the rig in play is active.
+        foreach (var rig in rigs) hud.Attach(rig.Controller);
+        var pause = UiBuilder.Button(hudCanvas, "PauseButton", "II", null, new Vector2(-40f, 40f), UiTheme.SmallButtonSize, Anchors.TopRight,
+            ButtonStyle.Dark, 52);
+
+        var ui = BuildUi();
+        var music = new GameObject("Music");
+        music.AddComponent<AudioSource>(s =>
+        {
+            s.Clip = SynthClips.MusicLoop;
+            s.Loop = true;
+            s.Volume = 0.45f;
+            s.PlayOnAwake = true;
+        });
+
+        var controllerObject = new GameObject("GameHandler");
+        var handler = controllerObject.AddComponent<GameHandler>(g =>
+        {
+            g.levels = built.Select(b => LevelEntry(b, ui)).ToArray();
+            g.player = rigs.Select(r => new GameHandler.Player { player = r.Root, Rotator = r.Rotator, cameraController = r.Camera }).ToArray();
+            g.controlCanvas = hudCanvas;
+            g.radarPanel = ui.RadarPanel;
+            g.uiButtons = hud.Buttons;
+            g.txtLevelCompleteTotalCoins = ui.BaseCoins;
+            g.txtBonus = ui.Bonus;
+            g.txtReward = ui.Reward;
+            g.GlobalCoinsTxt = ui.Coins;
+            g.levelInstructionText = [ui.Instruction];
+            g.ChallengeTypeText = [ui.TypeName, ui.LevelType];
+            g.coinaddImage = ui.CounterPanel;
+            g.CoinsTxt = ui.CounterCoins;
+            g.timeText = ui.CounterTime;
+            g.CoinAdBurst = ui.Burst;
+        });
+        WireUi(ui, handler, pause);
+    }
+
+    private static void EnsureAdManager()
+    {
+        // Started straight into gameplay there was no start-up screen to make it.
+        if (AdsManager.instance.IsAlive()) return;
+        new GameObject("AdsManager").AddComponent<AdsManager>();
+    }
+
+    /// <summary>One bike rig: its root, heading node, controller and camera.</summary>
+    private sealed record Rig(GameObject Root, GameObject Rotator, VelvaneBikeController Controller, CameraController? Camera);
+
+    private static List<Rig> BuildRigs()
+    {
+        var rigs = new List<Rig>();
+        int rider = GlobalPrefs.SelectedCharacter;
+        for (int i = 0; i < BikePrefab.Looks.Count; i++)
+        {
+            var bike = BikePrefab.Create($"PlayerBike_{i}", i);
+            // Only the rig in play is switched on, by the level controller.
+            bike.SetActive(false);
+            RiderRig.Attach(bike, rider);
+            bike.AddComponent<MissionControlPlayer>();
+            var controller = bike.GetComponent<VelvaneBikeController>()!;
+            var camera = CameraRig.Create(bike.Transform);
+            controller.bikeReferences.cameraController = camera;
+            var rotator = bike.Transform.Find("Rotator")!.GameObject;
+            rigs.Add(new Rig(bike, rotator, controller, camera));
+        }
+        if (GameObject.FindObjectOfType<Camera>(true) == null)
+        {
+            // No camera in the rigs: a plain chase camera follows whichever bike is in play.
+            var follow = FollowCamera.Create(rigs[0].Root.Transform);
+            follow.GameObject.AddComponent<FollowActiveBike>(f => f.Camera = follow);
+        }
+        return rigs;
+    }
+
+    private static GameHandler.Levels LevelEntry(BuiltLevel level, GamePlayUi ui)
+    {
+        var entry = new GameHandler.Levels
+        {
+            levelObject = level.Root,
+            levelTypeName = level.Layout.TypeName,
+            levelStartInstruction = level.Layout.Instruction,
+            hasEvent = true,
+        };
+        var palette = LevelLook.Palette(level.Layout.Theme);
+        entry.EventLevelStart.AddListener(() =>
+        {
+            LevelLook.Apply(palette);
+            if (ui.Radar.IsAlive()) ui.Radar.Show(level.Plan);
+        });
+        return entry;
+    }
+}
+
+/// <summary>Keeps the stand-in chase camera on the bike the level controller placed.</summary>
+public sealed class FollowActiveBike : Behaviour
+{
+    public FollowCamera? Camera;
+
+    protected override void LateUpdate()
+    {
+        var controller = GameHandler.ins;
+        if (!Camera.IsAlive() || !controller.IsAlive()) return;
+        var bike = controller.CurrentPlayerVehicle;
+        if (bike.IsAlive() && Camera.Target != bike.Transform)
+        {
+            Camera.Target = bike.Transform;
+            Camera.Transform.Position = bike.Transform.Position + new Vector3(0f, Camera.Height, -Camera.Distance);
+        }
+    }
+}

@@ -1,0 +1,94 @@
+using Kickstand.Engine.Physics;
+using Kickstand.Engine.Storage;
+using Kickstand.Engine.Testing;
+using Kickstand.Engine.UI;
+using Kickstand.Game.Flow;
+using Kickstand.Game.Levels;
+using Kickstand.Game.Scenes;
+
+namespace Kickstand.Game.Tests.Levels;
+
+public class GamePlaySceneTests
+{
+    private static EngineHarness Load(string mode, int level)
+    {
+        var h = new EngineHarness();
+        Prefs.SetString(PrefKeys.GameMode, mode);
+        GlobalPrefs.LevelNo = level;
+        BuildList.RegisterAll(h.Engine);
+        h.Engine.SceneManager.LoadImmediately(GamePlayScene.BuildIndex);
+        h.Frames(3);
+        return h;
+    }
+
+    [Theory]
+    [InlineData("Stunt", 3, 3, true)]
+    [InlineData("Wheelie", 3, 0, false)]
+    public void The_scene_starts_the_chosen_level_with_the_bike_on_its_spawn_point(string mode, int stored, int level, bool radar)
+    {
+        using var h = Load(mode, stored);
+        var g = GameHandler.ins!;
+        Assert.Equal("GamePlayScene", h.Engine.SceneManager.ActiveScene.Name);
+        Assert.Equal(level, GameHandler.levelNo);
+        Assert.True(g.levels[level].levelObject!.ActiveInHierarchy);
+        Assert.Equal(1, g.levels.Count(l => l.levelObject!.ActiveSelf));
+        Assert.Same(g.levels[level].levelObject!.GetComponent<LevelHandler>(), LevelHandler.ins);
+        Assert.Equal(radar, g.radarPanel!.ActiveInHierarchy);
+        var spawn = g.levels[level].levelObject!.Transform.GetChild(0);
+        Assert.True(Vector3.Distance(spawn.Position, g.CurrentPlayerVehicle!.Transform.Position) < 1.5f);
+        Assert.NotNull(g.CurrentPlayerVehicle.GetComponent<MissionControlPlayer>());
+        Assert.Equal(g.levels[level].levelStartInstruction, g.levelInstructionText[0].Value);
+        Assert.NotEmpty(g.uiButtons);
+        Assert.True(GameObject.Find("Music")!.GetComponent<Kickstand.Engine.Audio.AudioSource>()!.IsPlaying);
+    }
+
+    [Fact]
+    public void The_pause_panel_stops_time_until_resume_and_the_end_panels_open_from_the_events()
+    {
+        using var h = Load("Stunt", 1);
+        var g = GameHandler.ins!;
+        g.Pause();
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(GameObject.Find("PausePanel") != null);
+        g.Resume();
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Null(GameObject.Find("PausePanel"));
+
+        g.LevelUP(0f);
+        h.RunFor(1.5f);
+        Assert.NotNull(GameObject.Find("SuccessPanel"));
+        Assert.NotNull(GameObject.Find("RewardBlock"));
+        Assert.Null(GameObject.Find("FailPanel"));
+        Assert.False(g.controlCanvas!.Enabled);
+    }
+
+    [Fact]
+    public void Each_built_level_has_its_spawn_first_tagged_gates_in_order_and_fail_zones_under_its_road()
+    {
+        using var h = new EngineHarness();
+        for (int i = 0; i < LevelTables.All.Count; i++)
+        {
+            var level = LevelBuilder.Build(i, LevelTables.All[i]);
+            Assert.False(level.Root.ActiveSelf);
+            Assert.Same(level.Spawn, level.Root.Transform.GetChild(0));
+            var list = level.Handler.checkpoints;
+            Assert.Same(level.End, list[^1]);
+            Assert.Equal("Endpoint", level.End.GameObject.Tag);
+            Assert.All(list.Take(list.Count - 1), c => Assert.Equal("Checkpoint", c.GameObject.Tag));
+            Assert.All(list, c => Assert.True(c.GetComponent<BoxCollider>()!.IsTrigger));
+
+            var zones = level.Root.GetComponentsInChildren<BoxCollider>(true).Where(c => c.GameObject.Tag == "LevelFailCollider").ToList();
+            var ground = zones.Single(z => z.GameObject.Name == "FailZone_Ground");
+            Assert.Equal(level.Plan.Gaps.Count(g => MathF.Min(g.From.Y, g.To.Y) - 2f > LevelBuilder.FailZoneTop + 0.5f), zones.Count - 1);
+            foreach (var s in level.Plan.Segments)
+            {
+                // Everything under the road lies inside the ground zone.
+                var local = s.Center - ground.Transform.Position;
+                Assert.True(MathF.Abs(local.X) < ground.Size.X * 0.5f && MathF.Abs(local.Z) < ground.Size.Z * 0.5f);
+            }
+            Assert.True(level.Root.Transform.Find("Scenery")!.ChildCount > 20);
+            GameObject.Destroy(level.Root);
+            h.Frame();
+        }
+    }
+}
