@@ -130,70 +130,118 @@ public sealed partial class VelvaneBikeController
     public void HandleAccelerationAndReverse()
     {
         if (!bikeIsGrounded || !canAccelerate || isDoingBurnout) return;
-        var s = bikeSettings;
-        var v = localBikeVelocity;
+        var flags = new DriveFlags
+        {
+            Accelerating = isAccelerating,
+            Reversing = isReversing,
+            Nitro = isApplyingNitro,
+            Brake = isApplyingBrake,
+            HandBrake = isApplyingHandBrake,
+        };
+        float a = DriveAcceleration(bikeSettings, bikeCurves, localBikeVelocity, _h,
+            ThrottleHeld, ReverseHeld, HandBrakeHeld, NitroHeld, isDoingWheelie, ref flags);
+        isAccelerating = flags.Accelerating;
+        isReversing = flags.Reversing;
+        isApplyingNitro = flags.Nitro;
+        isApplyingBrake = flags.Brake;
+        isApplyingHandBrake = flags.HandBrake;
+        if (flags.RollingResistance) AddRollingResistance();
+        bikeReferences.BikeRb!.AddAcceleration(Flat(projectedBikeForward) * a);
+    }
+
+    /// <summary>The drive flags that one drive step reads and writes.</summary>
+    public struct DriveFlags
+    {
+        public bool Accelerating;
+        public bool Reversing;
+        public bool Nitro;
+        public bool Brake;
+        public bool HandBrake;
+        /// <summary>Set when the step adds the rolling resistance on top of the returned acceleration.</summary>
+        public bool RollingResistance;
+    }
+
+    /// <summary>
+    /// The drive rule: the acceleration along the ground's forward (m/s², negative backwards) for local
+    /// velocity <paramref name="v"/> and the held inputs, updating <paramref name="flags"/>. The handbrake
+    /// leaves the other flags as they were and never reverses the motion within a step.
+    /// </summary>
+    public static float DriveAcceleration(BikeSettings s, BikeCurves curves, Vector3 v, float h,
+        bool throttle, bool reverse, bool handBrake, bool nitro, bool wheelie, ref DriveFlags flags)
+    {
         float vz = v.Z;
         float speed = v.Length();
         bool fwd = vz >= 0f;
         float a = 0f;
+        flags.RollingResistance = false;
 
-        if (HandBrakeHeld)
+        if (handBrake)
         {
             a = fwd ? -s.handBrakeDeceleration : s.handBrakeDeceleration;
-            isApplyingHandBrake = true;
+            flags.HandBrake = true;
         }
         else
         {
-            isApplyingHandBrake = false;
-            isAccelerating = ThrottleHeld;
-            isReversing = ReverseHeld;
-            isApplyingNitro = NitroHeld;
-            if (isAccelerating) a = DriveRule(fwd, speed, vz);
-            if (isDoingWheelie) a = DriveRule(fwd, speed, vz);
-            if (isApplyingNitro)
+            flags.HandBrake = false;
+            flags.Accelerating = throttle;
+            flags.Reversing = reverse;
+            flags.Nitro = nitro;
+            if (flags.Accelerating) a = DriveRule(s, curves, fwd, speed, vz, h, ref flags.Brake);
+            if (wheelie) a = DriveRule(s, curves, fwd, speed, vz, h, ref flags.Brake);
+            if (flags.Nitro)
             {
-                a = DriveRule(fwd, speed, vz);
+                a = DriveRule(s, curves, fwd, speed, vz, h, ref flags.Brake);
             }
-            else if (isReversing)
+            else if (flags.Reversing)
             {
                 if (fwd)
                 {
                     a = -s.deceleration;
-                    isApplyingBrake = true;
+                    flags.Brake = true;
                 }
                 else
                 {
-                    a = MathF.Max(-s.reverseAcceleration * bikeCurves.ReverseAccelerationCurve.Evaluate(speed / s.reverseMaxSpeed),
-                        -(vz + s.reverseMaxSpeed) / _h);
-                    isApplyingBrake = false;
+                    a = MathF.Max(-s.reverseAcceleration * curves.ReverseAccelerationCurve.Evaluate(speed / s.reverseMaxSpeed),
+                        -(vz + s.reverseMaxSpeed) / h);
+                    flags.Brake = false;
                 }
             }
             else
             {
-                AddRollingResistance();
-                isApplyingBrake = false;
+                flags.RollingResistance = true;
+                flags.Brake = false;
             }
         }
 
-        if (isApplyingHandBrake)
+        if (flags.HandBrake)
         {
-            float limit = MathF.Abs(vz / _h);
+            float limit = MathF.Abs(vz / h);
             a = Mathf.Clamp(a, -limit, limit);
         }
-        bikeReferences.BikeRb!.AddAcceleration(Flat(projectedBikeForward) * a);
+        return a;
     }
 
     // Forward: the curve's drive, never past top speed. Rolling backwards: the throttle brakes.
-    private float DriveRule(bool fwd, float speed, float vz)
+    private static float DriveRule(BikeSettings s, BikeCurves curves, bool fwd, float speed, float vz, float h, ref bool brake)
     {
-        var s = bikeSettings;
         if (fwd)
         {
-            isApplyingBrake = false;
-            return MathF.Min(s.acceleration * bikeCurves.AccelerationCurve.Evaluate(speed / s.maxSpeed), (s.maxSpeed - vz) / _h);
+            brake = false;
+            return MathF.Min(s.acceleration * curves.AccelerationCurve.Evaluate(speed / s.maxSpeed), (s.maxSpeed - vz) / h);
         }
-        isApplyingBrake = true;
+        brake = true;
         return s.deceleration;
+    }
+
+    /// <summary>The gear after counting up the thresholds that <paramref name="speed"/> exceeds; never set back first.</summary>
+    public static int CountGear(int currentGear, float speed, int[] gearSpeeds)
+    {
+        for (int i = 0; i < gearSpeeds.Length; i++)
+        {
+            if (speed > gearSpeeds[i]) currentGear = i + 1;
+            else break;
+        }
+        return currentGear;
     }
 
     public void AddRollingResistance() => AddBrakeForce(bikeSettings.rollingResistance);
@@ -250,11 +298,7 @@ public sealed partial class VelvaneBikeController
             if (handler.IsAlive()) handler.CoinAddImageHide();
         }
 
-        for (int i = 0; i < gearSpeeds.Length; i++)
-        {
-            if (speed > gearSpeeds[i]) currentGear = i + 1;
-            else break;
-        }
+        currentGear = CountGear(currentGear, speed, gearSpeeds);
         if (currentGear != CurrntGearProperty) CurrntGearProperty = currentGear;
 
         UpdateDisplays(speed);
@@ -289,7 +333,7 @@ public sealed partial class VelvaneBikeController
             if (shown != _shownGear)
             {
                 _shownGear = shown;
-                currentGearText.Value = shown == -1 ? "R" : shown == -2 ? "N" : NumberText(shown);
+                currentGearText.Value = GearLabel(currentGear, isAccelerating, isReversing);
             }
         }
 
@@ -309,6 +353,10 @@ public sealed partial class VelvaneBikeController
             CurrentRPM.FillAmount = EngineSpeedFill(speed, currentGear, bikeGeometry.RearWheelRadius, engineRunning || ThrottleHeld);
         }
     }
+
+    /// <summary>The gear label: the gear while accelerating, else "R" while reversing, else "N".</summary>
+    public static string GearLabel(int gear, bool accelerating, bool reversing) =>
+        accelerating ? NumberText(gear) : reversing ? "R" : "N";
 
     /// <summary>The speed label's number: km/h in single precision, rounded half to even.</summary>
     public static int SpeedLabelValue(float speedMetresPerSecond)
