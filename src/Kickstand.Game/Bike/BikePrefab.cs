@@ -326,10 +326,10 @@ public static class BikePrefab
             Rotation.Euler(0f, 0f, 90f);
 
         // Tank, seat, tail.
-        var tank = Part("Tank", body, Mesh.Capsule(0.17f, 0.62f), paint, new Vector3(0f, seatY + 0.06f, 0.26f));
+        var tank = Part("Tank", body, Mesh.Capsule(0.16f, 0.52f), paint, new Vector3(0f, seatY + 0.06f, 0.18f));
         tank.LocalRotation = Rotation.Euler(80f, 0f, 0f);
         tank.LocalScale = new Vector3(1.15f, 1f, 0.8f);
-        var stripe = Part("TankStripe", body, Mesh.Box(new Vector3(0.06f, 0.02f, 0.5f)), accent, new Vector3(0f, seatY + 0.2f, 0.24f));
+        var stripe = Part("TankStripe", body, Mesh.Box(new Vector3(0.06f, 0.02f, 0.5f)), accent, new Vector3(0f, seatY + 0.19f, 0.17f));
         stripe.LocalRotation = Rotation.Euler(-8f, 0f, 0f);
         Part("Seat", body, Mesh.Box(new Vector3(0.26f, 0.08f, 0.5f)), seatMat, new Vector3(0f, seatY, -0.22f));
         var tail = Part("Tail", body, Mesh.Box(new Vector3(0.22f, 0.12f, 0.42f)), paint, new Vector3(0f, seatY + 0.02f, -0.56f));
@@ -343,17 +343,17 @@ public static class BikePrefab
         // Side panels or a full fairing.
         if (l.Fairing)
         {
-            var fairing = Part("Fairing", body, Mesh.Box(new Vector3(0.36f, 0.42f, 0.5f)), paint, new Vector3(0f, seatY - 0.06f, frontZ - 0.38f));
-            fairing.LocalRotation = Rotation.Euler(-18f, 0f, 0f);
-            var nose = Part("FairingNose", body, Mesh.Sphere(0.2f, 16), paint, new Vector3(0f, seatY + 0.1f, frontZ - 0.16f));
-            nose.LocalScale = new Vector3(1f, 0.8f, 1.1f);
-            var screen = Part("Windscreen", body, Mesh.Box(new Vector3(0.28f, 0.2f, 0.01f)),
+            var fairing = Part("Fairing", body, Mesh.Box(new Vector3(0.34f, 0.3f, 0.44f)), paint, new Vector3(0f, seatY - 0.14f, frontZ - 0.36f));
+            fairing.LocalRotation = Rotation.Euler(-22f, 0f, 0f);
+            var nose = Part("FairingNose", body, Mesh.Sphere(0.17f, 16), paint, new Vector3(0f, seatY - 0.02f, frontZ - 0.06f));
+            nose.LocalScale = new Vector3(1f, 0.75f, 1.15f);
+            var screen = Part("Windscreen", body, Mesh.Box(new Vector3(0.26f, 0.18f, 0.01f)),
                 new Material { Color = new Color(0.6f, 0.75f, 0.9f, 0.45f), Transparent = true, Specular = 0.9f, Name = "Screen" },
-                new Vector3(0f, seatY + 0.3f, frontZ - 0.22f));
+                new Vector3(0f, seatY + 0.12f, frontZ - 0.1f));
             screen.LocalRotation = Rotation.Euler(-40f, 0f, 0f);
-            Part("Headlight", body, Mesh.Sphere(0.06f, 12), headlight, new Vector3(0.07f, seatY + 0.1f, frontZ + 0.02f));
-            Part("Headlight", body, Mesh.Sphere(0.06f, 12), headlight, new Vector3(-0.07f, seatY + 0.1f, frontZ + 0.02f));
-            Part("BellyPan", body, Mesh.Box(new Vector3(0.32f, 0.12f, 0.5f)), accent, new Vector3(0f, r - 0.12f, 0.1f));
+            Part("Headlight", body, Mesh.Sphere(0.05f, 12), headlight, new Vector3(0.06f, seatY - 0.02f, frontZ + 0.1f));
+            Part("Headlight", body, Mesh.Sphere(0.05f, 12), headlight, new Vector3(-0.06f, seatY - 0.02f, frontZ + 0.1f));
+            Part("BellyPan", body, Mesh.Box(new Vector3(0.3f, 0.08f, 0.42f)), accent, new Vector3(0f, r - 0.12f, 0.08f));
         }
         else
         {
@@ -411,14 +411,14 @@ public static class BikePrefab
     {
         var axle = Rotation.Euler(0f, 0f, 90f);
         Part("Tyre", wheel, Mesh.Cylinder(r, width, 28), rubber, Vector3.Zero).LocalRotation = axle;
-        Part("Rim", wheel, Mesh.Cylinder(r * 0.74f, width * 1.04f, 24), dark, Vector3.Zero).LocalRotation = axle;
-        Part("RimLip", wheel, Mesh.Cylinder(r * 0.68f, width * 1.08f, 24), chrome, Vector3.Zero).LocalRotation = axle;
-        Part("Hub", wheel, Mesh.Cylinder(0.06f, width * 1.3f, 12), chrome, Vector3.Zero).LocalRotation = axle;
+        // The rim sits recessed in the tyre; bright spokes stand proud of it so the spin shows.
+        Part("Rim", wheel, Mesh.Cylinder(r * 0.76f, width * 1.02f, 24), dark, Vector3.Zero).LocalRotation = axle;
+        Part("Hub", wheel, Mesh.Cylinder(0.07f, width * 1.4f, 12), chrome, Vector3.Zero).LocalRotation = axle;
         for (int i = 0; i < 5; i++)
         {
-            var spoke = Part("Spoke", wheel, Mesh.Box(new Vector3(width * 0.5f, r * 0.66f, 0.04f)), chrome, Vector3.Zero);
+            var spoke = Part("Spoke", wheel, Mesh.Box(new Vector3(width * 1.12f, r * 0.7f, 0.045f)), chrome, Vector3.Zero);
             spoke.LocalRotation = Rotation.Euler(i * 72f, 0f, 0f);
-            spoke.LocalPosition = Vector3.Transform(new Vector3(0f, r * 0.34f, 0f), spoke.LocalRotation);
+            spoke.LocalPosition = Vector3.Transform(new Vector3(0f, r * 0.36f, 0f), spoke.LocalRotation);
         }
         if (disc)
         {
