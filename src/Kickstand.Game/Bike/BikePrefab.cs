@@ -239,9 +239,21 @@ public static class BikePrefab
                 SkidSound = skidSound,
             };
             bike.bikeInput = DefaultKeys();
+            bike.gearSpeeds = GearSpeedsFor(settings.maxSpeed);
             bike.WheelRayMask = ~(1 << BikeLayer);
         });
         return root;
+    }
+
+    // Gear tops as fractions of the top speed; the first entry is where counting starts again.
+    private static readonly float[] GearFractions = [0.0125f, 0.18f, 0.35f, 0.55f, 0.78f];
+
+    /// <summary>Gear thresholds (m/s) spread over a top speed: gear 2 from 18 % of it, gear 5 from 78 %.</summary>
+    public static int[] GearSpeedsFor(float maxSpeed)
+    {
+        var speeds = new int[GearFractions.Length];
+        for (int i = 0; i < speeds.Length; i++) speeds[i] = Math.Max(i + 1, (int)MathF.Round(GearFractions[i] * maxSpeed));
+        return speeds;
     }
 
     /// <summary>The keyboard bindings of the player bike.</summary>
