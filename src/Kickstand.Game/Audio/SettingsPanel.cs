@@ -10,7 +10,9 @@ public static class SettingsPanel
     public const string MusicLabel = "MUSIC";
     public const string EffectsLabel = "SOUND EFFECTS";
 
-    private static readonly Vector2 PanelSize = new(1100f, 800f);
+    private const float PanelWidth = 1100f;
+    private const float PanelHeight = 640f;
+    private const float CloseRowHeight = 170f;
     private const float FirstRowY = 210f;
     private const float RowStep = 145f;
 
@@ -24,7 +26,8 @@ public static class SettingsPanel
         ArgumentNullException.ThrowIfNull(parent);
         var root = UiBuilder.Element(parent, "SettingsPanel");
         UiBuilder.Image(root, "Backdrop", UiTheme.Backdrop);
-        var panel = UiBuilder.Panel(root, "Panel", UiTheme.Panel, Vector2.Zero, PanelSize, Anchors.Center);
+        var size = new Vector2(PanelWidth, PanelHeight + (onClose != null ? CloseRowHeight : 0f));
+        var panel = UiBuilder.Panel(root, "Panel", UiTheme.Panel, Vector2.Zero, size, Anchors.Center);
         UiBuilder.Text(panel, "Title", "SETTINGS", UiTheme.TitleSize, new Vector2(0f, 56f), new Vector2(1000f, 100f), Anchors.Top, bold: true);
 
         var master = Row(panel, "Master", MasterLabel, 0);
