@@ -24,13 +24,20 @@ public static class BuildList
         new(11, UiDemoScene.SceneName, () => new UiDemoScene()),
     ];
 
+    /// <summary>The entry of the named scene, or null.</summary>
+    public static Entry? Find(string name) => Entries.FirstOrDefault(e => e.Name == name);
+
     /// <summary>Registers every scene with the engine, in index order, filling gaps with placeholders.</summary>
-    public static void RegisterAll(GameEngine engine)
+    public static void RegisterAll(GameEngine engine) => RegisterAll(engine, Entries);
+
+    internal static void RegisterAll(GameEngine engine, IEnumerable<Entry> entries)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var byIndex = new SortedDictionary<int, Entry>();
-        foreach (var entry in Entries)
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var entry in entries)
         {
+            if (!names.Add(entry.Name)) throw new InvalidOperationException($"Two scenes are named \"{entry.Name}\".");
             if (!byIndex.TryAdd(entry.Index, entry))
                 throw new InvalidOperationException($"Two scenes claim build index {entry.Index}: \"{byIndex[entry.Index].Name}\" and \"{entry.Name}\".");
         }

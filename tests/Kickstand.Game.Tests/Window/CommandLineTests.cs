@@ -1,0 +1,57 @@
+namespace Kickstand.Game.Tests.Window;
+
+public class CommandLineTests
+{
+    public static TheoryData<string, LaunchOptions> Valid => new()
+    {
+        { "", new LaunchOptions() },
+        { "--headless --frames 30", new LaunchOptions { Headless = true, Frames = 30 } },
+        { "--frames=5 --scene=MainMenu", new LaunchOptions { Frames = 5, Scene = "MainMenu" } },
+        { "--scene GamePlayScene --mode stunt --level 7", new LaunchOptions { Scene = "GamePlayScene", Mode = "Stunt", Level = 7 } },
+        { "--mode WHEELIE", new LaunchOptions { Mode = "Wheelie" } },
+        { "--data-dir /tmp/k --fake-memory-mb 4096", new LaunchOptions { DataDir = "/tmp/k", FakeMemoryMb = 4096 } },
+        { "--screenshot out.png --screenshot-after 100 --frames 120", new LaunchOptions { ScreenshotPath = "out.png", ScreenshotAfter = 100, Frames = 120 } },
+        { "--help", new LaunchOptions { Help = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Valid))]
+    public void Options_parse_into_their_settings(string line, LaunchOptions expected)
+    {
+        var (options, error) = CommandLine.Parse(Split(line));
+        Assert.Null(error);
+        Assert.Equal(expected, options);
+    }
+
+    [Theory]
+    [InlineData("--fly", "Unknown option '--fly'")]
+    [InlineData("headless", "Unknown option 'headless'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames 0", "above 0")]
+    [InlineData("--frames ten", "not 'ten'")]
+    [InlineData("--frames --headless", "--frames needs a value")]
+    [InlineData("--mode Racing", "Wheelie or Stunt")]
+    [InlineData("--level -2", "--level needs a whole number")]
+    [InlineData("--screenshot shot.bmp", ".png")]
+    [InlineData("--scene=", "--scene needs a scene name")]
+    [InlineData("--headless=yes", "Unknown option")]
+    public void Bad_command_lines_are_refused_with_a_reason(string line, string reason)
+    {
+        var (options, error) = CommandLine.Parse(Split(line));
+        Assert.Null(options);
+        Assert.Contains(reason, error);
+    }
+
+    [Theory]
+    [InlineData(null, null, 180)]
+    [InlineData(null, 120, 120)]
+    [InlineData(100, 120, 100)]
+    [InlineData(500, 120, 120)]
+    [InlineData(30, null, 30)]
+    public void The_screenshot_is_taken_by_the_last_frame_at_the_latest(int? after, int? frames, int expected)
+    {
+        Assert.Equal(expected, new LaunchOptions { ScreenshotAfter = after, Frames = frames }.ScreenshotFrame);
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}

@@ -1,0 +1,63 @@
+using Kickstand.Engine.Storage;
+using Kickstand.Game.Flow;
+using Kickstand.Game.Scenes;
+
+namespace Kickstand.Game.Tests.Window;
+
+public sealed class GameHostTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kickstand-host-" + Guid.NewGuid().ToString("N"));
+
+    public GameHostTests() => Log.WriteToConsole = false;
+
+    public void Dispose()
+    {
+        try { if (Directory.Exists(_dir)) Directory.Delete(_dir, true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void Mode_and_level_are_stored_on_disk_before_the_first_scene_builds()
+    {
+        string? modeSeen = null;
+        int levelSeen = 0;
+        void OnLoaded(Scene s)
+        {
+            modeSeen = Prefs.GetString(PrefKeys.GameMode, "");
+            levelSeen = Prefs.GetInt(GlobalPrefs.Level, 0);
+        }
+
+        using var engine = GameHost.Boot(new LaunchOptions { DataDir = _dir, Mode = "Stunt", Level = 4, Scene = "MainMenu" }, new ManualClock(), openLog: false);
+        Assert.NotNull(engine);
+        engine.SceneManager.SceneLoaded += OnLoaded;
+        engine.SceneManager.LoadImmediately(engine.SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal("MainMenu", engine.SceneManager.ActiveScene.Name);
+        Assert.Equal(1, engine.SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(("Stunt", 4), (modeSeen, levelSeen));
+
+        // A second launch on the same folder reads them back from the file.
+        var store = new PreferenceStore(Path.Combine(_dir, PreferenceStore.FileName));
+        Assert.Equal("Stunt", store.GetString(PrefKeys.GameMode, ""));
+        Assert.Equal(4, store.GetInt(GlobalPrefs.Level, 0));
+    }
+
+    [Fact]
+    public void Without_a_scene_the_game_starts_at_index_zero_and_an_unknown_scene_refuses_to_start()
+    {
+        using (var engine = GameHost.Boot(new LaunchOptions { DataDir = _dir }, new ManualClock(), openLog: false))
+        {
+            Assert.NotNull(engine);
+            Assert.Equal(0, engine.SceneManager.ActiveScene.BuildIndex);
+            Assert.Equal(BuildList.Entries.Single(e => e.Index == 0).Name, engine.SceneManager.ActiveScene.Name);
+        }
+        Assert.Null(GameHost.Boot(new LaunchOptions { DataDir = _dir, Scene = "Nowhere" }, new ManualClock(), openLog: false));
+    }
+
+    [Fact]
+    public void Headless_runs_its_frames_on_the_fixed_clock_and_exits_cleanly()
+    {
+        int code = GameHost.RunHeadless(new LaunchOptions { Headless = true, Frames = 30, DataDir = _dir });
+        Assert.Equal(0, code);
+        Assert.Contains("ran 30 frames headless", File.ReadAllText(Path.Combine(_dir, "kickstand.log")));
+    }
+}
