@@ -38,6 +38,7 @@ public sealed class AudioSystem : IEndOfFrameSystem, ISceneAwareSystem, IDisposa
         Engine = engine;
         Package = new SoundPackage(this);
         Backend = OpenBackend(openDevice);
+        if (HasDevice) SynthClips.WarmUpInBackground();
     }
 
     public GameEngine Engine { get; }

@@ -48,6 +48,12 @@ public static class SynthClips
     /// <summary>32 s of music (pads, bass, lead, drums) in stereo, looping seamlessly.</summary>
     public static AudioClip MusicLoop => _musicLoop.Value;
 
+    /// <summary>Makes every clip on a worker thread, so the first scenes do not wait for them.</summary>
+    public static void WarmUpInBackground() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        foreach (var clip in All()) _ = clip.Frames;
+    });
+
     /// <summary>Every clip, for warming the cache at start-up or dumping them to listen.</summary>
     public static IEnumerable<AudioClip> All()
     {
@@ -82,14 +88,15 @@ public static class SynthClips
     private static AudioClip MakeEngineLoop()
     {
         // Everything here repeats a whole number of times per second, so the 1 s buffer loops cleanly.
-        const int harmonics = 24;
+        const int harmonics = 40;
         int n = Synth.Rate;
         var noise = new Noise(0xE1u);
         var amps = new float[harmonics];
         var phases = new float[harmonics];
         for (int h = 0; h < harmonics; h++)
         {
-            amps[h] = 1f / MathF.Pow(h + 1, 0.85f);
+            // Strong low harmonics, then a steeper slope: raspy without fizz at the top of a gear.
+            amps[h] = h < 12 ? 1f / MathF.Pow(h + 1, 0.85f) : 0.121f * MathF.Pow(12f / (h + 1), 1.4f);
             phases[h] = noise.Next01();
         }
         // A dip around the 5th to 8th harmonics and a lift at the 2nd gives a hollow, throaty exhaust.
