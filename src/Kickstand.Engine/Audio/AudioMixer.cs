@@ -52,6 +52,7 @@ public sealed class AudioMixer
     public const int OutputRate = AudioClip.DefaultSampleRate;
 
     private readonly List<AudioVoice> _voices = new();
+    private readonly List<AudioVoice> _tails = new();
 
     public IReadOnlyList<AudioVoice> Voices => _voices;
 
@@ -60,16 +61,28 @@ public sealed class AudioMixer
 
     internal void Add(AudioVoice voice) => _voices.Add(voice);
 
+    /// <summary>A voice stopped while heard rings down over the next block instead of cutting off with a click.</summary>
+    internal void Release(AudioVoice voice)
+    {
+        if (!voice.Paused && voice.MixedGain > 0f) _tails.Add(voice);
+    }
+
     /// <summary>Drops voices that have ended (order of the rest is kept).</summary>
     internal void RemoveEnded() => _voices.RemoveAll(static v => v.Ended);
 
     /// <summary>Moves every voice on by <paramref name="seconds"/> without producing sound.</summary>
     public void Advance(double seconds)
     {
+        _tails.Clear();
         if (Paused || seconds <= 0) return;
         foreach (var v in _voices)
         {
-            if (v.Ended || v.Paused) continue;
+            if (v.Ended) continue;
+            if (v.Paused)
+            {
+                v.MixedGain = 0f;
+                continue;
+            }
             double step = v.Pitch * v.Clip.SampleRate * seconds;
             MoveOn(v, step);
             v.MixedGain = v.Gain;
@@ -80,14 +93,21 @@ public sealed class AudioMixer
     public void Mix(Span<float> output)
     {
         output.Clear();
-        if (Paused) return;
         int frames = output.Length / 2;
-        if (frames == 0) return;
+        if (Paused || frames == 0)
+        {
+            _tails.Clear();
+            return;
+        }
         foreach (var v in _voices)
         {
-            if (v.Ended || v.Paused) continue;
-            MixVoice(v, output, frames);
+            if (v.Ended) continue;
+            // A voice just paused fades out over this block; once silent it is skipped.
+            if (v.Paused && v.MixedGain <= 0f) continue;
+            MixVoice(v, output, frames, v.Paused);
         }
+        foreach (var v in _tails) MixVoice(v, output, frames, true);
+        _tails.Clear();
         for (int i = 0; i < output.Length; i++) output[i] = SoftClip(output[i]);
     }
 
@@ -112,7 +132,7 @@ public sealed class AudioMixer
         v.Position = p;
     }
 
-    private static void MixVoice(AudioVoice v, Span<float> output, int frames)
+    private static void MixVoice(AudioVoice v, Span<float> output, int frames, bool fadeOut = false)
     {
         var clip = v.Clip;
         var data = clip.Data;
@@ -124,7 +144,7 @@ public sealed class AudioMixer
         }
         double step = v.Pitch * clip.SampleRate / (double)OutputRate;
         float g0 = v.MixedGain < 0f ? v.Gain : v.MixedGain;
-        float g1 = v.Gain;
+        float g1 = fadeOut ? 0f : v.Gain;
         float dg = (g1 - g0) / frames;
         double p = v.Position;
         bool stereo = clip.Channels == 2;
@@ -164,7 +184,7 @@ public sealed class AudioMixer
             }
             p += step;
         }
-        if (!v.Ended && p >= n)
+        if (p >= n)
         {
             if (v.Loop) p %= n;
             else v.Ended = true;

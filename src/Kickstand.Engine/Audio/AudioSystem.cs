@@ -123,6 +123,7 @@ public sealed class AudioSystem : IEndOfFrameSystem, ISceneAwareSystem, IDisposa
         if (voice.Ended) return;
         voice.Ended = true;
         voice.Record.StopTime = Engine.Time.RealtimeSinceStartup;
+        Mixer.Release(voice);
     }
 
     private void Refresh(AudioVoice voice)

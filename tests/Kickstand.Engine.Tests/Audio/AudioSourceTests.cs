@@ -64,6 +64,36 @@ public class AudioSourceTests
     }
 
     [Theory]
+    [InlineData("stop")]
+    [InlineData("pause")]
+    [InlineData("destroy")]
+    public void Cutting_a_loud_source_off_fades_it_instead_of_clicking(string how)
+    {
+        using var h = new EngineHarness();
+        var rec = Capturing(h);
+        var src = Source(Tone, loop: true);
+        src.Play();
+        h.RunFor(0.2f);
+        switch (how)
+        {
+            case "stop": src.Stop(); break;
+            case "pause": src.Pause(); break;
+            default: GameObject.Destroy(src.GameObject); break;
+        }
+        h.RunFor(0.1f);
+        if (how == "pause") src.UnPause();
+        h.RunFor(0.1f);
+
+        var output = rec.Captured;
+        float maxStep = 0f;
+        for (int i = 1; i < output.Length / 2; i++) maxStep = MathF.Max(maxStep, MathF.Abs(output[i * 2] - output[(i - 1) * 2]));
+        Assert.True(maxStep < 0.035f, $"a step of {maxStep}"); // the tone's own steepest step is 0.031
+        int last = output.Length / 2 - 735;
+        float tailPeak = TestClips.Peak(output[(last * 2)..]);
+        Assert.Equal(how == "pause" ? 0.5f : 0f, tailPeak, 2);
+    }
+
+    [Theory]
     [InlineData(0.5f, 2.0)]
     [InlineData(1f, 1.0)]
     [InlineData(2f, 0.5)]
