@@ -39,16 +39,41 @@ public static class Fonts
         string? path = Path;
         if (CanLoad && path != null)
         {
-            font = Raylib.LoadFontEx(path, pixelSize, null, 0x2FF);
+            font = LoadFile(path, pixelSize);
             if (font.Texture.Id == 0)
             {
                 Log.Warning($"Fonts: could not load '{path}'; using the built-in font.");
                 font = Raylib.GetFontDefault();
             }
-            else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         }
         else font = Raylib.GetFontDefault();
         Loaded[pixelSize] = font;
+        return font;
+    }
+
+    /// <summary>
+    /// The characters every font is loaded with: ASCII, Latin-1, Latin Extended-A, typographic
+    /// punctuation, the euro sign, arrows, a tick and stars.
+    /// </summary>
+    public static readonly int[] Codepoints = BuildCodepoints();
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2605, 0x2606]);
+        return list.ToArray();
+    }
+
+    /// <summary>Loads a TrueType file at a pixel size with <see cref="Codepoints"/>, smoothly filtered (window open).</summary>
+    public static Font LoadFile(string path, int pixelSize)
+    {
+        // Raylib warns for every glyph taller than the nominal size; those glyphs are fine.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var font = Raylib.LoadFontEx(path, pixelSize, Codepoints, Codepoints.Length);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (font.Texture.Id != 0) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
     }
 

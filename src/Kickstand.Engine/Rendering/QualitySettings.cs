@@ -33,9 +33,9 @@ public static class QualitySettings
     /// <summary>Shadow map size in texels for the current resolution.</summary>
     public static int ShadowMapSize => ShadowResolution switch
     {
-        ShadowResolution.Low => 512,
-        ShadowResolution.Medium => 1024,
-        ShadowResolution.High => 2048,
+        ShadowResolution.Low => 1024,
+        ShadowResolution.Medium => 2048,
+        ShadowResolution.High => 3072,
         _ => 4096,
     };
 

@@ -63,14 +63,21 @@ internal static class Shaders
             vec3 p = fragShadowPos.xyz / fragShadowPos.w;
             p = p * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = max(0.004 * (1.0 - ndl), 0.0012);
+            float bias = max(0.003 * (1.0 - ndl), 0.0008);
+            // A 3x3 box of bilinearly weighted depth tests over 4x4 texels: soft, steady edges.
+            float size = 1.0 / shadowTexel;
+            vec2 t = p.xy * size - 0.5;
+            vec2 base = floor(t);
+            vec2 f = t - base;
             float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
+            for (int x = -1; x <= 2; x++)
             {
-                for (int y = -1; y <= 1; y++)
+                float wx = x == -1 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
+                for (int y = -1; y <= 2; y++)
                 {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
-                    lit += (p.z - bias > d) ? 0.0 : 1.0;
+                    float wy = y == -1 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
+                    float d = texture(shadowMap, (base + vec2(x, y) + 0.5) * shadowTexel).r;
+                    lit += (p.z - bias > d ? 0.0 : 1.0) * wx * wy;
                 }
             }
             // Fade out towards the edge of the shadowed area so its border does not show.
