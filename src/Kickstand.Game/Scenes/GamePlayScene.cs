@@ -68,6 +68,7 @@ public sealed partial class GamePlayScene : SceneDefinition
             g.CoinAdBurst = ui.Burst;
         });
         WireUi(ui, handler, pause);
+        new GameObject("QualityManager").AddComponent<Services.AutoQualityManager>();
     }
 
     private static void EnsureAdManager()

@@ -1,5 +1,6 @@
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.Storage;
+using Kickstand.Game.Bike;
 using Kickstand.Game.Flow;
 using Kickstand.Platform;
 
@@ -14,8 +15,8 @@ public sealed record QualityTier(
 /// <summary>
 /// Picks a quality tier from the device's total memory on the first start of an install, stores
 /// it, and applies the stored tier again on every later start (without asking for the memory
-/// again): the virtual camera's field of view, the main camera's far plane, the frame rate and
-/// the shadows.
+/// again): the virtual camera's field of view (and the resting field of view of the bike camera
+/// rigs), the main camera's far plane, the frame rate and the shadows.
 /// </summary>
 public sealed class AutoQualityManager : Behaviour
 {
@@ -122,6 +123,14 @@ public sealed class AutoQualityManager : Behaviour
     private void Apply(QualityTier tier)
     {
         if (activeVCam.IsAlive()) activeVCam.FieldOfView = tier.FieldOfView;
+        // The bike camera rigs ease the lens by speed every frame; the tier's lens becomes their
+        // field of view at rest (keeping the widening span), or it would be gone in one frame.
+        foreach (var rig in FindObjectsOfType<CameraController>(includeInactive: true))
+        {
+            float span = rig.maxFOV - rig.minFOV;
+            rig.minFOV = tier.FieldOfView;
+            rig.maxFOV = tier.FieldOfView + span;
+        }
         if (mainCam.IsAlive()) mainCam.FarClipPlane = tier.FarClipPlane;
         else Log.Warning($"AutoQualityManager: no main camera; the {tier.Name} tier's far plane is not set.");
         QualitySettings.TargetFrameRate = tier.FrameRate;

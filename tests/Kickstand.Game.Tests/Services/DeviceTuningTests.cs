@@ -1,6 +1,7 @@
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.Storage;
 using Kickstand.Engine.Testing;
+using Kickstand.Game.Bike;
 using Kickstand.Game.Services;
 using Kickstand.Platform;
 
@@ -30,7 +31,7 @@ public class DeviceTuningTests
             TotalMemoryOverride = () => totalBytes ?? throw new PhoneServiceException("no activity manager"),
         };
 
-    private static Rig Scene(EngineHarness h, bool virtualCamera = true, bool mainCamera = true)
+    private static Rig Scene(EngineHarness h, bool virtualCamera = true, bool mainCamera = true, Action? extra = null)
     {
         var rig = new Rig();
         int index = h.Engine.SceneManager.SceneCountInBuildSettings;
@@ -42,6 +43,7 @@ public class DeviceTuningTests
                 rig.Camera = cam.AddComponent<Camera>(c => c.FarClipPlane = 1000f);
             }
             if (virtualCamera) rig.Virtual = new GameObject("ChaseCam").AddComponent<VirtualCamera>(v => v.FieldOfView = 55f);
+            extra?.Invoke();
             rig.Manager = new GameObject("Quality").AddComponent<AutoQualityManager>();
         });
         h.Engine.SceneManager.LoadImmediately(index);
@@ -177,6 +179,31 @@ public class DeviceTuningTests
         var rig = Scene(h);
         Assert.Equal(700f, rig.Camera.FarClipPlane);
         Assert.Equal(1, Prefs.GetInt(AutoQualityManager.PREF_KEY, 0));
+    }
+
+    [Fact]
+    public void The_tier_lens_becomes_the_resting_lens_of_every_bike_camera_rig()
+    {
+        using var h = new EngineHarness();
+        ResetQuality();
+        PhoneServices.Use(h.Engine, Device(3000L * 1048576));
+        var rigs = new List<CameraController>();
+        Scene(h, extra: () =>
+        {
+            rigs.Add(new GameObject("RigInPlay").AddComponent<CameraController>());
+            var parked = new GameObject("ParkedBike");
+            parked.SetActive(false);
+            rigs.Add(new GameObject("RigParked", parked.Transform).AddComponent<CameraController>(c => { c.minFOV = 55f; c.maxFOV = 70f; }));
+        });
+
+        Assert.Equal((40f, 60f), (rigs[0].minFOV, rigs[0].maxFOV));
+        Assert.Equal((40f, 55f), (rigs[1].minFOV, rigs[1].maxFOV));
+
+        var manager = GameObject.FindObjectOfType<AutoQualityManager>()!;
+        manager.ApplyLowQuality(); // applying the same tier again keeps the span
+        Assert.Equal((40f, 60f), (rigs[0].minFOV, rigs[0].maxFOV));
+        manager.ApplyHighQuality();
+        Assert.Equal((60f, 80f), (rigs[0].minFOV, rigs[0].maxFOV));
     }
 
     [Fact]
