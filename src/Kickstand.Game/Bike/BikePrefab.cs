@@ -167,6 +167,8 @@ public static class BikePrefab
             col.Direction = 2;
             col.Center = new Vector3(0f, 0.68f, 0f);
             col.Follow = lean;
+            // Nose up a little: a head-on hit lands above the centre, where the crash test counts it.
+            col.LocalRotation = Rotation.Euler(-4f, 0f, 0f);
             col.Friction = 0.4f;
         });
 

@@ -13,6 +13,7 @@ public sealed class RagdollActivator : Behaviour
 {
     private Action? _toRagdoll;
     private Action? _toBike;
+    private Vector3? _riderVelocity;
 
     public VelvaneBikeController? bikeController;
     public CameraController? cameraController;
@@ -72,7 +73,11 @@ public sealed class RagdollActivator : Behaviour
     protected override void OnContactBegin(Contact contact)
     {
         if (isRagdollActivated) return;
-        if (ShouldCrash(contact)) ActivateRagdoll();
+        if (!ShouldCrash(contact)) return;
+        // The contact is reported after the solver stopped the bike; the rider was not stopped by
+        // it, so he leaves with the speed the bike had just before the impact.
+        _riderVelocity = bikeRigidbody!.Velocity - contact.Impulse / bikeRigidbody.Mass;
+        ActivateRagdoll();
     }
 
     /// <summary>The impact rule: a velocity change above the threshold, from above the collider's centre unless bottom hits count.</summary>
@@ -185,8 +190,10 @@ public sealed class RagdollActivator : Behaviour
         var w = bikeRigidbody.IsAlive() ? bikeRigidbody.AngularVelocity : Vector3.Zero;
         var bikeBodies = bikeRagdollInstance.IsAlive() ? bikeRagdollInstance.GetComponentsInChildren<Rigidbody>() : [];
         var riderBodies = characterRagdollInstance.IsAlive() ? characterRagdollInstance.GetComponentsInChildren<Rigidbody>() : [];
+        var riderV = _riderVelocity ?? v;
+        _riderVelocity = null;
         foreach (var rb in bikeBodies) { rb.Velocity = v; rb.AngularVelocity = w; }
-        foreach (var rb in riderBodies) { rb.Velocity = v; rb.AngularVelocity = w; }
+        foreach (var rb in riderBodies) { rb.Velocity = riderV; rb.AngularVelocity = w; }
         // The two copies start inside each other: keep them from blowing apart.
         foreach (var a in bikeBodies)
         {

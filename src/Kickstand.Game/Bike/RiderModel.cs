@@ -99,7 +99,8 @@ public static class RiderModel
         Part(chest, "Hump", Shape("Hump", s, () => Mesh.Box(new Vector3(0.2f, 0.16f, 0.06f) * s)), trim, new Vector3(0f, 0.16f, -0.13f) * s);
         Part(neck, "NeckRoll", Shape("NeckRoll", s, () => Mesh.Cylinder(0.06f * s, 0.09f * s, 12)), suit, new Vector3(0f, 0.03f, 0f) * s);
         Part(head, "Helmet", Shape("Helmet", s, () => Mesh.Sphere(0.145f * s, 20)), helmet, new Vector3(0f, 0.1f, 0.01f) * s);
-        Part(head, "HelmetStripe", Shape("HelmetStripe", s, () => Mesh.Box(new Vector3(0.05f, 0.03f, 0.26f) * s)), stripe, new Vector3(0f, 0.235f, 0f) * s);
+        var crest = Part(head, "HelmetStripe", Shape("HelmetStripe", s, () => Mesh.Cylinder(0.149f * s, 0.045f * s, 24)), stripe, new Vector3(0f, 0.1f, 0.01f) * s);
+        crest.LocalRotation = Rotation.Euler(0f, 0f, 90f);
         Part(head, "Visor", Shape("Visor", s, () => Mesh.Box(new Vector3(0.2f, 0.075f, 0.07f) * s)), visor, new Vector3(0f, 0.11f, 0.115f) * s);
         Part(head, "ChinBar", Shape("ChinBar", s, () => Mesh.Box(new Vector3(0.16f, 0.05f, 0.06f) * s)), helmet, new Vector3(0f, 0.035f, 0.12f) * s);
 
@@ -133,11 +134,12 @@ public static class RiderModel
     /// <summary>One mesh per part and rider size, shared by every rider and ragdoll built.</summary>
     private static Mesh Shape(string part, float scale, Func<Mesh> make) => Meshes.GetOrAdd((part, scale), _ => make());
 
-    private static void Part(Transform bone, string name, Mesh mesh, Material material, Vector3 localPos)
+    private static Transform Part(Transform bone, string name, Mesh mesh, Material material, Vector3 localPos)
     {
         var go = new GameObject(name, bone);
         go.Transform.LocalPosition = localPos;
         go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
+        return go.Transform;
     }
 
     /// <summary>Ragdoll bodies in ragdoll order, with the mass each carries (kg).</summary>

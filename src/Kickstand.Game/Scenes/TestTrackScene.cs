@@ -39,6 +39,7 @@ public sealed class TestTrackScene : SceneDefinition
         bike.Transform.Position = StartPosition;
         var controller = bike.GetComponent<VelvaneBikeController>()!;
 
+        RiderRig.Attach(bike, Flow.GlobalPrefs.SelectedCharacter);
         var rig = CameraRig.Create(bike.Transform);
         controller.bikeReferences.cameraController = rig;
         if (rig.GetComponentInChildren<Camera>(true) == null && GameObject.FindObjectOfType<Camera>(true) == null)
