@@ -84,6 +84,14 @@ public sealed class UiRenderer : IOverlayRenderer
         return new RlColor(b.R, b.G, b.B, b.A);
     }
 
+    // The texture is set after Begin: a new batch entry (mode change) starts on the default texture,
+    // and triangles drawn after a textured fan would otherwise keep sampling its texture.
+    private static void BeginTriangles(uint texture)
+    {
+        Rlgl.Begin(TriangleMode);
+        Rlgl.SetTexture(texture);
+    }
+
     private static void Vertex(Vector2 p, RlColor c)
     {
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -123,7 +131,7 @@ public sealed class UiRenderer : IOverlayRenderer
         int count = Outline(r, radius, n, _outer);
         var centre = r.Center;
         Rlgl.CheckRenderBatchLimit(count * 9);
-        Rlgl.Begin(TriangleMode);
+        BeginTriangles(Rlgl.GetTextureIdDefault());
         var cc = ToRl(Color.Lerp(top, bottom, 0.5f));
         for (int i = 0; i < count; i++)
         {
@@ -146,7 +154,7 @@ public sealed class UiRenderer : IOverlayRenderer
     private static void Strip(int count, Vector2[] a, Vector2[] b, Rect shadeRect, Color top, Color bottom, float alphaA, float alphaB)
     {
         Rlgl.CheckRenderBatchLimit(count * 6);
-        Rlgl.Begin(TriangleMode);
+        BeginTriangles(Rlgl.GetTextureIdDefault());
         for (int i = 0; i < count; i++)
         {
             int j = (i + 1) % count;
@@ -226,9 +234,9 @@ public sealed class UiRenderer : IOverlayRenderer
         var centre = r.Center;
         var col = ToRl(c.Color);
         bool textured = c.Sprite != null;
-        if (textured) Rlgl.SetTexture(TextureOf(c.Sprite!).Id);
+        uint texture = textured ? TextureOf(c.Sprite!).Id : Rlgl.GetTextureIdDefault();
         Rlgl.CheckRenderBatchLimit(n * 3);
-        Rlgl.Begin(TriangleMode);
+        BeginTriangles(texture);
         Vector2 prev = RadialPoint(r, start, textured);
         for (int i = 1; i <= n; i++)
         {
@@ -239,7 +247,6 @@ public sealed class UiRenderer : IOverlayRenderer
             prev = p;
         }
         Rlgl.End();
-        if (textured) Rlgl.SetTexture(0);
     }
 
     // Textured fills reach the rectangle's edge (the sprite has the shape); flat ones are an ellipse.
@@ -272,7 +279,7 @@ public sealed class UiRenderer : IOverlayRenderer
             _boldSearched = true;
             _boldPath = Fonts.FindFontFile("DejaVu Sans:bold");
         }
-        f = _boldPath != null ? Raylib.LoadFontEx(_boldPath, px, null, 0x2FF) : Fonts.Get(px);
+        f = _boldPath != null ? Raylib.LoadFontEx(_boldPath, px, null, 0x180) : Fonts.Get(px);
         if (f.Texture.Id == 0) f = Fonts.Get(px);
         else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         _bold[px] = f;

@@ -18,8 +18,20 @@ public abstract class Graphic : Behaviour
     /// <summary>Set by a selectable (button, toggle, slider) to show its normal, hover, pressed or disabled state.</summary>
     public Color Tint { get; internal set; } = Color.White;
 
-    /// <summary>The colour the canvas draws with: <see cref="Color"/> times <see cref="Tint"/>.</summary>
-    public Color DrawColor => Color * Tint;
+    /// <summary>Drawn without colour (a disabled control), set by its selectable.</summary>
+    public bool Greyed { get; internal set; }
+
+    /// <summary>The colour the canvas draws with: <see cref="Color"/> times <see cref="Tint"/>, greyed when disabled.</summary>
+    public Color DrawColor => Finish(Color);
+
+    /// <summary>Applies the tint (and the greying) to any colour of this graphic.</summary>
+    public Color Finish(Color c)
+    {
+        c *= Tint;
+        if (!Greyed) return c;
+        float l = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+        return new Color(l, l, l, c.A);
+    }
 
     public RectTransform RectTransform
     {

@@ -6,7 +6,7 @@ namespace Kickstand.Engine.UI;
 public readonly record struct ColorBlock(Color Normal, Color Highlighted, Color Pressed, Color Disabled, float FadeDuration = 0.08f)
 {
     public static readonly ColorBlock Default = new(
-        Color.White, new Color(1.06f, 1.06f, 1.06f), new Color(0.78f, 0.78f, 0.8f), new Color(0.6f, 0.6f, 0.62f, 0.55f));
+        Color.White, new Color(1.06f, 1.06f, 1.06f), new Color(0.78f, 0.78f, 0.8f), new Color(0.75f, 0.75f, 0.78f, 0.8f));
 }
 
 public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
@@ -77,7 +77,11 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
             float dt = GameObject.Engine.Time.UnscaledDeltaTime;
             _tint = Color.Lerp(_tint, target, dt / Colors.FadeDuration);
         }
-        if (TargetGraphic.IsAlive()) TargetGraphic.Tint = _tint;
+        if (TargetGraphic.IsAlive())
+        {
+            TargetGraphic.Tint = _tint;
+            TargetGraphic.Greyed = CurrentState == SelectionState.Disabled;
+        }
     }
 
     public virtual void OnPointerDown(PointerEventData e)

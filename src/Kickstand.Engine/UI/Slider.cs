@@ -84,16 +84,18 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         float t = NormalizedValue;
         if (Reversed) t = 1f - t;
         int axis = Horizontal ? 0 : 1;
+        // Only the anchors along the slider's axis are driven; the cross axis keeps its layout.
         if (FillRect.IsAlive())
         {
-            Vector2 min = Vector2.Zero, max = Vector2.One;
-            if (Reversed) Set(ref min, axis, t); else Set(ref max, axis, t);
+            Vector2 min = FillRect.AnchorMin, max = FillRect.AnchorMax;
+            Set(ref min, axis, Reversed ? t : 0f);
+            Set(ref max, axis, Reversed ? 1f : t);
             FillRect.AnchorMin = min;
             FillRect.AnchorMax = max;
         }
         if (HandleRect.IsAlive())
         {
-            Vector2 min = Vector2.Zero, max = Vector2.One;
+            Vector2 min = HandleRect.AnchorMin, max = HandleRect.AnchorMax;
             Set(ref min, axis, t);
             Set(ref max, axis, t);
             HandleRect.AnchorMin = min;

@@ -146,7 +146,10 @@ public static class UiBuilder
         handleArea.SizeDelta = new Vector2(-UiTheme.SliderHandleSize, 0f);
         var handle = Image(handleArea, "Handle", UiTheme.Knob, size: new Vector2(UiTheme.SliderHandleSize, UiTheme.SliderHandleSize), sprite: UiSprites.Circle);
         handle.RaycastTarget = false;
-        handle.BorderColor = new Color(0f, 0f, 0f, 0.2f);
+        handle.RectTransform.AnchorMin = new Vector2(0f, 0.5f);
+        handle.RectTransform.AnchorMax = new Vector2(0f, 0.5f);
+        handle.BorderColor = new Color(0f, 0f, 0f, 0.18f);
+        handle.BorderWidth = 4f;
         var slider = track.GameObject.AddComponent<Slider>(s =>
         {
             s.TargetGraphic = handle;

@@ -129,7 +129,7 @@ public sealed class UiDrawList
             if (color.A <= 0f) return;
             var r = ToScreen(rect);
             float radius = img.CornerRadius * scale;
-            var bottom = img.GradientBottom is { } gb ? gb * img.Tint : color;
+            var bottom = img.GradientBottom is { } gb ? img.Finish(gb) : color;
             var sprite = img.Sprite;
             if (sprite != null && img.PreserveAspect) r = FitAspect(r, sprite.Width / (float)sprite.Height);
             if (img.Type == ImageType.Filled)

@@ -42,9 +42,9 @@ public sealed class UiDemoScene : SceneDefinition
             UiBuilder.Slider(panel, names[i] + " Slider", 0f, 1f, values[i], v => value.Value = Percent(v), new Vector2(270f, y + 2f),
                 new Vector2(560f, UiTheme.SliderHeight), Anchors.TopLeft);
         }
-        UiBuilder.Toggle(panel, "Vibration", "Vibration", true, null, new Vector2(50f, 440f), new Vector2(420f, 80f), Anchors.TopLeft);
-        UiBuilder.Toggle(panel, "Left Handed", "Left-handed", false, null, new Vector2(520f, 440f), new Vector2(420f, 80f), Anchors.TopLeft);
-        var row = UiBuilder.Element(panel, "Buttons", new Vector2(0f, -40f), new Vector2(920f, 110f), Anchors.Bottom);
+        UiBuilder.Toggle(panel, "Vibration", "Vibration", true, null, new Vector2(50f, 405f), new Vector2(420f, 80f), Anchors.TopLeft);
+        UiBuilder.Toggle(panel, "Left Handed", "Left-handed", false, null, new Vector2(520f, 405f), new Vector2(420f, 80f), Anchors.TopLeft);
+        var row = UiBuilder.Element(panel, "Buttons", new Vector2(0f, -24f), new Vector2(920f, 110f), Anchors.Bottom);
         UiBuilder.Button(row, "Play", "PLAY", null, new Vector2(0f, 0f), new Vector2(280f, 110f), Anchors.Left, ButtonStyle.Success);
         UiBuilder.Button(row, "Garage", "GARAGE", null, Vector2.Zero, new Vector2(280f, 110f), Anchors.Center, ButtonStyle.Secondary);
         var locked = UiBuilder.Button(row, "Locked", "LOCKED", null, Vector2.Zero, new Vector2(280f, 110f), Anchors.Right);
@@ -77,7 +77,7 @@ public sealed class UiDemoScene : SceneDefinition
         }, new Vector2(-40f, -40f), new Vector2(300f, 110f), Anchors.BottomRight, ButtonStyle.Primary);
 
         // Rich and wrapped text.
-        var note = UiBuilder.Panel(canvas, "Note", new Color(0f, 0f, 0f, 0.35f), new Vector2(60f, -230f), new Vector2(1000f, 200f), Anchors.BottomLeft, 24f);
+        var note = UiBuilder.Panel(canvas, "Note", new Color(0f, 0f, 0f, 0.35f), new Vector2(60f, -40f), new Vector2(1000f, 210f), Anchors.BottomLeft, 24f);
         note.BorderWidth = 0f;
         UiBuilder.Text(note, "Rich", "<b>Bold</b>, <color=#ffcc33>gold</color> and <size=52>big</size> words in one line",
             UiTheme.BodySize, new Vector2(30f, 20f), new Vector2(940f, 60f), Anchors.TopLeft, TextAnchor.MiddleLeft);
@@ -85,7 +85,7 @@ public sealed class UiDemoScene : SceneDefinition
             UiTheme.SmallSize, new Vector2(30f, 90f), new Vector2(940f, 100f), Anchors.TopLeft, TextAnchor.UpperLeft, UiTheme.TextDim);
 
         // Level strip: a horizontal scroll view of level buttons.
-        var scroll = UiBuilder.ScrollView(canvas, "Levels", new Vector2(20 * 170f + 20f, 200f), new Vector2(-60f, -30f), new Vector2(740f, 200f),
+        var scroll = UiBuilder.ScrollView(canvas, "Levels", new Vector2(20 * 170f + 20f, 200f), new Vector2(-60f, -40f), new Vector2(740f, 210f),
             Anchors.BottomRight);
         for (int i = 0; i < 20; i++)
         {

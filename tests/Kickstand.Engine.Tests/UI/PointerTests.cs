@@ -260,7 +260,13 @@ public sealed class ButtonTests : UiFixture
         button.Interactable = false;
         Assert.Equal(SelectionState.Disabled, button.CurrentState);
         AssertColor(colors.Disabled, image.Tint);
-        Assert.Equal(image.Color * colors.Disabled, image.DrawColor);
+        // Disabled is also drawn grey: equal channels.
+        var drawn = image.DrawColor;
+        Assert.True(image.Greyed);
+        Assert.Equal(drawn.R, drawn.G, 4);
+        Assert.Equal(drawn.G, drawn.B, 4);
+        button.Interactable = true;
+        Assert.False(image.Greyed);
     }
 
     [Fact]
