@@ -131,6 +131,35 @@ public class SettingsTests
     }
 
     [Fact]
+    public void Volumes_moved_on_the_screen_are_there_after_a_restart()
+    {
+        var h = Installed(1f, 0.7f, 1f);
+        try
+        {
+            var screen = Screen(1f);
+            h.Frame();
+            screen.sliderGlobalVol!.Value = 0.3f;
+            screen.sliderMusicVol!.Value = 0.2f;
+            screen.sliderSoundVol!.Value = 0.6f;
+
+            h = h.Relaunch();
+            var manager = SoundManager.Ins;
+            var audio = AudioSystem.For(h.Engine);
+            Assert.Equal(0.3f, manager.MasterVolume);
+            Assert.Equal(0.3f, audio.ListenerVolume);
+            Assert.Equal((0.2f, 0.6f), (audio.Package.MusicVolume, audio.Package.SoundVolume));
+
+            var reopened = Screen(1f);
+            h.Frame();
+            Assert.Equal((0.3f, 0.2f, 0.6f), (reopened.sliderGlobalVol!.Value, reopened.sliderMusicVol!.Value, reopened.sliderSoundVol!.Value));
+        }
+        finally
+        {
+            h.Dispose();
+        }
+    }
+
+    [Fact]
     public void The_panel_labels_its_three_sliders_and_shows_each_level_as_it_moves()
     {
         using var h = Installed(0.4f, 0.7f, 1f);
