@@ -57,7 +57,13 @@ public static class BikePrefab
     /// Builds a bike named <paramref name="name"/> at the origin, with <see cref="VelvaneBikeController"/>
     /// set up and default keys bound. <paramref name="look"/> picks one of <see cref="Looks"/> (wrapped).
     /// </summary>
-    public static GameObject Create(string name, int look = 0)
+    public static GameObject Create(string name, int look = 0) => Create(name, look, null);
+
+    /// <summary>
+    /// As <see cref="Create(string, int)"/>, with <paramref name="configure"/> run on the controller after
+    /// the prefab set it up and before it wakes (to change tuning, keys or templates).
+    /// </summary>
+    public static GameObject Create(string name, int look, Action<VelvaneBikeController>? configure)
     {
         int count = Looks.Count;
         var l = Looks[((look % count) + count) % count];
@@ -243,6 +249,7 @@ public static class BikePrefab
             bike.bikeInput = DefaultKeys();
             bike.gearSpeeds = GearSpeedsFor(settings.maxSpeed);
             bike.WheelRayMask = ~(1 << BikeLayer);
+            configure?.Invoke(bike);
         });
         return root;
     }

@@ -107,9 +107,10 @@ public sealed partial class VelvaneBikeController
     public void AlignRotator(Transform rotator, Vector3 projectedForward, Vector3 projectedUp)
     {
         var f = RotateVector(projectedForward, -rotator.Right, projectedForwardOffsetAngle);
-        // A degenerate forward (straight along the up, or zero) has no heading to align to.
-        if (f.LengthSquared() < 1e-8f || projectedUp.LengthSquared() < 1e-8f) return;
-        if (Vector3.Cross(f, projectedUp).LengthSquared() < 1e-10f) return;
+        // A degenerate forward (zero, or straight along the up) has no heading to align to.
+        var fn = NormalizeSmall(f);
+        var un = NormalizeSmall(projectedUp);
+        if (fn == Vector3.Zero || un == Vector3.Zero || Vector3.Cross(fn, un).LengthSquared() < 1e-6f) return;
         var target = Rotation.LookRotation(f, projectedUp);
         float rate = compression_Total > bikeSuspension.MaxCompression ? 50f
             : bikeIsGrounded ? bikeSettings.alignRotatorSpeed_Ground
