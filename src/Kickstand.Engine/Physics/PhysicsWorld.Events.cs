@@ -23,6 +23,10 @@ public sealed partial class PhysicsWorld
 
         /// <summary>Velocity of shape 2's body relative to shape 1's at the point, before the first push.</summary>
         public Vector3 RelativeVelocity;
+
+        /// <summary>Already reported; kept to tell a brief let-go from a new touch.</summary>
+        public bool Reported;
+        public int LastAlive;
     }
 
     private readonly struct ContactEvent
@@ -47,7 +51,11 @@ public sealed partial class PhysicsWorld
         public ColliderState Other { get; init; }
     }
 
+    /// <summary>How long a pair may let go and touch again without that counting as a new touch.</summary>
+    private const float RetouchSeconds = 0.15f;
+
     private readonly List<PendingContact> _pending = new();
+    private int _stepIndex;
     private readonly HashSet<(ulong, ulong)> _pendingKeys = new();
     private readonly List<ContactEvent> _contactEvents = new();
     private readonly List<TriggerEvent> _triggerEvents = new();
@@ -157,11 +165,11 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < span.Length; i++)
         {
             ref var p = ref span[i];
-            if (!_world.GetArbiter(p.Key1, p.Key2, out var arb)) continue;
+            if (p.Reported || !_world.GetArbiter(p.Key1, p.Key2, out var arb)) continue;
             ref var cd = ref arb.Handle.Data;
             Vector3 sum = Vector3.Zero;
-            // A contact new in this step is valid but not yet marked as solved; count both.
-            uint used = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
+            // Only the current contacts: a slot that broke keeps its "solved" bit and its old impulse.
+            uint used = cd.UsageMask & ContactData.MaskContactAll;
             if ((used & ContactData.MaskContact0) != 0) Accumulate(ref cd.Contact0, ref sum, ref p, arb);
             if ((used & ContactData.MaskContact1) != 0) Accumulate(ref cd.Contact1, ref sum, ref p, arb);
             if ((used & ContactData.MaskContact2) != 0) Accumulate(ref cd.Contact2, ref sum, ref p, arb);
@@ -185,15 +193,32 @@ public sealed partial class PhysicsWorld
     /// predicted contact often takes part of an impact in one step and the rest in the next, so the
     /// impulse of those steps is summed: impulse / mass is then the real change of speed.
     /// </summary>
+    /// <remarks>
+    /// A body that lands often settles the last millimetres in a few hops, and the library ends and
+    /// begins the touch each time. A pair that lets go for less than <see cref="RetouchSeconds"/>
+    /// is still the same touch and is not reported again.
+    /// </remarks>
     private void CollectContacts()
     {
         const int MaxPushSteps = 4;
         const float StillClosing = 0.25f; // m/s
+        int retouchSteps = Math.Max(2, (int)MathF.Ceiling(RetouchSeconds / _lastStep));
+        _stepIndex++;
         _contactEvents.Clear();
         for (int i = _pending.Count - 1; i >= 0; i--)
         {
             ref var p = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pending)[i];
             bool alive = _world.GetArbiter(p.Key1, p.Key2, out var arb);
+            if (p.Reported)
+            {
+                if (alive) p.LastAlive = _stepIndex;
+                else if (_stepIndex - p.LastAlive > retouchSteps)
+                {
+                    _pendingKeys.Remove((p.Key1, p.Key2));
+                    _pending.RemoveAt(i);
+                }
+                continue;
+            }
             bool pushed = p.StepImpulse.LengthSquared() > 1e-12f;
             if (pushed)
             {
@@ -204,7 +229,13 @@ public sealed partial class PhysicsWorld
                 p.Impulse += p.StepImpulse;
                 p.PushSteps++;
             }
-            if (alive && p.PushSteps == 0) continue; // only predicted so far
+            if (p.PushSteps == 0)
+            {
+                if (alive) continue; // only predicted so far
+                _pendingKeys.Remove((p.Key1, p.Key2));
+                _pending.RemoveAt(i);
+                continue;
+            }
             Vector3 n = Vector3.UnitY;
             if (alive)
             {
@@ -213,13 +244,13 @@ public sealed partial class PhysicsWorld
                 if (p.PushSteps < MaxPushSteps && ClosingSpeed(arb, n, p.Point) > StillClosing) continue;
             }
             var done = p;
-            _pending.RemoveAt(i);
-            _pendingKeys.Remove((done.Key1, done.Key2));
+            p.Reported = true;
+            p.LastAlive = _stepIndex;
             if (!_shapeById.TryGetValue(done.Key1, out var a) || !_shapeById.TryGetValue(done.Key2, out var b)) continue;
             if (!alive)
             {
                 // The touch ended within the step; report what the solver did with it.
-                if (done.PushSteps == 0 || a.Body.Removed || b.Body.Removed) continue;
+                if (a.Body.Removed || b.Body.Removed) continue;
                 n = LastNormal(a, b, done);
             }
             // The library's normal points from body 1 to body 2, and its impulse pushes body 2 along it.

@@ -55,6 +55,9 @@ public sealed partial class PhysicsWorld
 
     // Joints -------------------------------------------------------------------------------------
 
+    /// <summary>How hard an opened joint is pulled back each sub-step (the library's default is 0.2).</summary>
+    private const float JointBias = 0.3f;
+
     private void SyncJoints()
     {
         _jointsDirty = false;
@@ -100,6 +103,8 @@ public sealed partial class PhysicsWorld
                     var ball = _world.CreateConstraint<BallSocket>(b1, b2);
                     state.Constraints.Add(ball);
                     ball.Initialize(anchor);
+                    ball.Bias = JointBias;
+                    ball.Softness = 0f;
                     float swing = Math.Clamp(cj.SwingLimit, 0.5f, 179.5f);
                     var cone = _world.CreateConstraint<ConeLimit>(b1, b2);
                     state.Constraints.Add(cone);
@@ -117,6 +122,8 @@ public sealed partial class PhysicsWorld
                     float lo = Math.Clamp(Math.Min(hj.MinAngle, hj.MaxAngle), -179f, 179f);
                     float hi = Math.Clamp(Math.Max(hj.MinAngle, hj.MaxAngle), -179f, 179f);
                     var hinge = new JHingeJoint(_world, b1, b2, anchor, axis, AngularLimit.FromDegree(lo, hi), JointDrive.None);
+                    hinge.BallSocket.Bias = JointBias;
+                    hinge.BallSocket.Softness = 0f;
                     state.Constraints.AddRange(hinge.Constraints);
                     break;
                 }

@@ -45,8 +45,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
             AllowDeactivation = false,
             // The library turns gravity into velocity one step late; the layer applies it itself.
             Gravity = JVector.Zero,
-            SubstepCount = 2,
-            SolverIterations = (8, 4),
+            // Sub-steps keep jointed chains tight through hard landings (more solver passes do not).
+            SubstepCount = 4,
+            SolverIterations = (6, 2),
+            CcdRelaxationFactor = 1f,
         };
         InitFilters();
     }

@@ -42,6 +42,10 @@ internal sealed class PhysicsScene : IDisposable
 
     public void Seconds(float s) => Steps((int)MathF.Round(s / Engine.Time.FixedDeltaTime));
 
+    /// <summary>Steps until <paramref name="log"/> heard a contact (false if not within the time).</summary>
+    public bool RunUntilContact(EventLog log, float maxSeconds) =>
+        H.RunUntil(() => log.Contacts.Count > 0, maxSeconds, Engine.Time.FixedDeltaTime);
+
     public void Dispose() => H.Dispose();
 }
 

@@ -1,0 +1,118 @@
+using Kickstand.Engine.Physics;
+
+namespace Kickstand.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    private static (GameObject zone, EventLog log) Zone(Vector3 center, Vector3 size, string tag = "Checkpoint")
+    {
+        var go = new GameObject("Zone") { Tag = tag };
+        go.Transform.Position = center;
+        go.AddComponent<BoxCollider>(c => { c.Size = size; c.IsTrigger = true; });
+        return (go, go.AddComponent<EventLog>());
+    }
+
+    [Fact]
+    public void A_body_falling_through_a_trigger_is_reported_once_to_both_sides_and_is_not_pushed()
+    {
+        using var s = new PhysicsScene();
+        var (zone, zoneLog) = Zone(new Vector3(0f, 5f, 0f), new Vector3(4f, 2f, 4f));
+        var ball = s.Sphere(new Vector3(0f, 9f, 0f), 0.3f);
+        var ballLog = ball.GameObject.AddComponent<EventLog>();
+        s.Seconds(1.5f);
+
+        var other = Assert.Single(zoneLog.Triggers);
+        Assert.Same(ball.GetComponent<SphereCollider>(), other);
+        var trigger = Assert.Single(ballLog.Triggers);
+        Assert.Same(zone.GetComponent<BoxCollider>(), trigger);
+        Assert.Equal("Checkpoint", trigger.Tag);
+        Assert.Empty(ballLog.Contacts);
+        // Free fall all the way through.
+        Assert.InRange(ball.Velocity.Y, -9.81f * 1.5f * 1.01f, -9.81f * 1.5f * 0.99f);
+    }
+
+    [Fact]
+    public void A_body_with_two_colliders_enters_once()
+    {
+        using var s = new PhysicsScene();
+        var (_, zoneLog) = Zone(new Vector3(0f, 5f, 0f), new Vector3(4f, 2f, 4f));
+        var go = new GameObject("Bike");
+        go.Transform.Position = new Vector3(0f, 8f, 0f);
+        go.AddComponent<SphereCollider>(c => { c.Radius = 0.3f; c.Center = new Vector3(0f, 0f, 0.6f); });
+        go.AddComponent<SphereCollider>(c => { c.Radius = 0.3f; c.Center = new Vector3(0f, 0f, -0.6f); });
+        var wheel = new GameObject("Wheel", go.Transform);
+        wheel.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.2f, 0.2f, 0.2f));
+        var rb = go.AddComponent<Rigidbody>();
+        var bikeLog = go.AddComponent<EventLog>();
+        s.Seconds(1.5f);
+        Assert.Single(zoneLog.Triggers);
+        Assert.Single(bikeLog.Triggers);
+        Assert.Same(rb, zoneLog.Triggers[0].AttachedRigidbody);
+    }
+
+    [Fact]
+    public void Leaving_and_coming_back_counts_as_a_new_entry()
+    {
+        using var s = new PhysicsScene();
+        var (_, zoneLog) = Zone(new Vector3(0f, 0f, 0f), new Vector3(2f, 2f, 2f));
+        var ball = s.Sphere(new Vector3(0f, 0f, 0f), 0.3f);
+        ball.UseGravity = false;
+        s.Steps(5);
+        Assert.Single(zoneLog.Triggers);
+        s.Steps(20); // staying inside is not a new entry
+        Assert.Single(zoneLog.Triggers);
+        ball.MovePosition(new Vector3(10f, 0f, 0f));
+        s.Steps(3);
+        ball.MovePosition(new Vector3(0.2f, 0f, 0f));
+        s.Steps(3);
+        Assert.Equal(2, zoneLog.Triggers.Count);
+    }
+
+    [Fact]
+    public void Moving_or_rebuilding_a_trigger_around_a_body_is_not_a_new_entry()
+    {
+        using var s = new PhysicsScene();
+        var (zone, zoneLog) = Zone(new Vector3(0f, 0f, 0f), new Vector3(3f, 3f, 3f));
+        var ball = s.Sphere(new Vector3(0f, 0f, 0f), 0.3f);
+        ball.UseGravity = false;
+        s.Steps(3);
+        zone.Transform.Position = new Vector3(0.2f, 0f, 0f);
+        s.Steps(3);
+        zone.GetComponent<BoxCollider>()!.Size = new Vector3(2.5f, 2.5f, 2.5f);
+        s.Steps(3);
+        Assert.Single(zoneLog.Triggers);
+    }
+
+    [Fact]
+    public void A_trigger_on_a_moving_body_reports_the_static_collider_it_enters()
+    {
+        using var s = new PhysicsScene();
+        var wall = new GameObject("FailZone") { Tag = "Fail" };
+        wall.Transform.Position = new Vector3(0f, 0f, 0f);
+        wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(1f, 4f, 4f));
+        var wallLog = wall.AddComponent<EventLog>();
+        var go = new GameObject("Sensor");
+        go.Transform.Position = new Vector3(-3f, 0f, 0f);
+        go.AddComponent<SphereCollider>(c => { c.Radius = 0.5f; c.IsTrigger = true; });
+        var rb = go.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(4f, 0f, 0f);
+        var log = go.AddComponent<EventLog>();
+        s.Seconds(1f);
+        var hit = Assert.Single(log.Triggers);
+        Assert.Equal("Fail", hit.Tag);
+        Assert.Single(wallLog.Triggers);
+        Assert.Equal(4f, rb.Velocity.X, 3); // went in, not bounced
+    }
+
+    [Fact]
+    public void A_disabled_trigger_reports_nothing()
+    {
+        using var s = new PhysicsScene();
+        var (zone, zoneLog) = Zone(new Vector3(0f, 5f, 0f), new Vector3(4f, 2f, 4f));
+        zone.GetComponent<BoxCollider>()!.Enabled = false;
+        s.Sphere(new Vector3(0f, 8f, 0f), 0.3f);
+        s.Seconds(1.5f);
+        Assert.Empty(zoneLog.Triggers);
+    }
+}
