@@ -53,6 +53,7 @@ public sealed class AudioMixer
 
     private readonly List<AudioVoice> _voices = new();
     private readonly List<AudioVoice> _tails = new();
+    private bool _silencedForPause;
 
     public IReadOnlyList<AudioVoice> Voices => _voices;
 
@@ -94,11 +95,24 @@ public sealed class AudioMixer
     {
         output.Clear();
         int frames = output.Length / 2;
-        if (Paused || frames == 0)
+        if (frames == 0) return;
+        if (Paused)
         {
+            // The first paused block fades everything out; voices then ramp back in from silence.
+            if (!_silencedForPause)
+            {
+                foreach (var v in _voices)
+                {
+                    if (!v.Ended && v.MixedGain > 0f) MixVoice(v, output, frames, true);
+                }
+                foreach (var v in _tails) MixVoice(v, output, frames, true);
+                for (int i = 0; i < output.Length; i++) output[i] = SoftClip(output[i]);
+                _silencedForPause = true;
+            }
             _tails.Clear();
             return;
         }
+        _silencedForPause = false;
         foreach (var v in _voices)
         {
             if (v.Ended) continue;

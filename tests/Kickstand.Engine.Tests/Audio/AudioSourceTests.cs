@@ -67,6 +67,7 @@ public class AudioSourceTests
     [InlineData("stop")]
     [InlineData("pause")]
     [InlineData("destroy")]
+    [InlineData("listener pause")]
     public void Cutting_a_loud_source_off_fades_it_instead_of_clicking(string how)
     {
         using var h = new EngineHarness();
@@ -78,10 +79,13 @@ public class AudioSourceTests
         {
             case "stop": src.Stop(); break;
             case "pause": src.Pause(); break;
+            case "listener pause": AudioListener.Pause = true; break;
             default: GameObject.Destroy(src.GameObject); break;
         }
         h.RunFor(0.1f);
+        bool resumes = how.EndsWith("pause", StringComparison.Ordinal);
         if (how == "pause") src.UnPause();
+        if (how == "listener pause") AudioListener.Pause = false;
         h.RunFor(0.1f);
 
         var output = rec.Captured;
@@ -90,7 +94,7 @@ public class AudioSourceTests
         Assert.True(maxStep < 0.035f, $"a step of {maxStep}"); // the tone's own steepest step is 0.031
         int last = output.Length / 2 - 735;
         float tailPeak = TestClips.Peak(output[(last * 2)..]);
-        Assert.Equal(how == "pause" ? 0.5f : 0f, tailPeak, 2);
+        Assert.Equal(resumes ? 0.5f : 0f, tailPeak, 2);
     }
 
     [Theory]
