@@ -13,8 +13,27 @@ public static class GameHost
     /// Creates the engine and loads the first scene; null (and a printed reason) when the launch
     /// cannot start. <paramref name="openLog"/> writes the log to the data folder too.
     /// </summary>
-    public static GameEngine? Boot(LaunchOptions options, IClock clock, bool openLog = true)
+    public static GameEngine? Boot(LaunchOptions options, IClock clock, bool openLog = true, bool openAudio = false)
     {
+        var engine = Prepare(options, clock, openLog, openAudio, out int first);
+        if (engine != null) LoadFirstScene(engine, first);
+        return engine;
+    }
+
+    /// <summary>Loads the scene a launch starts at.</summary>
+    public static void LoadFirstScene(GameEngine engine, int index)
+    {
+        Log.Info($"Kickstand: starting at scene \"{engine.SceneManager.NameOf(index)}\" with data in {engine.Options.DataFolder}.");
+        engine.SceneManager.LoadImmediately(index);
+    }
+
+    /// <summary>
+    /// Everything before the first scene: data folder, log, engine, build list, launch preferences.
+    /// Null (and a printed reason) when the launch cannot start.
+    /// </summary>
+    public static GameEngine? Prepare(LaunchOptions options, IClock clock, bool openLog, bool openAudio, out int firstScene)
+    {
+        firstScene = 0;
         ArgumentNullException.ThrowIfNull(options);
         if (options.FakeMemoryMb is int mb) Environment.SetEnvironmentVariable(FakeMemoryVariable, mb.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
@@ -52,8 +71,7 @@ public static class GameHost
         if (options.Level is int level) engine.Prefs.SetInt(GlobalPrefs.Level, level);
         if (options.Mode != null || options.Level != null) engine.Prefs.Save();
 
-        Log.Info($"Kickstand: starting at scene \"{engine.SceneManager.NameOf(index)}\" with data in {folder}.");
-        engine.SceneManager.LoadImmediately(index);
+        firstScene = index;
         return engine;
     }
 

@@ -13,7 +13,7 @@ public static class WindowHost
 
     public static int Run(LaunchOptions options)
     {
-        var engine = GameHost.Boot(options, new SystemClock());
+        var engine = GameHost.Prepare(options, new SystemClock(), openLog: true, openAudio: true, out int firstScene);
         if (engine == null) return 1;
         try
         {
@@ -27,7 +27,7 @@ public static class WindowHost
             }
             Raylib.SetWindowMinSize(640, 360);
             Raylib.SetExitKey(KeyboardKey.Null);
-            return Loop(engine, options);
+            return Loop(engine, options, firstScene);
         }
         finally
         {
@@ -38,9 +38,13 @@ public static class WindowHost
         }
     }
 
-    private static int Loop(GameEngine engine, LaunchOptions options)
+    private static int Loop(GameEngine engine, LaunchOptions options, int firstScene)
     {
         using var renderer = new SceneRenderer();
+        // The first scene is built once the window is open, so it sees the window's size and fonts.
+        engine.ScreenWidth = Raylib.GetScreenWidth();
+        engine.ScreenHeight = Raylib.GetScreenHeight();
+        GameHost.LoadFirstScene(engine, firstScene);
         int frames = 0;
         int fps = -2;
         // Without a window manager (a bare X server) the window may never be told it has focus;

@@ -14,6 +14,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly GpuResources _gpu = new();
     private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
     private readonly List<MeshRenderer> _opaque = new();
+    private readonly List<IRenderPoseSystem> _poses = new();
     private readonly Texture2D _particleSprite = MakeParticleSprite();
     private Shader _lit;
     private Shader _depth;
@@ -63,8 +64,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (width <= 0 || height <= 0) return;
         _gpu.BeginFrame();
         DrawnMeshes = 0;
-        var poses = engine.GetSystems<IRenderPoseSystem>().ToArray();
-        foreach (var p in poses) p.BeginRenderPose();
+        _poses.Clear();
+        foreach (var p in engine.GetSystems<IRenderPoseSystem>()) _poses.Add(p);
+        foreach (var p in _poses) p.BeginRenderPose();
         try
         {
             var world = RenderWorld.For(engine);
@@ -92,7 +94,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         finally
         {
-            foreach (var p in poses) p.EndRenderPose();
+            for (int i = _poses.Count - 1; i >= 0; i--) _poses[i].EndRenderPose();
         }
     }
 
