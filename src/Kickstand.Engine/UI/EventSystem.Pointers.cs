@@ -131,6 +131,10 @@ public sealed partial class EventSystem
         }
 
         if (released) Release(s, over);
+
+        d.ScrollDelta = s == _mouse ? new Vector2(0f, _engine.Input.MouseWheel) : Vector2.Zero;
+        if (d.ScrollDelta != Vector2.Zero && FindHandler<IScrollHandler>(over) is { } scrolled)
+            Send<IScrollHandler>(scrolled, d, static (h, e) => h.OnScroll(e), "OnScroll");
     }
 
     private void Release(PointerState s, GameObject? over)

@@ -23,6 +23,9 @@ public sealed class PointerEventData
     /// <summary>True once the pointer moved past the drag threshold while down.</summary>
     public bool Dragging { get; internal set; }
 
+    /// <summary>Mouse wheel movement this frame (y positive away from the user).</summary>
+    public Vector2 ScrollDelta { get; internal set; }
+
     /// <summary>Window pixels per canvas reference pixel (for converting <see cref="Position"/>).</summary>
     public float ScaleFactor { get; internal set; } = 1f;
 
@@ -55,3 +58,6 @@ public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 
 /// <summary>A pointer went down on this element or a child: a drag may follow (a scroll view stops gliding).</summary>
 public interface IInitializePotentialDragHandler { void OnInitializePotentialDrag(PointerEventData e); }
+
+/// <summary>The mouse wheel turned over this element.</summary>
+public interface IScrollHandler { void OnScroll(PointerEventData e); }

@@ -8,7 +8,7 @@ public sealed class RectMask : Component { }
 /// dragged, and keeps gliding after release with <see cref="Inertia"/>. The content stays within
 /// its ends. A normalised position of 0 shows the content's left (top) end, 1 its right (bottom) end.
 /// </summary>
-public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IInitializePotentialDragHandler
+public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IInitializePotentialDragHandler, IScrollHandler
 {
     private Vector2 _velocity;
     private bool _dragging;
@@ -119,6 +119,17 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
     }
 
     public void OnEndDrag(PointerEventData e) => _dragging = false;
+
+    /// <summary>Canvas pixels moved per notch of the mouse wheel.</summary>
+    public float ScrollSensitivity { get; set; } = 90f;
+
+    /// <summary>The wheel scrolls the view: away from the user shows the left (top) end.</summary>
+    public void OnScroll(PointerEventData e)
+    {
+        float amount = e.ScrollDelta.Y * ScrollSensitivity;
+        _velocity = Vector2.Zero;
+        Scroll(new Vector2(Horizontal && !Vertical ? amount : 0f, Vertical ? amount : 0f));
+    }
 
     protected internal override void LateUpdate()
     {

@@ -144,6 +144,23 @@ public sealed class ScrollViewTests : UiFixture
     }
 
     [Fact]
+    public void The_mouse_wheel_scrolls_the_view_under_the_pointer()
+    {
+        var scroll = MakeScroll(2000);
+        scroll.HorizontalNormalizedPosition = 0.5f;
+        Engine.Input.MousePosition = new Vector2(250, 100);
+        Engine.Input.MouseWheel = -1f; // towards the user: further along
+        H.Frame();
+        Assert.Equal(-750f - scroll.ScrollSensitivity, scroll.Content!.WorldRect.X, 2);
+        Engine.Input.MouseWheel = 2f;
+        H.Frame();
+        Assert.Equal(-750f + scroll.ScrollSensitivity, scroll.Content.WorldRect.X, 2);
+        Engine.Input.MousePosition = new Vector2(900, 900); // off the view: nothing moves
+        H.Frame();
+        Assert.Equal(-750f + scroll.ScrollSensitivity, scroll.Content.WorldRect.X, 2);
+    }
+
+    [Fact]
     public void A_fling_glides_on_slowing_down_and_stops_at_the_end()
     {
         var scroll = MakeScroll(20000);
