@@ -9,7 +9,7 @@ public sealed partial class VelvaneBikeController
 {
     private float _dt;
 
-    private void FrameUpdate(float dt)
+    internal void FrameUpdate(float dt)
     {
         _dt = dt;
         var refs = bikeReferences;

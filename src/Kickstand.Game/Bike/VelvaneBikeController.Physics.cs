@@ -11,7 +11,7 @@ public sealed partial class VelvaneBikeController
     private int _shownGear = int.MinValue; // gear number, or -1 for "R", -2 for "N"
     private int _shownSpeed = int.MinValue;
 
-    private void PhysicsStep(float h)
+    internal void PhysicsStep(float h)
     {
         if (h <= 0f) return;
         _h = h;
