@@ -27,6 +27,9 @@ public sealed partial class PhysicsWorld
         /// <summary>Already reported; kept to tell a brief let-go from a new touch.</summary>
         public bool Reported;
         public int LastAlive;
+
+        /// <summary>Touching again soon after letting go: reported only when it is a real knock.</summary>
+        public bool Retouch;
     }
 
     private readonly struct ContactEvent
@@ -53,6 +56,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>How long a pair may let go and touch again without that counting as a new touch.</summary>
     private const float RetouchSeconds = 0.15f;
+
+    /// <summary>A quick touch again counts as new when it changes a body's speed by more than this, m/s.</summary>
+    private const float RetouchKnock = 1f;
 
     private readonly List<PendingContact> _pending = new();
     private int _stepIndex;
@@ -148,8 +154,20 @@ public sealed partial class PhysicsWorld
     {
         ref var cd = ref arbiter.Handle.Data;
         var key = (cd.Key.Key1, cd.Key.Key2);
-        if (!_pendingKeys.Add(key)) return;
-        _pending.Add(new PendingContact { Key1 = key.Item1, Key2 = key.Item2 });
+        if (_pendingKeys.Add(key))
+        {
+            _pending.Add(new PendingContact { Key1 = key.Item1, Key2 = key.Item2 });
+            return;
+        }
+        // The pair let go a moment ago and touches again: measure this touch too.
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pending);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var p = ref span[i];
+            if (p.Key1 != key.Item1 || p.Key2 != key.Item2 || !p.Reported) continue;
+            p = new PendingContact { Key1 = key.Item1, Key2 = key.Item2, Retouch = true };
+            break;
+        }
     }
 
     private void BeginContactStep()
@@ -196,7 +214,7 @@ public sealed partial class PhysicsWorld
     /// <remarks>
     /// A body that lands often settles the last millimetres in a few hops, and the library ends and
     /// begins the touch each time. A pair that lets go for less than <see cref="RetouchSeconds"/>
-    /// is still the same touch and is not reported again.
+    /// is still the same touch and is not reported again, unless it comes back as a real knock.
     /// </remarks>
     private void CollectContacts()
     {
@@ -247,6 +265,7 @@ public sealed partial class PhysicsWorld
             p.Reported = true;
             p.LastAlive = _stepIndex;
             if (!_shapeById.TryGetValue(done.Key1, out var a) || !_shapeById.TryGetValue(done.Key2, out var b)) continue;
+            if (done.Retouch && SpeedChange(a, b, done.Impulse) < RetouchKnock) continue;
             if (!alive)
             {
                 // The touch ended within the step; report what the solver did with it.
@@ -265,6 +284,15 @@ public sealed partial class PhysicsWorld
                 RelativeVelocity = done.RelativeVelocity,
             });
         }
+    }
+
+    /// <summary>Speed change of the lighter moving body of the pair, m/s.</summary>
+    private static float SpeedChange(ColliderState a, ColliderState b, Vector3 impulse)
+    {
+        float ma = a.Body.Rigidbody is { IsKinematic: false } ra ? ra.Mass : float.PositiveInfinity;
+        float mb = b.Body.Rigidbody is { IsKinematic: false } rb ? rb.Mass : float.PositiveInfinity;
+        float m = MathF.Min(ma, mb);
+        return float.IsFinite(m) ? impulse.Length() / m : 0f;
     }
 
     private static Vector3 LastNormal(ColliderState a, ColliderState b, PendingContact p)

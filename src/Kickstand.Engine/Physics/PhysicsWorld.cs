@@ -63,7 +63,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
     }
 
     /// <summary>Bodies (moving and static) currently in the world.</summary>
-    public int BodyCount => _moving.Count + _statics.Count;
+    public int BodyCount
+    {
+        get
+        {
+            Flush();
+            return _moving.Count + _statics.Count;
+        }
+    }
 
     // Registration ------------------------------------------------------------------------------
 
