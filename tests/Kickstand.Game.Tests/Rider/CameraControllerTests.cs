@@ -1,0 +1,158 @@
+using Kickstand.Engine.Input;
+using Kickstand.Engine.Rendering;
+using Kickstand.Game.Bike;
+
+namespace Kickstand.Game.Tests.Rider;
+
+public class CameraControllerTests
+{
+    [Theory]
+    [InlineData(50f, 0f, 0f)]                 // at the threshold: no shake
+    [InlineData(65f, 0.6f, 1f)]               // half way to the top speed
+    [InlineData(80f, 1.2f, 2f)]               // full gains at the bike's top speed
+    [InlineData(120f, 1.2f, 2f)]              // and no more above it
+    public void Shake_grows_from_the_threshold_to_full_gains_at_top_speed(float speed, float amplitude, float frequency)
+    {
+        using var f = new RideFixture(level: false);
+        Assert.Equal(80f, f.Ctrl.bikeSettings.maxSpeed);
+        f.Cams.UpdateShake(speed);
+        var noise = f.Cams.cameraNoise[f.Cams.currentCameraIndex]!;
+        Assert.True(f.Cams.isShaking);
+        Assert.Equal(amplitude, noise.AmplitudeGain, 5);
+        Assert.Equal(frequency, noise.FrequencyGain, 5);
+
+        f.Cams.UpdateShake(50.01f);
+        Assert.InRange(noise.AmplitudeGain, 1e-6f, 0.01f);
+        Assert.InRange(noise.FrequencyGain, 1e-6f, 0.01f);
+    }
+
+    [Fact]
+    public void Shake_needs_the_top_speed_above_the_threshold_and_a_camera_without_noise_never_shakes()
+    {
+        using var f = new RideFixture(level: false);
+        f.Ctrl.bikeSettings.maxSpeed = 50f;
+        f.Cams.UpdateShake(70f);
+        Assert.Equal(0f, f.Cams.cameraNoise[0]!.AmplitudeGain);
+
+        f.Cams.cameraNoise[0] = null;
+        f.Cams.UpdateShake(70f);
+        Assert.True(f.Cams.isShaking);
+        f.Cams.StopShake();
+        Assert.False(f.Cams.isShaking);
+    }
+
+    [Fact]
+    public void Field_of_view_eases_towards_the_speed_share_of_its_range_on_the_active_camera()
+    {
+        using var f = new RideFixture(level: false);
+        f.Ctrl.Enabled = false;
+        f.Ctrl.localBikeVelocity = new Vector3(0f, 0f, 80f);
+        f.Cams.smoothFOV = 60f;
+        f.H.Frame(0.02f);
+        // 60 + 20 × min(1, 0.02 × 5) = 62.
+        Assert.Equal(62f, f.Cams.smoothFOV, 3);
+        Assert.Equal(62f, f.Cams.cameras[0].FieldOfView, 3);
+        Assert.Equal(60f, f.Cams.cameras[1].FieldOfView);
+        f.H.RunFor(3f);
+        Assert.Equal(80f, f.Cams.smoothFOV, 2);
+        Assert.Equal(80f, Camera.Main!.FieldOfView, 2);
+
+        f.Ctrl.localBikeVelocity = new Vector3(0f, 0f, 40f);
+        f.H.RunFor(3f);
+        Assert.Equal(70f, f.Cams.smoothFOV, 2);
+        // The bike is inactive, so no shake, but the view still follows the speed it had.
+        Assert.False(f.Cams.isShaking);
+    }
+
+    [Fact]
+    public void A_fast_live_bike_shakes_the_active_camera_until_it_is_hidden_by_a_crash()
+    {
+        using var f = new RideFixture(level: false);
+        f.Body.Velocity = new Vector3(0f, 0f, 70f);
+        f.H.Frame();
+        Assert.True(f.Cams.isShaking);
+        Assert.True(f.Cams.cameraNoise[0]!.AmplitudeGain > 0f);
+
+        f.Crash.FallFromBikeLevelFail();
+        Assert.False(f.Cams.isShaking);
+        f.H.Frame();
+        Assert.False(f.Cams.isShaking);
+        Assert.Equal(0f, f.Cams.cameraNoise[0]!.AmplitudeGain);
+        Assert.True(f.Cams.smoothFOV > 60f, "the view holds the crash speed's width");
+    }
+
+    [Fact]
+    public void The_key_and_the_touch_button_in_one_frame_switch_twice_and_a_held_button_switches_once()
+    {
+        using var f = new RideFixture(level: false);
+        var button = new GameObject("CamButton").AddComponent<UiButton_Velvane>();
+        f.Cams.switchCameraKeyButton = button;
+        var brain = CameraBrain.For(f.H.Engine);
+        Assert.Same(f.Cams.cameras[0], brain.ActiveCamera);
+
+        f.H.Engine.Input.SetKey(KeyCode.C, true);
+        button.isPressed = true;
+        f.H.Frame();
+        Assert.Equal(2, f.Cams.currentCameraIndex);
+        Assert.False(button.isPressed);
+        Assert.Same(f.Cams.cameras[2], brain.ActiveCamera);
+        Assert.Equal([false, false, true], f.Cams.cameras.Select(c => c.GameObject.ActiveSelf));
+
+        // Still held: neither the key nor the released button switches again.
+        f.H.Frame();
+        Assert.Equal(2, f.Cams.currentCameraIndex);
+
+        f.Cams.SwitchCamera();
+        Assert.Equal(0, f.Cams.currentCameraIndex);
+        f.H.Frame();
+        Assert.Same(f.Cams.cameras[0], brain.ActiveCamera);
+
+        f.Cams.ChangeToNormalCam();
+        Assert.Equal(2, f.Cams.currentCameraIndex);
+    }
+
+    [Theory]
+    [InlineData("VelvaneRacer", "CameraController_Racer")]
+    [InlineData("PlayerBike", "CameraController_PlayerBike")]
+    [InlineData("Velvane", "CameraController_")]
+    public void The_rig_names_itself_after_its_bike_without_the_prefix_and_leaves_the_bike(string bikeName, string rigName)
+    {
+        using var h = new Kickstand.Engine.Testing.EngineHarness();
+        var bike = BikePrefab.Create(bikeName);
+        var rig = CameraRig.Create(bike.Transform);
+        Assert.Equal(rigName, rig.GameObject.Name);
+        Assert.Null(rig.Transform.Parent);
+        Assert.Equal("Camera", CameraController.RemovePrefix("Camera", "Velvane"));
+    }
+
+    [Fact]
+    public void On_a_crash_every_camera_follows_the_ragdoll_in_a_fixed_world_offset_and_gets_its_own_targets_back_after()
+    {
+        using var f = new RideFixture(level: false);
+        var initialFollow = f.Cams.cameras.Select(c => c.Follow).ToArray();
+        var initialOffsets = f.Cams.cameras.Select(c => c.FollowOffset).ToArray();
+        f.Cams.UpdateShake(80f);
+        f.Crash.FallFromBikeLevelFail();
+        var hips = f.Crash.hipTransform!;
+        Assert.All(f.Cams.cameras, c => { Assert.Same(hips, c.Follow); Assert.Same(hips, c.LookAt); Assert.Equal(FollowBinding.World, c.Binding); });
+        Assert.False(f.Cams.isShaking);
+        Assert.All(f.Cams.cameraNoise, n => Assert.Equal(0f, n!.AmplitudeGain));
+
+        // The tumbling hips do not swing the camera around them.
+        var cam = f.Cams.cameras[0];
+        f.H.RunFor(2f);
+        var before = cam.Transform.Position - hips.Position;
+        hips.WorldRotation = Rotation.Euler(0f, 120f, 70f) * hips.WorldRotation;
+        f.H.Frames(2);
+        var after = cam.Transform.Position - hips.Position;
+        Assert.True(Vector3.Distance(before, after) < 0.3f, $"{before} -> {after}");
+        // The bike was heading along +z, so the world offset is the chase offset as it was.
+        Assert.True(Vector3.Distance(initialOffsets[0], cam.FollowOffset) < 1e-3f);
+        Assert.True(Vector3.Distance(after, cam.FollowOffset) < 0.3f, $"{after} vs {cam.FollowOffset}");
+
+        f.Crash.ReEnableBike();
+        Assert.Equal(initialFollow, f.Cams.cameras.Select(c => c.Follow));
+        Assert.Equal(initialOffsets, f.Cams.cameras.Select(c => c.FollowOffset));
+        Assert.All(f.Cams.cameras, c => Assert.Equal(FollowBinding.LockToTargetYaw, c.Binding));
+    }
+}
