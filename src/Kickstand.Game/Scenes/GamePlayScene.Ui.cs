@@ -98,7 +98,7 @@ public sealed partial class GamePlayScene
         });
 
         // Level intro: the type and instruction, shown when the game starts.
-        var intro = UiBuilder.Panel(info, "MissionPanel", new Color(0.06f, 0.09f, 0.18f, 0.85f), new Vector2(0f, -120f), new Vector2(1100f, 220f),
+        var intro = UiBuilder.Panel(info, "MissionPanel", new Color(0.06f, 0.09f, 0.18f, 0.85f), new Vector2(0f, -250f), new Vector2(1100f, 220f),
             Anchors.Center, 40f);
         intro.RaycastTarget = false;
         var typeName = UiBuilder.Text(intro, "ChallengeType", "", UiTheme.HeadingSize, new Vector2(0f, 24f), new Vector2(1040f, 70f), Anchors.Top,
@@ -110,33 +110,33 @@ public sealed partial class GamePlayScene
 
         // Panels canvas: pause and the two end panels, over everything else.
         var panels = UiBuilder.Canvas("PanelsCanvas", 30);
-        var (pausePanel, pauseBody) = Modal(panels, "PausePanel", "PAUSED", UiTheme.TextColor, 640f);
-        var resume = UiBuilder.Button(pauseBody, "Resume", "RESUME", null, new Vector2(0f, -90f), new Vector2(440f, 110f), Anchors.Center, ButtonStyle.Success);
-        var pauseRestart = UiBuilder.Button(pauseBody, "Restart", "RESTART", null, new Vector2(0f, 40f), new Vector2(440f, 110f), Anchors.Center, ButtonStyle.Secondary);
-        var pauseHome = UiBuilder.Button(pauseBody, "Home", "HOME", null, new Vector2(0f, 170f), new Vector2(440f, 110f), Anchors.Center, ButtonStyle.Dark);
+        var (pausePanel, pauseBody) = Modal(panels, "PausePanel", "PAUSED", UiTheme.TextColor, 600f);
+        var resume = UiBuilder.Button(pauseBody, "Resume", "RESUME", null, new Vector2(0f, -70f), new Vector2(440f, 110f), Anchors.Center, ButtonStyle.Success);
+        var pauseRestart = UiBuilder.Button(pauseBody, "Restart", "RESTART", null, new Vector2(0f, 55f), new Vector2(440f, 110f), Anchors.Center, ButtonStyle.Secondary);
+        var pauseHome = UiBuilder.Button(pauseBody, "Home", "HOME", null, new Vector2(0f, 180f), new Vector2(440f, 110f), Anchors.Center, ButtonStyle.Dark);
 
-        var (successPanel, successBody) = Modal(panels, "SuccessPanel", "LEVEL COMPLETE!", UiTheme.Coin, 900f);
-        var stars = UiBuilder.Element(successBody, "Stars", new Vector2(0f, -290f), new Vector2(420f, 120f), Anchors.Center);
+        var (successPanel, successBody) = Modal(panels, "SuccessPanel", "LEVEL COMPLETE!", UiTheme.Coin, 840f);
+        var stars = UiBuilder.Element(successBody, "Stars", new Vector2(0f, -225f), new Vector2(420f, 120f), Anchors.Center);
         for (int i = 0; i < 3; i++)
         {
             var star = UiBuilder.Image(stars, "Star", UiTheme.Coin, new Vector2((i - 1) * 130f, i == 1 ? -14f : 6f), new Vector2(i == 1 ? 120f : 96f, i == 1 ? 120f : 96f),
                 Anchors.Center, UiSprites.Star);
             star.RaycastTarget = false;
         }
-        var doubleReward = UiBuilder.Button(successBody, "DoubleReward", "DOUBLE REWARD", null, new Vector2(0f, 115f), new Vector2(560f, 100f),
+        var doubleReward = UiBuilder.Button(successBody, "DoubleReward", "DOUBLE REWARD", null, new Vector2(0f, 135f), new Vector2(560f, 100f),
             Anchors.Center, ButtonStyle.Primary, UiTheme.BodySize);
-        var next = UiBuilder.Button(successBody, "NextLevel", "NEXT LEVEL", null, new Vector2(0f, 235f), new Vector2(560f, 110f), Anchors.Center, ButtonStyle.Success);
+        var next = UiBuilder.Button(successBody, "NextLevel", "NEXT LEVEL", null, new Vector2(0f, 250f), new Vector2(560f, 110f), Anchors.Center, ButtonStyle.Success);
         var successRestart = UiBuilder.Button(successBody, "Restart", "RESTART", null, new Vector2(-145f, 360f), new Vector2(270f, 96f), Anchors.Center,
             ButtonStyle.Secondary, UiTheme.BodySize);
         var successHome = UiBuilder.Button(successBody, "Home", "HOME", null, new Vector2(145f, 360f), new Vector2(270f, 96f), Anchors.Center,
             ButtonStyle.Dark, UiTheme.BodySize);
 
         var (failPanel, failBody) = Modal(panels, "FailPanel", "LEVEL FAILED", UiTheme.Danger, 700f);
-        var failNote = UiBuilder.Text(failBody, "Note", "You fell off! Your coins are still yours.", UiTheme.BodySize, new Vector2(0f, -220f),
+        var failNote = UiBuilder.Text(failBody, "Note", "You fell off! Your coins are still yours.", UiTheme.BodySize, new Vector2(0f, -175f),
             new Vector2(760f, 60f), Anchors.Center, color: UiTheme.TextDim);
         failNote.RaycastTarget = false;
-        var failRestart = UiBuilder.Button(failBody, "Restart", "TRY AGAIN", null, new Vector2(0f, 170f), new Vector2(560f, 110f), Anchors.Center, ButtonStyle.Success);
-        var failHome = UiBuilder.Button(failBody, "Home", "HOME", null, new Vector2(0f, 295f), new Vector2(560f, 96f), Anchors.Center, ButtonStyle.Dark,
+        var failRestart = UiBuilder.Button(failBody, "Restart", "TRY AGAIN", null, new Vector2(0f, 175f), new Vector2(560f, 110f), Anchors.Center, ButtonStyle.Success);
+        var failHome = UiBuilder.Button(failBody, "Home", "HOME", null, new Vector2(0f, 290f), new Vector2(560f, 96f), Anchors.Center, ButtonStyle.Dark,
             UiTheme.BodySize);
 
         // The reward lines, shared by both end panels: they sit where each panel leaves room for them.
@@ -233,13 +233,13 @@ public sealed partial class GamePlayScene
         {
             ui.Intro.SetActive(false);
             ui.SuccessPanel.SetActive(true);
-            ShowRewardIn(ui, ui.SuccessPanel, -60f);
+            ShowRewardIn(ui, ui.SuccessPanel, -40f);
         });
         Listen(listeners, handler.eventFail, () =>
         {
             ui.Intro.SetActive(false);
             ui.FailPanel.SetActive(true);
-            ShowRewardIn(ui, ui.FailPanel, -30f);
+            ShowRewardIn(ui, ui.FailPanel, -10f);
         });
 
         // The level's texts come up once the level is set up.
