@@ -155,14 +155,15 @@ public sealed partial class EventSystem
         s.EligibleForClick = false;
     }
 
-    /// <summary>Lets go of every pointer: up (and end drag) events go to what they pressed.</summary>
+    /// <summary>
+    /// Lets go of every pointer: up (and end drag) events go to what they pressed. A button still
+    /// held down afterwards presses nothing until it has been let go.
+    /// </summary>
     public void ReleaseAllPointers()
     {
         foreach (var s in _pointers)
         {
             if (s.Held) Release(s, null);
-            s.Held = false;
-            s.RawDown = false;
             UpdateHover(s, null);
         }
     }

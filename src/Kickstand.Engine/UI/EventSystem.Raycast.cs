@@ -45,6 +45,8 @@ public sealed partial class EventSystem
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || !go.Alive) return;
+        // A nested canvas that is switched off hides its part of the tree.
+        if (go.GetComponent<Canvas>() is { Enabled: false }) return;
         var rt = go.GetComponent<RectTransform>();
         Vector2 scale = parentScale;
         Rect rect = rt != null ? rt.Layout(parentRect, parentScale, out scale) : parentRect;

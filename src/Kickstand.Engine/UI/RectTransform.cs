@@ -70,7 +70,7 @@ public sealed class RectTransform : Component
     internal (Rect Rect, Vector2 Scale) Resolve()
     {
         var canvas = GameObject.GetComponent<Canvas>();
-        if (canvas != null) return (canvas.RootRect, Vector2.One);
+        if (canvas != null && !EventSystem.IsNested(canvas)) return (canvas.RootRect, Vector2.One);
         var parent = ParentRect;
         Rect parentRect;
         Vector2 parentScale;

@@ -15,6 +15,7 @@ public sealed class Text : Graphic
     private bool _wrap = true;
     private bool _richText = true;
     private bool _bold;
+    private float _lineSpacing = 1.2f;
     private TextAnchor _alignment = TextAnchor.MiddleCenter;
 
     internal int Version;
@@ -65,7 +66,11 @@ public sealed class Text : Graphic
     }
 
     /// <summary>Line height as a multiple of the font size.</summary>
-    public float LineSpacing { get; set; } = 1.2f;
+    public float LineSpacing
+    {
+        get => _lineSpacing;
+        set { float v = float.IsNaN(value) ? 1.2f : Math.Max(0.1f, value); if (v != _lineSpacing) { _lineSpacing = v; Version++; } }
+    }
 
     /// <summary>Drop shadow under the glyphs; alpha 0 draws none.</summary>
     public Color ShadowColor { get; set; } = Color.Clear;

@@ -95,6 +95,8 @@ public sealed class UiDrawList
         {
             var go = t.GameObject;
             if (!go.ActiveSelf || !go.Alive) return;
+        // A nested canvas that is switched off hides its part of the tree.
+        if (go.GetComponent<Canvas>() is { Enabled: false }) return;
             var rt = go.GetComponent<RectTransform>();
             Vector2 s = parentScale;
             Rect rect = rt != null ? rt.Layout(parentRect, parentScale, out s) : parentRect;

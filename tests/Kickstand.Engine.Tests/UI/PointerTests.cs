@@ -163,13 +163,52 @@ public sealed class PointerEventTests : UiFixture
     }
 
     [Fact]
-    public void A_scene_load_releases_held_pointers()
+    public void Releasing_all_pointers_ends_held_presses_and_a_still_held_button_presses_nothing_new()
     {
-        var (a, _) = TwoProbes();
-        Engine.SceneManager.Register(new DelegateScene("Next", _ => { }));
+        var (a, b) = TwoProbes();
         Press(50, 50);
         Ui.ReleaseAllPointers();
         Assert.Equal(["down0", "up0"], a.Events);
+
+        // The mouse is still down and now over B: no press until it has been let go.
+        MoveMouse(250, 50);
+        Release(250, 50);
+        Assert.Empty(b.Events);
+        Assert.Equal(["down0", "up0"], a.Events);
+        Click(250, 50);
+        Assert.Equal(["down0", "up0", "click0"], b.Events);
+    }
+
+    [Fact]
+    public void A_scene_load_lets_go_of_what_the_old_scene_pressed()
+    {
+        var (a, _) = TwoProbes();
+        var seen = new List<string>();
+        Engine.SceneManager.Register(new DelegateScene("Next", _ =>
+        {
+            var canvas = UiBuilder.Canvas("New");
+            var probe = UiBuilder.Image(canvas, "N", Color.White, Vector2.Zero, new Vector2(100, 100), Anchors.TopLeft).GameObject.AddComponent<PointerProbe>();
+            probe.Events.Add("built");
+            seen = probe.Events;
+        }));
+        Press(50, 50);
+        Engine.SceneManager.LoadScene("Next");
+        H.Frames(2);
+        Release(50, 50);
+        Assert.Equal(["built"], seen);
+        Assert.Equal(["down0"], a.Events); // the old element died with its scene
+        Assert.Null(Ui.CurrentSelectedGameObject);
+    }
+
+    [Fact]
+    public void A_switched_off_nested_canvas_hides_its_elements_from_the_pointer()
+    {
+        var root = NewCanvas();
+        var inner = UiBuilder.Element(root, "Inner").GameObject.AddComponent<Canvas>();
+        var box = Box(inner, "Box", 0, 0, 100, 100);
+        Assert.Same(box, Ui.Raycast(new Vector2(50, 50))?.Graphic);
+        inner.Enabled = false;
+        Assert.Null(Ui.Raycast(new Vector2(50, 50)));
     }
 
     [Fact]
