@@ -51,6 +51,7 @@ public static class WindowHost
         // focus loss counts only once focus was seen.
         bool seenFocus = false, focused = true, minimised = false;
         int screenshotFrame = options.ScreenshotPath != null ? options.ScreenshotFrame : -1;
+        var renderFaults = new HashSet<string>();
 
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
@@ -84,7 +85,15 @@ public static class WindowHost
             frames++;
 
             Raylib.BeginDrawing();
-            renderer.Render(engine, w, h);
+            try
+            {
+                renderer.Render(engine, w, h);
+            }
+            catch (Exception e)
+            {
+                // A fault in drawing costs that frame's picture, not the game; logged once per kind.
+                if (renderFaults.Add(e.GetType().FullName + e.Message)) Log.Exception(e, "Kickstand: drawing the scene failed");
+            }
             SceneRenderer.DrawOverlays(engine, w, h);
             if (frames == screenshotFrame) SaveScreenshot(options.ScreenshotPath!);
             Raylib.EndDrawing();

@@ -51,8 +51,27 @@ public sealed partial class SceneRenderer
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
 
+        try
+        {
+            DrawCasters(world, centre, inv, half * 1.5f);
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableFramebuffer();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Rlgl.EnableBackfaceCulling();
+        }
+        return true;
+    }
+
+    private void DrawCasters(RenderWorld world, Vector3 centre, Quaternion inv, float reach)
+    {
         var list = world.Renderers;
-        float reach = half * 1.5f;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -63,16 +82,6 @@ public sealed partial class SceneRenderer
             if (!_gpu.TryGetMesh(r.Mesh, out var mesh)) continue;
             Raylib.DrawMesh(mesh, _depthMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
         }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableFramebuffer();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        Rlgl.EnableBackfaceCulling();
-        return true;
     }
 
     private void CreateShadowMap(int size)

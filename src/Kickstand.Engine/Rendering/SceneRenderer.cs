@@ -85,12 +85,18 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (shadows) shadows = RenderShadowMap(world, view, out lightVP);
 
             Begin3D(view);
-            SetFrameUniforms(view, shadows, lightVP);
-            Collect(world, view);
-            foreach (var r in _opaque) DrawRenderer(r);
-            DrawTransparent();
-            DrawParticles(world, view);
-            End3D();
+            try
+            {
+                SetFrameUniforms(view, shadows, lightVP);
+                Collect(world, view);
+                foreach (var r in _opaque) DrawRenderer(r);
+                DrawTransparent();
+                DrawParticles(world, view);
+            }
+            finally
+            {
+                End3D();
+            }
         }
         finally
         {
