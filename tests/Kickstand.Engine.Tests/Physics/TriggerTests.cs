@@ -106,6 +106,27 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_trigger_callback_may_remove_what_entered_and_move_itself()
+    {
+        using var s = new PhysicsScene();
+        var (zone, zoneLog) = Zone(new Vector3(0f, 5f, 0f), new Vector3(4f, 2f, 4f), "LevelFailCollider");
+        zoneLog.OnTrigger = other =>
+        {
+            Component.Destroy(other.AttachedRigidbody!.GameObject);
+            zone.Transform.Position = new Vector3(0f, -5f, 0f);
+            zone.GetComponent<BoxCollider>()!.Size = new Vector3(8f, 2f, 8f);
+        };
+        var a = s.Sphere(new Vector3(0f, 8f, 0f), 0.3f, name: "A");
+        var b = s.Sphere(new Vector3(1f, 8f, 0f), 0.3f, name: "B");
+        s.Seconds(1f);
+        Assert.Equal(2, zoneLog.Triggers.Count);
+        Assert.False(a.IsAlive());
+        Assert.False(b.IsAlive());
+        Assert.Equal(1, s.World.BodyCount);
+        Assert.Empty(s.Engine.Errors);
+    }
+
+    [Fact]
     public void A_disabled_trigger_reports_nothing()
     {
         using var s = new PhysicsScene();
