@@ -50,7 +50,7 @@ public sealed class BikeHud : Behaviour
         hud.SpeedText = UiBuilder.Text(dash, "Speed", "0", 96, new Vector2(-40f, -24f), new Vector2(260f, 110f), Anchors.Center,
             TextAnchor.MiddleRight, bold: true);
         hud.SpeedText.RaycastTarget = false;
-        var unit = UiBuilder.Text(dash, "Unit", "km/h", UiTheme.SmallSize, new Vector2(130f, -14f), new Vector2(110f, 50f), Anchors.Center,
+        var unit = UiBuilder.Text(dash, "Unit", "km/h", UiTheme.SmallSize, new Vector2(150f, -14f), new Vector2(110f, 50f), Anchors.Center,
             TextAnchor.MiddleLeft, UiTheme.TextDim);
         unit.RaycastTarget = false;
         var gearBadge = UiBuilder.Image(dash, "GearBadge", new Color(1f, 0.62f, 0.1f), new Vector2(24f, 24f), new Vector2(76f, 76f),
