@@ -253,4 +253,24 @@ public sealed class BikeBehaviourTests : IDisposable
         Assert.Equal(muted, skid.Mute);
         Assert.Equal(MathF.Max(front, rear), skid.Volume, 1e-5f);
     }
+
+    [Fact]
+    public void A_hard_landing_snaps_the_body_up_once_and_the_bike_settles_back_at_rest_compression()
+    {
+        var bike = Bike(height: 4f);
+        int snaps = 0;
+        bool was = false;
+        float deepest = 0f;
+        for (int i = 0; i < 180; i++)
+        {
+            _h.Frame();
+            if (bike.bikeSnappedToGround && !was) snaps++;
+            was = bike.bikeSnappedToGround;
+            deepest = MathF.Max(deepest, bike.compressionForSnap);
+        }
+        Assert.True(deepest > bike.bikeSuspension.MaxCompression, $"deepest {deepest}");
+        Assert.Equal(1, snaps);
+        Assert.False(bike.bikeSnappedToGround);
+        Assert.Equal(0.1226f, bike.compression_Total, 0.01f);
+    }
 }
