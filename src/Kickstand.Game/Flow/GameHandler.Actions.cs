@@ -62,9 +62,10 @@ public sealed partial class GameHandler
         if (!_doubleRewardPaid)
         {
             _doubleRewardPaid = true;
-            GlobalPrefs.TotalCoins += _lastReward;
+            int before = GlobalPrefs.TotalCoins;
+            GlobalPrefs.TotalCoins = before + _lastReward;
             SetText(txtReward, _lastReward * 2);
-            SetText(GlobalCoinsTxt, GlobalPrefs.TotalCoins);
+            CountCoinsUp(before);
         }
         var selected = EventSystem.Current.CurrentSelectedGameObject;
         if (selected.IsAlive()) selected.SetActive(false);

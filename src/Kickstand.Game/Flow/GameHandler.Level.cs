@@ -220,9 +220,17 @@ public sealed partial class GameHandler
         SetText(txtLevelCompleteTotalCoins, LevelEndBase);
         SetText(txtBonus, bonus);
         SetText(txtReward, reward);
-        GlobalPrefs.TotalCoins += reward;
+        int before = GlobalPrefs.TotalCoins;
+        GlobalPrefs.TotalCoins = before + reward;
         _lastReward = reward;
-        SetText(GlobalCoinsTxt, GlobalPrefs.TotalCoins);
+        CountCoinsUp(before);
+    }
+
+    /// <summary>Counts the HUD's coin total up to the stored total.</summary>
+    private void CountCoinsUp(int from)
+    {
+        if (!GlobalCoinsTxt.IsAlive()) return;
+        Kickstand.Engine.Tweening.Tweens.Number(GlobalCoinsTxt, from, GlobalPrefs.TotalCoins, 1f, scramble: false);
     }
 
     private static void SetText(Text? label, int value)

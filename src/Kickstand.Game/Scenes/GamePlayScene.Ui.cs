@@ -1,3 +1,4 @@
+using Kickstand.Engine.Input;
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.Tweening;
 using Kickstand.Engine.UI;
@@ -244,6 +245,11 @@ public sealed partial class GamePlayScene
 
         // The level's texts come up once the level is set up.
         listeners.GameObject.AddComponent<StartGameOnStart>(s => s.Handler = handler);
+        listeners.GameObject.AddComponent<PanelKeys>(k =>
+        {
+            k.Handler = handler;
+            k.Ui = ui;
+        });
     }
 
     private static void ShowRewardIn(GamePlayUi ui, GameObject panel, float y)
@@ -273,5 +279,37 @@ public sealed class StartGameOnStart : Behaviour
     protected override void Start()
     {
         if (Handler.IsAlive()) Handler.OnGameStart();
+    }
+}
+
+/// <summary>
+/// The panels from the keyboard: Escape or P pauses and resumes; Enter takes the end panel's main
+/// button (next level after a pass, try again after a fail).
+/// </summary>
+public sealed class PanelKeys : Behaviour
+{
+    public GameHandler? Handler;
+    public GamePlayUi? Ui;
+
+    protected override void Update()
+    {
+        if (!Handler.IsAlive() || Ui == null) return;
+        bool pauseKey = Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P);
+        if (Ui.PausePanel.ActiveSelf)
+        {
+            if (pauseKey) Handler.Resume();
+            return;
+        }
+        if (Ui.SuccessPanel.ActiveSelf)
+        {
+            if (Input.GetKeyDown(KeyCode.Enter)) Handler.NextLevel();
+            return;
+        }
+        if (Ui.FailPanel.ActiveSelf)
+        {
+            if (Input.GetKeyDown(KeyCode.Enter)) Handler.Restart();
+            return;
+        }
+        if (pauseKey && GameHandler.isPlayingGame) Handler.Pause();
     }
 }

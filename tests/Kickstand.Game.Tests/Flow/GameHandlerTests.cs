@@ -123,6 +123,8 @@ public class GameHandlerEndTests
         Assert.Equal("500", g.txtLevelCompleteTotalCoins!.Value);
         Assert.Equal((reward - 500).ToString(), g.txtBonus!.Value);
         Assert.Equal(reward.ToString(), g.txtReward!.Value);
+        // The HUD's total counts up to the new sum.
+        f.H.RunFor(1.1f);
         Assert.Equal(GlobalPrefs.TotalCoins.ToString(), g.GlobalCoinsTxt!.Value);
     }
 

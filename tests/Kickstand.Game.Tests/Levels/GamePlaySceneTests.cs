@@ -63,6 +63,35 @@ public class GamePlaySceneTests
     }
 
     [Fact]
+    public void The_keyboard_pauses_resumes_and_takes_the_end_panel_to_the_next_level()
+    {
+        using var h = Load("Stunt", 2);
+        var input = h.Engine.Input;
+        void Tap(Kickstand.Engine.Input.KeyCode key)
+        {
+            input.SetKey(key, true);
+            h.Frame();
+            input.SetKey(key, false);
+            h.Frame();
+        }
+
+        Tap(Kickstand.Engine.Input.KeyCode.Escape);
+        Assert.NotNull(GameObject.Find("PausePanel"));
+        Assert.Equal(0f, Time.TimeScale);
+        Tap(Kickstand.Engine.Input.KeyCode.P);
+        Assert.Null(GameObject.Find("PausePanel"));
+        Assert.Equal(1f, Time.TimeScale);
+
+        GameHandler.ins!.LevelUP(0f);
+        h.RunFor(1.5f);
+        Tap(Kickstand.Engine.Input.KeyCode.Enter);
+        h.Frames(3);
+        Assert.Equal(3, GameHandler.levelNo);
+        Assert.Equal(3, GlobalPrefs.LevelNo);
+        Assert.Null(GameObject.Find("SuccessPanel"));
+    }
+
+    [Fact]
     public void Each_built_level_has_its_spawn_first_tagged_gates_in_order_and_fail_zones_under_its_road()
     {
         using var h = new EngineHarness();
