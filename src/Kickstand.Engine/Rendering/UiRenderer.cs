@@ -21,6 +21,7 @@ public sealed class UiRenderer : IOverlayRenderer
     private readonly UiDrawList _list = new();
     private readonly Dictionary<Sprite, (RlTexture Texture, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Font> _bold = new();
+    private readonly HashSet<uint> _ownedFonts = new();
     private readonly Rect[] _clips = new Rect[32];
     private readonly Vector2[] _outer = new Vector2[4 * 17];
     private readonly Vector2[] _inner = new Vector2[4 * 17];
@@ -55,11 +56,13 @@ public sealed class UiRenderer : IOverlayRenderer
     {
         foreach (var (tex, _) in _textures.Values) Raylib.UnloadTexture(tex);
         _textures.Clear();
+        // Only the bold faces loaded here; fallbacks belong to Fonts.
         foreach (var f in _bold.Values)
         {
-            if (f.Texture.Id != 0 && f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
+            if (_ownedFonts.Contains(f.Texture.Id)) Raylib.UnloadFont(f);
         }
         _bold.Clear();
+        _ownedFonts.Clear();
         if (TextMetrics.Measurer is FontMeasurer) TextMetrics.Measurer = ApproximateTextMeasurer.Instance;
     }
 
@@ -279,9 +282,9 @@ public sealed class UiRenderer : IOverlayRenderer
             _boldSearched = true;
             _boldPath = Fonts.FindFontFile("DejaVu Sans:bold");
         }
-        f = _boldPath != null ? Raylib.LoadFontEx(_boldPath, px, null, 0x180) : Fonts.Get(px);
+        f = _boldPath != null ? Fonts.LoadFile(_boldPath, px) : default;
         if (f.Texture.Id == 0) f = Fonts.Get(px);
-        else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        else _ownedFonts.Add(f.Texture.Id);
         _bold[px] = f;
         return f;
     }
