@@ -105,7 +105,6 @@ public sealed class TextLayout
         int lineStart = 0;
         float lineWidth = 0f;
         int i = 0;
-        int lastLineEnd = 0;
         while (i < n)
         {
             if (_chars[i] == '\n')
@@ -133,9 +132,7 @@ public sealed class TextLayout
             {
                 lineWidth += spaceW + wordW;
             }
-            lastLineEnd = i;
         }
-        _ = lastLineEnd;
         lineStarts.Add((lineStart, n));
 
         float top = 0f;
@@ -226,7 +223,7 @@ public sealed class TextLayout
         if (tag.Length > 0 && tag[0] == '/')
         {
             var name = tag[1..];
-            if ((name.SequenceEqual("b") || name.SequenceEqual("color") || name.SequenceEqual("size")) )
+            if (name.SequenceEqual("b") || name.SequenceEqual("color") || name.SequenceEqual("size"))
             {
                 if (stack.Count > 1) stack.RemoveAt(stack.Count - 1);
                 return true;

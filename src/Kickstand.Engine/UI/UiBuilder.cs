@@ -170,7 +170,8 @@ public static class UiBuilder
         Vector2 position = default, Vector2? size = null, Vector2? anchor = null)
     {
         var root = Element(parent, name, position, size ?? new Vector2(420f, 80f), anchor);
-        var hit = root.GameObject.AddComponent<Image>(i => i.Color = Color.Clear);
+        // An invisible image over the whole row so the caption is clickable too.
+        root.GameObject.AddComponent<Image>(i => i.Color = Color.Clear);
         var box = Image(root, "Background", UiTheme.Track, new Vector2(0f, 0f), new Vector2(72f, 72f), Anchors.Left);
         box.Type = ImageType.Rounded;
         box.CornerRadius = 18f;
@@ -181,11 +182,11 @@ public static class UiBuilder
         check.RaycastTarget = false;
         if (!string.IsNullOrEmpty(label))
         {
-            var t = Text(root, "Label", label, UiTheme.BodySize, new Vector2(96f, 0f), new Vector2(-96f, 0f), alignment: TextAnchor.MiddleLeft);
-            t.RectTransform.AnchorMin = Vector2.Zero;
-            t.RectTransform.AnchorMax = Vector2.One;
+            // Stretched over the row, right of the box.
+            var t = Text(root, "Label", label, UiTheme.BodySize, alignment: TextAnchor.MiddleLeft);
             t.RectTransform.Pivot = new Vector2(0f, 0.5f);
             t.RectTransform.AnchoredPosition = new Vector2(96f, 0f);
+            t.RectTransform.SizeDelta = new Vector2(-96f, 0f);
         }
         var toggle = root.GameObject.AddComponent<Toggle>(tg =>
         {
@@ -193,7 +194,6 @@ public static class UiBuilder
             tg.Graphic = check;
         });
         toggle.SetIsOnWithoutNotify(isOn);
-        _ = hit;
         if (onChanged != null) toggle.OnValueChanged.AddListener(onChanged);
         return toggle;
     }
