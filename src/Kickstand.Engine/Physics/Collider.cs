@@ -30,7 +30,14 @@ public abstract class Collider : Behaviour
     public Transform? Follow { get => _follow; set { _follow = value; Changed(); } }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
-    public Rigidbody? AttachedRigidbody => Registered?.Body.Rigidbody ?? FindBody();
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            if (Alive) PhysicsWorld.For(GameObject.Engine).Flush();
+            return Registered != null ? Registered.Body.Rigidbody : FindBody();
+        }
+    }
 
     internal ColliderState? Registered;
 

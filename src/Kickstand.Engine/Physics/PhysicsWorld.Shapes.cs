@@ -32,8 +32,9 @@ public sealed partial class PhysicsWorld
         MarkMassDirty(owner);
         var shape = BuildPrimitive(c, desc, scale, out var shapeLocalRot);
         if (shape == null) return;
-        var invBody = Quaternion.Conjugate(owner.CurRot);
-        cs.RelPos = Vector3.Transform(shapePos - owner.CurPos, invBody);
+        // Relative to the body's object as the transforms place it (the simulated pose may lag a move).
+        var invBody = Quaternion.Conjugate(owner.Transform.WorldRotation);
+        cs.RelPos = Vector3.Transform(shapePos - owner.Transform.Position, invBody);
         cs.RelRot = Quaternion.Normalize(invBody * shapeRot * shapeLocalRot);
         var placed = new TransformedShape(shape, cs.RelPos - owner.ComFrame, JMatrix.CreateFromQuaternion(cs.RelRot));
         cs.Placed = placed;
@@ -196,10 +197,10 @@ public sealed partial class PhysicsWorld
             var c = cs.Collider;
             var f = c.Follow;
             if (f == null || cs.Placed == null || !f.IsAlive()) continue;
-            var invBody = Quaternion.Conjugate(s.CurRot);
+            var invBody = Quaternion.Conjugate(s.Transform.WorldRotation);
             var pos = f.TransformPoint(c.Center);
             var rot = Quaternion.Normalize(f.WorldRotation * c.LocalRotation);
-            var relPos = Vector3.Transform(pos - s.CurPos, invBody);
+            var relPos = Vector3.Transform(pos - s.Transform.Position, invBody);
             var relRot = Quaternion.Normalize(invBody * rot * ShapeLocalRotation(c));
             if (relPos == cs.RelPos && relRot == cs.RelRot) continue;
             cs.RelPos = relPos;
@@ -228,7 +229,8 @@ public sealed partial class PhysicsWorld
         if (rb.CenterOfMassSet)
         {
             var world = rb.Transform.TransformPoint(rb.CenterOfMassLocal);
-            com = Vector3.Transform(world - s.CurPos, Quaternion.Conjugate(s.CurRot));
+            var t = rb.Transform;
+            com = Vector3.Transform(world - t.Position, Quaternion.Conjugate(t.WorldRotation));
         }
         else
         {

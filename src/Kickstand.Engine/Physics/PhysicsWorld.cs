@@ -444,6 +444,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
             foreach (var b in _moving) ApplySettings(b);
         }
         PickUpMovedStatics();
+        PickUpMovedBodies();
         Flush();
         _stepping = true;
         try
@@ -475,6 +476,32 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
         }
     }
 
+    /// <summary>
+    /// Someone moved a body's object since the last step: a dynamic body jumps there, a kinematic
+    /// one travels there during the step. Done before new joints are made, so they join the bodies
+    /// where they now stand.
+    /// </summary>
+    private void PickUpMovedBodies()
+    {
+        foreach (var s in _moving)
+        {
+            var t = s.Transform;
+            if (t.Version == s.Version) continue;
+            int depth = DepthOf(t);
+            if (depth != s.Depth) { s.Depth = depth; _movingOrderDirty = true; _dirty = true; }
+            if (s.Rigidbody!.IsKinematic)
+            {
+                if (!s.HasMoveTarget) { s.HasMoveTarget = true; s.MoveTarget = t.Position; }
+                if (!s.HasRotateTarget) { s.HasRotateTarget = true; s.RotateTarget = t.WorldRotation; }
+            }
+            else
+            {
+                Teleport(s, t.Position, t.WorldRotation);
+            }
+            s.Version = t.Version;
+        }
+    }
+
     private void PrepareMoving(float h)
     {
         foreach (var s in _moving)
@@ -483,20 +510,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
             var body = s.Body;
             var t = s.Transform;
             bool kinematic = rb.IsKinematic;
-            if (t.Version != s.Version)
-            {
-                // Someone moved the object: a dynamic body jumps there, a kinematic one travels there.
-                if (kinematic)
-                {
-                    if (!s.HasMoveTarget) { s.HasMoveTarget = true; s.MoveTarget = t.Position; }
-                    if (!s.HasRotateTarget) { s.HasRotateTarget = true; s.RotateTarget = t.WorldRotation; }
-                }
-                else
-                {
-                    Teleport(s, t.Position, t.WorldRotation);
-                }
-                s.Version = t.Version;
-            }
             UpdateFollowers(s);
             if (kinematic)
             {

@@ -146,4 +146,39 @@ public class JointTests
         s.Seconds(0.5f);
         Assert.True(bob.Transform.Position.Y < 3f);
     }
+
+    [Fact]
+    public void Nested_bodies_built_under_an_inactive_root_enter_with_their_joints_on_activation()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var root = new GameObject("Ragdoll");
+        root.SetActive(false);
+        var hips = new GameObject("Hips", root.Transform);
+        hips.Transform.Position = new Vector3(0f, 2f, 0f);
+        var hipsBody = hips.AddComponent<Rigidbody>(r => r.Mass = 10f);
+        hips.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.3f, 0.2f, 0.2f));
+        var thigh = new GameObject("Thigh", hips.Transform);
+        thigh.Transform.LocalPosition = new Vector3(0.1f, -0.1f, 0f);
+        var thighBody = thigh.AddComponent<Rigidbody>(r => r.Mass = 5f);
+        thigh.AddComponent<CapsuleCollider>(c => { c.Radius = 0.07f; c.Height = 0.4f; c.Center = new Vector3(0f, -0.22f, 0f); });
+        thigh.AddComponent<CharacterJoint>(j => { j.ConnectedBody = hipsBody; j.SwingLimit = 60f; });
+        int before = s.World.BodyCount;
+        s.Steps(10);
+        Assert.Equal(2f, hips.Transform.Position.Y, 4); // nothing simulated while inactive
+        Assert.Equal(before, s.World.BodyCount);
+
+        root.SetActive(true);
+        thighBody.AngularVelocity = new Vector3(0f, 0f, 4f);
+        var hipsAnchor = new Vector3(0.1f, -0.1f, 0f);
+        float worst = 0f;
+        for (int i = 0; i < 180; i++)
+        {
+            s.Steps(1);
+            worst = MathF.Max(worst, Vector3.Distance(thigh.Transform.Position, hips.Transform.TransformPoint(hipsAnchor)));
+        }
+        Assert.Equal(before + 2, s.World.BodyCount);
+        Assert.True(worst < 0.02f, $"the hip opened by {worst * 100f:0.00} cm");
+        Assert.True(hips.Transform.Position.Y < 0.5f);
+    }
 }
