@@ -1,5 +1,7 @@
 using Kickstand.Engine.Physics;
 using Kickstand.Engine.Rendering;
+using Kickstand.Engine.Input;
+using Kickstand.Engine.UI;
 using Kickstand.Game.Bike;
 
 namespace Kickstand.Game.Scenes;
@@ -47,8 +49,16 @@ public sealed class TestTrackScene : SceneDefinition
             FollowCamera.Create(bike.Transform);
         }
 
-        BikeHud.Create(BikeHud.CreateCanvas().Transform, controller);
+        var canvas = BikeHud.CreateCanvas();
+        BikeHud.Create(canvas.Transform, controller);
+        var help = UiBuilder.Text(canvas, "Help", HelpText, UiTheme.SmallSize, new Vector2(30f, 24f), new Vector2(1400f, 50f),
+            Anchors.TopLeft, TextAnchor.MiddleLeft, UiTheme.TextDim);
+        help.RaycastTarget = false;
+        // On its own object: the crash hides the bike's.
+        new GameObject("TestTrackReset").AddComponent<TestTrackReset>(r => r.Bike = controller);
     }
+
+    public const string HelpText = "W/S gas and brake   A/D steer   Space drift   Shift nitro   E wheelie   Q stoppie   C camera   R reset";
 
     /// <summary>Builds the ground and the obstacles (static colliders with meshes).</summary>
     public static void BuildTrack()
@@ -168,5 +178,50 @@ public sealed class FollowCamera : Behaviour
         float t = Mathf.Clamp01(Time.DeltaTime * Sharpness);
         Transform.Position = Vector3.Lerp(Transform.Position, wanted, t);
         Transform.WorldRotation = Rotation.LookRotation(Target.Position + Vector3.UnitY * 0.8f - Transform.Position, Vector3.UnitY);
+    }
+}
+
+/// <summary>
+/// Puts the test-track bike back at the start, upright and at rest: on R, and by itself a few seconds
+/// after a crash (there is no level here to fail and restart).
+/// </summary>
+public sealed class TestTrackReset : Behaviour
+{
+    public VelvaneBikeController? Bike;
+    public KeyCode ResetKey = KeyCode.R;
+    public float CrashResetDelay = 3f;
+
+    private float _crashedFor;
+
+    protected override void Update()
+    {
+        var crash = Bike.IsAlive() ? Bike.bikeReferences.ragdollActivator : null;
+        if (Input.GetKeyDown(ResetKey)) ResetToStart();
+        else if (crash.IsAlive() && crash.isRagdollActivated)
+        {
+            _crashedFor += Time.DeltaTime;
+            if (_crashedFor >= CrashResetDelay) ResetToStart();
+        }
+    }
+
+    /// <summary>Back to the start of the straight, facing +z, with the crash cleared.</summary>
+    public void ResetToStart()
+    {
+        _crashedFor = 0f;
+        if (!Bike.IsAlive()) return;
+        var refs = Bike.bikeReferences;
+        if (refs.ragdollActivator.IsAlive()) refs.ragdollActivator.ResetBikeImmediate();
+        Bike.GameObject.SetActive(true);
+        Bike.Transform.Position = TestTrackScene.StartPosition;
+        if (refs.BikeRb.IsAlive())
+        {
+            refs.BikeRb.MovePosition(TestTrackScene.StartPosition);
+            refs.BikeRb.Velocity = Vector3.Zero;
+            refs.BikeRb.AngularVelocity = Vector3.Zero;
+        }
+        if (refs.Rotator.IsAlive()) refs.Rotator.LocalRotation = Quaternion.Identity;
+        if (refs.WheelieTransform.IsAlive()) refs.WheelieTransform.LocalRotation = Quaternion.Identity;
+        if (refs.LeanTransform.IsAlive()) refs.LeanTransform.LocalRotation = Quaternion.Identity;
+        Bike.canAccelerate = true;
     }
 }
