@@ -11,6 +11,7 @@ namespace Kickstand.Engine.Rendering;
 /// </summary>
 internal sealed unsafe class GpuResources : IDisposable
 {
+    // Ten seconds at 60 fps without being in the scene.
     private const int EvictAfterFrames = 600;
     private const int MaxIndexedVertices = ushort.MaxValue;
 
@@ -63,6 +64,13 @@ internal sealed unsafe class GpuResources : IDisposable
             _textures.Remove(t);
         }
         _evictTextures.Clear();
+    }
+
+    /// <summary>Marks a mesh and texture as still in use, so they are not unloaded.</summary>
+    public void Touch(Mesh mesh, Texture2D? texture)
+    {
+        if (_meshes.TryGetValue(mesh, out var g)) g.LastUsed = _frame;
+        if (texture != null && _textures.TryGetValue(texture, out var t)) t.LastUsed = _frame;
     }
 
     /// <summary>The GPU mesh for <paramref name="mesh"/>, uploaded if needed; false when it holds no triangles.</summary>

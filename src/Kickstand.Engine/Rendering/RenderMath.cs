@@ -68,6 +68,23 @@ public static class RenderMath
         return (camPos, Vector3.Transform(local, camRot));
     }
 
+    /// <summary>
+    /// False when a sphere lies wholly outside the view volume of a camera (vertical field of view
+    /// in degrees, width over height, near and far planes in metres); true when any of it may show.
+    /// </summary>
+    public static bool SphereInView(Vector3 centre, float radius, Vector3 camPos, Quaternion camRot, float fovYDegrees, float aspect, float near, float far)
+    {
+        if (!float.IsFinite(radius)) return true;
+        var d = Vector3.Transform(centre - camPos, Quaternion.Inverse(camRot));
+        if (d.Z + radius < near || d.Z - radius > far) return false;
+        float ty = MathF.Tan(fovYDegrees * MathF.PI / 360f);
+        float tx = ty * aspect;
+        // Distance outside each side plane through the eye (planes tilted by the half angles).
+        if ((MathF.Abs(d.Y) - d.Z * ty) / MathF.Sqrt(1f + ty * ty) > radius) return false;
+        if ((MathF.Abs(d.X) - d.Z * tx) / MathF.Sqrt(1f + tx * tx) > radius) return false;
+        return true;
+    }
+
     /// <summary>Reverses the winding of a triangle list for the GPU (a, b, c becomes a, c, b).</summary>
     public static void ReverseWinding(ReadOnlySpan<int> source, Span<int> target)
     {

@@ -146,20 +146,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         /// <summary>False when a sphere lies wholly outside the view volume.</summary>
-        public bool SphereVisible(Vector3 centre, float radius)
-        {
-            var d = centre - Position;
-            float z = Vector3.Dot(d, Forward);
-            if (z + radius < Near || z - radius > Far) return false;
-            float ty = MathF.Tan(Fov * MathF.PI / 360f);
-            float tx = ty * Aspect;
-            float x = Vector3.Dot(d, Right), y = Vector3.Dot(d, Up);
-            // Distance from each side plane through the eye, tilted by the half angle.
-            float cy = 1f / MathF.Sqrt(1f + ty * ty), cx = 1f / MathF.Sqrt(1f + tx * tx);
-            if ((MathF.Abs(y) - z * ty) * cy > radius) return false;
-            if ((MathF.Abs(x) - z * tx) * cx > radius) return false;
-            return true;
-        }
+        public bool SphereVisible(Vector3 centre, float radius) =>
+            RenderMath.SphereInView(centre, radius, Position, Rotation, Fov, Aspect, Near, Far);
     }
 
     private static void Begin3D(in ViewInfo v)
@@ -215,6 +203,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             var r = list[i];
             if (!r.Alive || !r.Enabled || r.Mesh == null || r.Material == null) continue;
+            // Kept on the GPU while it is in the scene, drawn or not, so turning round never re-uploads.
+            _gpu.Touch(r.Mesh, r.Material.Texture);
             var go = r.GameObject;
             if ((mask & (1 << (go.Layer & 31))) == 0) continue;
             var (centre, radius) = WorldSphere(r);
