@@ -65,16 +65,17 @@ public sealed class UiDemoScene : SceneDefinition
         }
         var dial = UiBuilder.RadialFill(stats, "Timer", 0.66f, UiTheme.Primary, new Vector2(110f, -50f), new Vector2(150f, 150f), Anchors.BottomLeft);
         UiBuilder.Text(dial, "Seconds", "20", UiTheme.HeadingSize, bold: true);
-        var burst = UiBuilder.CoinBurst(canvas, "Coin Burst", new Vector2(-390f, -80f), Anchors.BottomRight, 28);
-        burst.Target = coins.RectTransform;
-        UiBuilder.Button(stats, "Reward", "+250", () =>
+        UiParticleBurst? burst = null;
+        void Reward()
         {
             int from = int.Parse(coins.Value, CultureInfo.InvariantCulture);
             Tweens.Number(coins, from, from + 250, 1f);
             Tweens.PunchScale(coins.Transform, new Vector3(0.25f, 0.25f, 0f), 0.4f);
-            burst.Play();
+            burst?.Play();
             foreach (var b in bars) Tweens.Fill(b, Random.Range(0.1f, 1f), 1f);
-        }, new Vector2(-40f, -40f), new Vector2(300f, 110f), Anchors.BottomRight, ButtonStyle.Primary);
+        }
+        UiBuilder.Button(stats, "Reward", "+250", Reward, new Vector2(-40f, -40f), new Vector2(300f, 110f), Anchors.BottomRight, ButtonStyle.Primary);
+
 
         // Rich and wrapped text.
         var note = UiBuilder.Panel(canvas, "Note", new Color(0f, 0f, 0f, 0.35f), new Vector2(60f, -40f), new Vector2(1000f, 210f), Anchors.BottomLeft, 24f);
@@ -99,7 +100,10 @@ public sealed class UiDemoScene : SceneDefinition
                 star.RaycastTarget = false;
             }
         }
-        canvas.GameObject.AddComponent<UiDemoDial>(d => d.Dial = dial);
+        // Last, so the coins fly over everything; they start from the reward button.
+        burst = UiBuilder.CoinBurst(canvas, "Coin Burst", new Vector2(1665f, 710f), Anchors.TopLeft, 28);
+        burst.Target = coins.RectTransform;
+        canvas.GameObject.AddComponent<UiDemoDial>(d => { d.Dial = dial; d.AutoReward = Reward; });
     }
 
     private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
@@ -110,8 +114,14 @@ public sealed class UiDemoDial : Behaviour
 {
     public Image? Dial { get; set; }
 
+    /// <summary>Given once on the 45th frame, so a screenshot a little later shows the burst and the count-up.</summary>
+    public Action? AutoReward { get; set; }
+
+    private int _frames;
+
     protected override void Update()
     {
+        if (++_frames == 45) AutoReward?.Invoke();
         if (!Dial.IsAlive()) return;
         float t = (float)(GameObject.Engine.Time.RealtimeSinceStartup % 20.0);
         Dial.FillAmount = 1f - t / 20f;
