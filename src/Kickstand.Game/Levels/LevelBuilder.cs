@@ -57,6 +57,8 @@ public static class LevelBuilder
     {
         public readonly Material Road = new() { Name = "Road", Texture = LevelMeshes.RoadTexture(p.Asphalt, p.Kerb) };
         public readonly Material Side = Material.Lit(p.RoadSide);
+        public readonly Material Deck = new() { Name = "Deck", Texture = LevelMeshes.PlankTexture(new Color(0.55f, 0.38f, 0.22f)) };
+        public readonly Material Beam = Material.Lit(new Color(0.36f, 0.25f, 0.16f));
         public readonly Material Bump = Material.Lit(Color.Lerp(p.Kerb, Color.White, 0.35f));
         public readonly Material Pillar = Material.Lit(p.Pillar);
         public readonly Material GatePost = Material.Lit(new Color(0.95f, 0.95f, 0.95f));
@@ -112,7 +114,12 @@ public static class LevelBuilder
             go.AddComponent<MeshRenderer>(r =>
             {
                 r.Mesh = mats.Cache.Box(s.Size);
-                r.Material = s.Style == SegmentStyle.Bump ? mats.Bump : mats.Side;
+                r.Material = s.Style switch
+                {
+                    SegmentStyle.Bump => mats.Bump,
+                    SegmentStyle.Bridge => mats.Beam,
+                    _ => mats.Side,
+                };
             });
             if (s.Style != SegmentStyle.Bump)
             {
@@ -122,7 +129,7 @@ public static class LevelBuilder
                 top.AddComponent<MeshRenderer>(r =>
                 {
                     r.Mesh = LevelMeshes.RoadSurface(s.Size.X, s.Size.Z);
-                    r.Material = mats.Road;
+                    r.Material = s.Style == SegmentStyle.Bridge ? mats.Deck : mats.Road;
                     r.CastShadows = false;
                 });
                 AddPillars(pillars, s, mats);

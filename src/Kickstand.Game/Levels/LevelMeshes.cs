@@ -47,6 +47,26 @@ public static class LevelMeshes
         return new Texture2D(w, h, px) { Name = "Road" };
     }
 
+    /// <summary>Bridge planks across the deck, each a slightly different wood tone, with dark gaps between.</summary>
+    public static Texture2D PlankTexture(Color wood)
+    {
+        const int w = 32, h = 64, plank = 8;
+        var px = new Color32[w * h];
+        var rng = new System.Random(11);
+        float tone = 0f;
+        for (int y = 0; y < h; y++)
+        {
+            if (y % plank == 0) tone = (float)rng.NextDouble() * 0.16f - 0.08f;
+            for (int x = 0; x < w; x++)
+            {
+                float grain = (float)rng.NextDouble() * 0.05f;
+                float k = y % plank == plank - 1 ? -0.22f : tone + grain;
+                px[y * w + x] = Color32.FromColor(new Color(wood.R + k, wood.G + k * 0.8f, wood.B + k * 0.6f));
+            }
+        }
+        return new Texture2D(w, h, px) { Name = "Planks" };
+    }
+
     /// <summary>A flat ground grid centred on the origin whose vertex colours wander between two tones.</summary>
     public static Mesh Ground(float sizeX, float sizeZ, int cells, Color a, Color b, int seed)
     {
