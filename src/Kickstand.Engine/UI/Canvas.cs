@@ -21,6 +21,12 @@ public sealed class Canvas : Behaviour
         set { _sortOrder = value; GameObject.Engine.GetSystem<EventSystem>()?.MarkCanvasOrderDirty(); }
     }
 
+    /// <summary>
+    /// False for overlays that stand outside the game's own screens (an ad's close button): a press
+    /// on them leaves <see cref="EventSystem.CurrentSelectedGameObject"/> as it was.
+    /// </summary>
+    public bool AffectsSelection { get; set; } = true;
+
     /// <summary>0 matches the width, 1 the height; the default 0.5 blends both (logarithmically).</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 

@@ -112,9 +112,12 @@ public sealed partial class EventSystem
             s.Drag = FindHandler<IDragHandler>(over);
             s.EligibleForClick = true;
             d.PointerPress = s.Press;
-            var sel = s.Press;
-            if (sel != null && sel.GetComponent<Selectable>() is { } selectable && !selectable.IsInteractable()) sel = null;
-            _selected = sel;
+            if (hit is not { Canvas.AffectsSelection: false })
+            {
+                var sel = s.Press;
+                if (sel != null && sel.GetComponent<Selectable>() is { } selectable && !selectable.IsInteractable()) sel = null;
+                _selected = sel;
+            }
             if (s.Drag != null) Send<IInitializePotentialDragHandler>(s.Drag, d, static (h, e) => h.OnInitializePotentialDrag(e), "OnInitializePotentialDrag");
             if (s.Press != null) Send<IPointerDownHandler>(s.Press, d, static (h, e) => h.OnPointerDown(e), "OnPointerDown");
         }

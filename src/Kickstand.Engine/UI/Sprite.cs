@@ -39,6 +39,13 @@ public sealed class Sprite
         return new Sprite(name, width, height, px);
     }
 
+    /// <summary>A sprite with a copy of a texture's pixels (both are stored top row first).</summary>
+    public static Sprite FromTexture(Texture2D texture, string? name = null)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        return new Sprite(name ?? texture.Name, texture.Width, texture.Height, (Color32[])texture.Pixels.Clone());
+    }
+
     /// <summary>Tells the renderer the pixels changed.</summary>
     public void MarkChanged() => Version++;
 

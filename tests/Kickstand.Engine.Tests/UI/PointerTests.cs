@@ -142,6 +142,19 @@ public sealed class PointerEventTests : UiFixture
     }
 
     [Fact]
+    public void A_press_on_an_overlay_that_keeps_the_selection_leaves_it_alone()
+    {
+        var (a, _) = TwoProbes();
+        var overlay = NewCanvas("Ad", 1000);
+        overlay.AffectsSelection = false;
+        var close = Box(overlay, "Close", 1000, 0, 100, 100).GameObject.AddComponent<PointerProbe>();
+        Click(50, 50);
+        Click(1050, 50);
+        Assert.Equal(["down0", "up0", "click0"], close.Events);
+        Assert.Same(a.GameObject, Ui.CurrentSelectedGameObject);
+    }
+
+    [Fact]
     public void Touch_pointers_hold_two_elements_at_once_and_release_separately()
     {
         var (a, b) = TwoProbes();
