@@ -205,14 +205,19 @@ public sealed class VirtualCameraNoise : Component
 /// <summary>
 /// Drives the real camera from the active virtual camera, once per frame after the rig solve
 /// (late-system order 200): updates every live virtual camera's damped pose, then copies the active
-/// one's pose, noise and field of view to the main camera.
+/// one's pose, noise and field of view to the main camera. While a frame is drawn, the camera moves
+/// with its follow target's interpolated pose, so a body drawn between two physics steps does not
+/// judder against the view.
 /// </summary>
-public sealed class CameraBrain : ILateSystem
+public sealed class CameraBrain : ILateSystem, IRenderPoseSystem
 {
     private readonly GameEngine _engine;
     private readonly List<VirtualCamera> _cameras = new();
     private readonly List<VirtualCamera> _snapshot = new();
     private long _stamp;
+    private Transform? _followed;
+    private Vector3 _followedAt;
+    private Camera? _driven;
 
     private CameraBrain(GameEngine engine) { _engine = engine; }
 
@@ -221,6 +226,10 @@ public sealed class CameraBrain : ILateSystem
     public static CameraBrain For(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        var brain = engine.GetSystem<CameraBrain>();
+        if (brain != null) return brain;
+        // The physics world must set its drawn poses before the brain reads them.
+        Physics.PhysicsWorld.For(engine);
         return engine.GetOrAddSystem(static e => new CameraBrain(e));
     }
 
@@ -266,6 +275,7 @@ public sealed class CameraBrain : ILateSystem
         }
 
         var active = ActiveCamera;
+        _followed = null;
         if (active == null) return;
         var pos = active.Transform.Position;
         var rot = active.Transform.WorldRotation;
@@ -280,14 +290,32 @@ public sealed class CameraBrain : ILateSystem
         OutputPosition = pos;
         OutputRotation = rot;
         OutputFieldOfView = active.FieldOfView;
+        if (active.Follow.IsAlive())
+        {
+            _followed = active.Follow;
+            _followedAt = active.Follow.Position;
+        }
         ApplyToCamera();
     }
 
     private void ApplyToCamera()
     {
         var cam = RenderWorld.For(_engine).MainCamera;
+        _driven = cam;
         if (!cam.IsAlive()) return;
         cam.Transform.SetPositionAndRotation(OutputPosition, OutputRotation);
         cam.FieldOfView = OutputFieldOfView;
+    }
+
+    public void BeginRenderPose()
+    {
+        if (!_driven.IsAlive() || !_followed.IsAlive()) return;
+        var shift = _followed.Position - _followedAt;
+        if (shift != Vector3.Zero && Mathf.IsFinite(shift)) _driven.Transform.Position = OutputPosition + shift;
+    }
+
+    public void EndRenderPose()
+    {
+        if (_driven.IsAlive() && _followed.IsAlive()) _driven.Transform.Position = OutputPosition;
     }
 }

@@ -4,8 +4,22 @@ using Kickstand.Engine.Rig;
 
 namespace Kickstand.Game.Bike;
 
-/// <summary>How one rider looks: suit, trim, helmet, visor, gloves and boots, and his size.</summary>
-public sealed record RiderLook(string Name, Color Suit, Color Trim, Color Helmet, Color HelmetStripe, Color Visor, Color Gloves, Color Boots, float Scale);
+/// <summary>The cut of a rider's kit.</summary>
+public enum RiderKit
+{
+    /// <summary>Race leathers with a back hump and a full-face helmet.</summary>
+    Race,
+
+    /// <summary>A street jacket with shoulder armour and a plain full-face helmet.</summary>
+    Street,
+
+    /// <summary>Off-road kit: a peaked helmet with goggles and a chest protector.</summary>
+    Offroad,
+}
+
+/// <summary>How one rider looks: suit, trim, helmet, visor, gloves and boots, his kit and his size.</summary>
+public sealed record RiderLook(string Name, Color Suit, Color Trim, Color Helmet, Color HelmetStripe, Color Visor, Color Gloves, Color Boots,
+    float Scale, RiderKit Kit);
 
 /// <summary>
 /// The rider: a humanoid of rigid segments (hips, spine, chest, neck, head; per side upper leg,
@@ -19,11 +33,11 @@ public static class RiderModel
     public static readonly RiderLook[] Looks =
     [
         new("Blaze", new Color(0.78f, 0.08f, 0.08f), new Color(0.95f, 0.95f, 0.95f), new Color(0.96f, 0.96f, 0.96f),
-            new Color(0.85f, 0.1f, 0.1f), new Color(0.08f, 0.1f, 0.14f), new Color(0.1f, 0.1f, 0.1f), new Color(0.12f, 0.12f, 0.12f), 1f),
+            new Color(0.85f, 0.1f, 0.1f), new Color(0.08f, 0.1f, 0.14f), new Color(0.1f, 0.1f, 0.1f), new Color(0.12f, 0.12f, 0.12f), 1f, RiderKit.Race),
         new("Volt", new Color(0.1f, 0.25f, 0.75f), new Color(1f, 0.82f, 0.1f), new Color(0.08f, 0.08f, 0.1f),
-            new Color(1f, 0.82f, 0.1f), new Color(0.55f, 0.6f, 0.68f), new Color(0.95f, 0.8f, 0.1f), new Color(0.9f, 0.9f, 0.92f), 0.96f),
+            new Color(1f, 0.82f, 0.1f), new Color(0.55f, 0.6f, 0.68f), new Color(0.95f, 0.8f, 0.1f), new Color(0.9f, 0.9f, 0.92f), 0.96f, RiderKit.Street),
         new("Moss", new Color(0.12f, 0.45f, 0.2f), new Color(0.06f, 0.06f, 0.06f), new Color(1f, 0.5f, 0.05f),
-            new Color(0.06f, 0.06f, 0.06f), new Color(0.15f, 0.12f, 0.05f), new Color(0.06f, 0.06f, 0.06f), new Color(0.3f, 0.2f, 0.1f), 1.05f),
+            new Color(0.06f, 0.06f, 0.06f), new Color(0.15f, 0.12f, 0.05f), new Color(0.06f, 0.06f, 0.06f), new Color(0.3f, 0.2f, 0.1f), 1.05f, RiderKit.Offroad),
     ];
 
     // Bone layout of a rider of scale 1, each position relative to the parent bone.
@@ -96,13 +110,32 @@ public static class RiderModel
         Part(spine, "Waist", Shape("Waist", s, () => Mesh.Box(new Vector3(0.29f, 0.16f, 0.19f) * s)), suit, new Vector3(0f, 0.08f, 0f) * s);
         Part(chest, "Torso", Shape("Torso", s, () => Mesh.Box(new Vector3(0.38f, 0.27f, 0.23f) * s)), suit, new Vector3(0f, 0.12f, 0f) * s);
         Part(chest, "ChestStripe", Shape("ChestStripe", s, () => Mesh.Box(new Vector3(0.1f, 0.25f, 0.01f) * s)), trim, new Vector3(0f, 0.12f, 0.117f) * s);
-        Part(chest, "Hump", Shape("Hump", s, () => Mesh.Box(new Vector3(0.2f, 0.16f, 0.06f) * s)), trim, new Vector3(0f, 0.16f, -0.13f) * s);
         Part(neck, "NeckRoll", Shape("NeckRoll", s, () => Mesh.Cylinder(0.06f * s, 0.09f * s, 12)), suit, new Vector3(0f, 0.03f, 0f) * s);
         Part(head, "Helmet", Shape("Helmet", s, () => Mesh.Sphere(0.145f * s, 20)), helmet, new Vector3(0f, 0.1f, 0.01f) * s);
         var crest = Part(head, "HelmetStripe", Shape("HelmetStripe", s, () => Mesh.Cylinder(0.149f * s, 0.045f * s, 24)), stripe, new Vector3(0f, 0.1f, 0.01f) * s);
         crest.LocalRotation = Rotation.Euler(0f, 0f, 90f);
-        Part(head, "Visor", Shape("Visor", s, () => Mesh.Box(new Vector3(0.2f, 0.075f, 0.07f) * s)), visor, new Vector3(0f, 0.11f, 0.115f) * s);
+        if (look.Kit != RiderKit.Offroad) Part(head, "Visor", Shape("Visor", s, () => Mesh.Box(new Vector3(0.2f, 0.075f, 0.07f) * s)), visor, new Vector3(0f, 0.11f, 0.115f) * s);
         Part(head, "ChinBar", Shape("ChinBar", s, () => Mesh.Box(new Vector3(0.16f, 0.05f, 0.06f) * s)), helmet, new Vector3(0f, 0.035f, 0.12f) * s);
+        switch (look.Kit)
+        {
+            case RiderKit.Race:
+                Part(chest, "Hump", Shape("Hump", s, () => Mesh.Box(new Vector3(0.2f, 0.16f, 0.06f) * s)), trim, new Vector3(0f, 0.16f, -0.13f) * s);
+                break;
+            case RiderKit.Street:
+                foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+                {
+                    Part(chest, "Armour", Shape("Armour", s, () => Mesh.Box(new Vector3(0.1f, 0.06f, 0.2f) * s)), trim, new Vector3(side * 0.17f, 0.25f, 0f) * s);
+                }
+                break;
+            case RiderKit.Offroad:
+                Part(head, "Peak", Shape("Peak", s, () => Mesh.Box(new Vector3(0.2f, 0.015f, 0.14f) * s)), stripe, new Vector3(0f, 0.19f, 0.17f) * s)
+                    .LocalRotation = Rotation.Euler(-12f, 0f, 0f);
+                Part(head, "Goggles", Shape("Goggles", s, () => Mesh.Box(new Vector3(0.2f, 0.06f, 0.05f) * s)), visor, new Vector3(0f, 0.12f, 0.13f) * s);
+                Part(head, "GoggleStrap", Shape("GoggleStrap", s, () => Mesh.Cylinder(0.148f * s, 0.035f * s, 24)), gloves, new Vector3(0f, 0.12f, 0.01f) * s);
+                Part(chest, "ChestGuard", Shape("ChestGuard", s, () => Mesh.Box(new Vector3(0.3f, 0.22f, 0.03f) * s)), trim, new Vector3(0f, 0.13f, 0.125f) * s);
+                Part(head, "Mouthpiece", Shape("Mouthpiece", s, () => Mesh.Box(new Vector3(0.08f, 0.06f, 0.08f) * s)), stripe, new Vector3(0f, 0.03f, 0.16f) * s);
+                break;
+        }
 
         foreach (int side in new[] { -1, 1 })
         {

@@ -134,4 +134,27 @@ public class VirtualCameraTests
         // With no live virtual camera the real one stays where it was.
         Assert.Equal(cam.Transform.Position, main.Transform.Position);
     }
+
+    [Fact]
+    public void While_a_frame_is_drawn_the_camera_keeps_its_offset_to_the_interpolated_body()
+    {
+        using var h = new EngineHarness();
+        var main = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var bike = new GameObject("Bike");
+        var body = bike.AddComponent<Kickstand.Engine.Physics.Rigidbody>(b => b.UseGravity = false);
+        Cam("Chase", bike.Transform, c => { c.Binding = FollowBinding.World; c.FollowDamping = Vector3.Zero; });
+        h.Frame();
+        body.Velocity = new Vector3(0f, 0f, 10f);
+        h.Frame(0.025f); // one physics step and half a step left over
+        var simBike = bike.Transform.Position;
+        var simCam = main.Transform.Position;
+
+        var poses = h.Engine.GetSystems<IRenderPoseSystem>().ToList();
+        foreach (var p in poses) p.BeginRenderPose();
+        var drawnShift = bike.Transform.Position - simBike;
+        Assert.True(drawnShift.Length() > 0.01f, "the body is drawn between two steps");
+        Assert.True(Vector3.Distance(simCam + drawnShift, main.Transform.Position) < 1e-4f);
+        foreach (var p in poses) p.EndRenderPose();
+        Assert.Equal(simCam, main.Transform.Position);
+    }
 }
