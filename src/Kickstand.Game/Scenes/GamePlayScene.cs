@@ -44,7 +44,7 @@ public sealed partial class GamePlayScene : SceneDefinition
         {
             s.Clip = SynthClips.MusicLoop;
             s.Loop = true;
-            s.Volume = 0.45f;
+            s.Volume = 0.45f * GlobalPrefs.MusicVolume;
             s.PlayOnAwake = true;
         });
 
