@@ -78,7 +78,18 @@ public static class BikePrefab
             RearWheelAngle = 0f,
         };
         var suspension = new VelvaneBikeController.BikeSuspension();
-        var settings = new VelvaneBikeController.BikeSettings { maxSpeed = l.MaxSpeed, acceleration = l.Acceleration };
+        // Eased steering that tightens with speed, so the bike stays rideable at the top of its range.
+        var settings = new VelvaneBikeController.BikeSettings
+        {
+            maxSpeed = l.MaxSpeed,
+            acceleration = l.Acceleration,
+            useLerpTurning = true,
+            turnLerpSpeed = 4f,
+        };
+        var curves = new VelvaneBikeController.BikeCurves
+        {
+            SteeringCurve = AnimationCurve.Flat((0f, 1f), (0.2f, 0.45f), (1f, 0.12f)),
+        };
         float c = RestCompression(suspension, settings.gravity);
 
         var paint = Material.Lit(l.Paint);
@@ -240,6 +251,7 @@ public static class BikePrefab
             bike.bikeGeometry = geometry;
             bike.bikeSuspension = suspension;
             bike.bikeSettings = settings;
+            bike.bikeCurves = curves;
             bike.bikeAudio = new VelvaneBikeController.BikeAudio
             {
                 engineSound = engineSound,

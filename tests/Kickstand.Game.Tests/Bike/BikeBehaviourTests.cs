@@ -273,4 +273,33 @@ public sealed class BikeBehaviourTests : IDisposable
         Assert.False(bike.bikeSnappedToGround);
         Assert.Equal(0.1226f, bike.compression_Total, 0.01f);
     }
+
+    [Fact]
+    public void Braking_hard_lays_a_dark_chain_of_marks_under_both_wheels_and_rolling_lays_none()
+    {
+        var bike = Bike();
+        _h.RunFor(1f);
+        Key(KeyCode.W);
+        _h.RunUntil(() => bike.localBikeVelocity.Z > 15f, 5f);
+        var marks = bike.skidmarkController!;
+        // Rolling straight: no slip, so every request makes no mark and breaks the chain.
+        Assert.Equal(-1, bike.skidmarkIndexRear);
+        Assert.Equal(-1, bike.skidmarkIndexFront);
+        int uploads = marks.UploadCount;
+
+        Key(KeyCode.W, false);
+        Key(KeyCode.S);
+        _h.Frames(20);
+        Assert.True(bike.isApplyingBrake);
+        Assert.Equal(0.5f, bike.TotalSlip_rearWheel, 0.05f);
+        Assert.NotEqual(-1, bike.skidmarkIndexRear);
+        Assert.NotEqual(-1, bike.skidmarkIndexFront);
+        Assert.True(marks.UploadCount > uploads);
+        var rear = marks.skidmarks[bike.skidmarkIndexRear];
+        Assert.InRange(rear.Colour.A, 115, 140);
+        Assert.NotEqual(-1, rear.LastIndex);
+        // The mark lies on the ground, just above it, under the rear wheel.
+        Assert.Equal(0.02f, rear.Pos.Y, 0.01f);
+        Assert.Equal(bike.skidmarkController!.SkidmarkWidth, bike.bikeGeometry.RearWheelWidth);
+    }
 }
