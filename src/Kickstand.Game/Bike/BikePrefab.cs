@@ -78,18 +78,8 @@ public static class BikePrefab
             RearWheelAngle = 0f,
         };
         var suspension = new VelvaneBikeController.BikeSuspension();
-        // Eased steering that tightens with speed, so the bike stays rideable at the top of its range.
-        var settings = new VelvaneBikeController.BikeSettings
-        {
-            maxSpeed = l.MaxSpeed,
-            acceleration = l.Acceleration,
-            useLerpTurning = true,
-            turnLerpSpeed = 4f,
-        };
-        var curves = new VelvaneBikeController.BikeCurves
-        {
-            SteeringCurve = AnimationCurve.Flat((0f, 1f), (0.2f, 0.45f), (1f, 0.12f)),
-        };
+        var settings = new VelvaneBikeController.BikeSettings { maxSpeed = l.MaxSpeed, acceleration = l.Acceleration };
+        var curves = new VelvaneBikeController.BikeCurves();
         float c = RestCompression(suspension, settings.gravity);
 
         var paint = Material.Lit(l.Paint);
