@@ -293,8 +293,20 @@ public sealed class UiRenderer : IOverlayRenderer
     {
         var font = FontFor(c.Size, c.Flag);
         float spacing = font.Texture.Id == Raylib.GetFontDefault().Texture.Id ? c.Size / 10f : 0f;
-        Raylib.DrawTextEx(font, c.Text!, c.Rect.Position, c.Size, spacing, ToRl(c.Color));
+        // Runs keep their strings until the text changes, so their UTF-8 is worked out once.
+        var utf8 = _utf8.GetValue(c.Text!, static t =>
+        {
+            var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(t) + 1];
+            System.Text.Encoding.UTF8.GetBytes(t, bytes);
+            return bytes;
+        });
+        unsafe
+        {
+            fixed (byte* p = utf8) Raylib.DrawTextEx(font, (sbyte*)p, c.Rect.Position, c.Size, spacing, ToRl(c.Color));
+        }
     }
+
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, byte[]> _utf8 = new();
 
     private void InstallMeasurer()
     {
@@ -311,7 +323,16 @@ public sealed class UiRenderer : IOverlayRenderer
             if (text.IsEmpty) return 0f;
             var font = owner.FontFor(BaseSize, bold);
             float spacing = font.Texture.Id == Raylib.GetFontDefault().Texture.Id ? size / 10f : 0f;
-            return Raylib.MeasureTextEx(font, text.ToString(), size, spacing).X;
+            // Raylib takes zero-terminated UTF-8; short strings go through the stack.
+            int max = text.Length * 3 + 1;
+            if (max > 1024) return Raylib.MeasureTextEx(font, text.ToString(), size, spacing).X;
+            Span<byte> utf8 = stackalloc byte[max];
+            int n = System.Text.Encoding.UTF8.GetBytes(text, utf8);
+            utf8[n] = 0;
+            unsafe
+            {
+                fixed (byte* p = utf8) return Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing).X;
+            }
         }
     }
 

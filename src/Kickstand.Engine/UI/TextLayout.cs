@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Kickstand.Engine.Rendering;
 
 namespace Kickstand.Engine.UI;
@@ -50,6 +51,7 @@ public sealed class TextLayout
     private readonly List<char> _chars = new();
     private readonly List<int> _charStyle = new();
     private readonly List<Style> _styles = new();
+    private readonly List<Style> _stack = new();
     private int _version = -1;
     private int _generation = -1;
     private float _width = float.NaN;
@@ -65,7 +67,10 @@ public sealed class TextLayout
     public float Height { get; private set; }
 
     /// <summary>The text without its tags.</summary>
-    public string PlainText { get; private set; } = "";
+    public string PlainText => _plain ??= new string(CollectionsMarshal.AsSpan(_chars));
+
+    private string? _plain;
+    private readonly List<(int Start, int End)> _lineRanges = new();
 
     private readonly record struct Style(Color? Color, bool Bold, int Size);
 
@@ -96,11 +101,12 @@ public sealed class TextLayout
         _runs.Clear();
         _lines.Clear();
         Parse(text, rich, size, bold);
-        PlainText = new string(_chars.ToArray());
+        _plain = null;
         var m = TextMetrics.Measurer;
 
         // Break into lines: at '\n', and at spaces when the next word would not fit.
-        var lineStarts = new List<(int Start, int End)>();
+        var lineStarts = _lineRanges;
+        lineStarts.Clear();
         int n = _chars.Count;
         int lineStart = 0;
         float lineWidth = 0f;
@@ -150,7 +156,7 @@ public sealed class TextLayout
                 while (rEnd < e && _charStyle[rEnd] == style) rEnd++;
                 var st = _styles[style];
                 float rw = MeasureRange(m, r, rEnd);
-                _runs.Add(new TextRun(li, x, new string(_chars.GetRange(r, rEnd - r).ToArray()), st.Color, st.Bold, st.Size, rw));
+                _runs.Add(new TextRun(li, x, new string(CollectionsMarshal.AsSpan(_chars).Slice(r, rEnd - r)), st.Color, st.Bold, st.Size, rw));
                 lineSize = Math.Max(lineSize, st.Size);
                 x += rw;
                 r = rEnd;
@@ -187,7 +193,9 @@ public sealed class TextLayout
         _chars.Clear();
         _charStyle.Clear();
         _styles.Clear();
-        var stack = new List<Style> { new(null, bold, size) };
+        var stack = _stack;
+        stack.Clear();
+        stack.Add(new Style(null, bold, size));
         _styles.Add(stack[0]);
         int current = 0;
         for (int i = 0; i < text.Length; i++)
