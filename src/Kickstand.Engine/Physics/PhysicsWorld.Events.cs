@@ -46,6 +46,9 @@ public sealed partial class PhysicsWorld
 
         /// <summary>B's velocity relative to A's at the point, before the touch.</summary>
         public Vector3 RelativeVelocity { get; init; }
+
+        /// <summary>The two colliders touched a moment ago.</summary>
+        public bool Retouch { get; init; }
     }
 
     private readonly struct TriggerEvent
@@ -61,6 +64,10 @@ public sealed partial class PhysicsWorld
     private const float RetouchKnock = 1f;
 
     private readonly List<PendingContact> _pending = new();
+    private readonly Dictionary<(Collider, Collider), int> _pairTouch = new();
+    private readonly List<(Collider, Collider)> _staleTouches = new();
+    private readonly List<(ulong, ulong)> _readyKeys = new();
+    private static readonly Predicate<ContactEvent> IsGentleRetouch = static e => e.Retouch && SpeedChange(e.A, e.B, e.Impulse) < RetouchKnock;
     private int _stepIndex;
     private readonly HashSet<(ulong, ulong)> _pendingKeys = new();
     private readonly List<ContactEvent> _contactEvents = new();
@@ -156,7 +163,11 @@ public sealed partial class PhysicsWorld
         var key = (cd.Key.Key1, cd.Key.Key2);
         if (_pendingKeys.Add(key))
         {
-            _pending.Add(new PendingContact { Key1 = key.Item1, Key2 = key.Item2 });
+            // Another shape pair of the same two colliders (the next triangle of a mesh) continues
+            // their touch rather than starting one.
+            bool retouch = _shapeById.TryGetValue(key.Item1, out var a) && _shapeById.TryGetValue(key.Item2, out var b)
+                && _pairTouch.TryGetValue((a.Collider, b.Collider), out int last) && _stepIndex - last <= RetouchSteps;
+            _pending.Add(new PendingContact { Key1 = key.Item1, Key2 = key.Item2, Retouch = retouch });
             return;
         }
         // The pair let go a moment ago and touches again: measure this touch too.
@@ -220,23 +231,37 @@ public sealed partial class PhysicsWorld
     {
         const int MaxPushSteps = 4;
         const float StillClosing = 0.25f; // m/s
-        int retouchSteps = Math.Max(2, (int)MathF.Ceiling(RetouchSeconds / _lastStep));
+        int retouchSteps = RetouchSteps;
         _stepIndex++;
+        if ((_stepIndex & 63) == 0) PruneTouches(retouchSteps);
         _contactEvents.Clear();
+        _readyKeys.Clear();
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pending);
+
+        // Touches already reported: still going, or gone long enough to forget.
         for (int i = _pending.Count - 1; i >= 0; i--)
         {
-            ref var p = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pending)[i];
-            bool alive = _world.GetArbiter(p.Key1, p.Key2, out var arb);
-            if (p.Reported)
+            ref var p = ref span[i];
+            if (!p.Reported) continue;
+            if (_world.GetArbiter(p.Key1, p.Key2, out _))
             {
-                if (alive) p.LastAlive = _stepIndex;
-                else if (_stepIndex - p.LastAlive > retouchSteps)
-                {
-                    _pendingKeys.Remove((p.Key1, p.Key2));
-                    _pending.RemoveAt(i);
-                }
-                continue;
+                p.LastAlive = _stepIndex;
+                NoteTouch(p.Key1, p.Key2);
             }
+            else if (_stepIndex - p.LastAlive > retouchSteps)
+            {
+                _pendingKeys.Remove((p.Key1, p.Key2));
+                _pending.RemoveAt(i);
+                span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pending);
+            }
+        }
+
+        // Waiting touches: report those the solver has finished stopping.
+        for (int i = _pending.Count - 1; i >= 0; i--)
+        {
+            ref var p = ref span[i];
+            if (p.Reported) continue;
+            bool alive = _world.GetArbiter(p.Key1, p.Key2, out var arb);
             bool pushed = p.StepImpulse.LengthSquared() > 1e-12f;
             if (pushed)
             {
@@ -252,6 +277,7 @@ public sealed partial class PhysicsWorld
                 if (alive) continue; // only predicted so far
                 _pendingKeys.Remove((p.Key1, p.Key2));
                 _pending.RemoveAt(i);
+                span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pending);
                 continue;
             }
             Vector3 n = Vector3.UnitY;
@@ -264,17 +290,18 @@ public sealed partial class PhysicsWorld
             var done = p;
             p.Reported = true;
             p.LastAlive = _stepIndex;
+            _readyKeys.Add((done.Key1, done.Key2));
             if (!_shapeById.TryGetValue(done.Key1, out var a) || !_shapeById.TryGetValue(done.Key2, out var b)) continue;
-            if (done.Retouch && SpeedChange(a, b, done.Impulse) < RetouchKnock) continue;
             if (!alive)
             {
                 // The touch ended within the step; report what the solver did with it.
                 if (a.Body.Removed || b.Body.Removed) continue;
-                n = LastNormal(a, b, done);
+                n = LastNormal(done);
             }
             // The library's normal points from body 1 to body 2, and its impulse pushes body 2 along it.
             bool aIsBody1 = arb == null || a.Body.Body == arb.Body1;
-            _contactEvents.Add(new ContactEvent
+            bool retouch = done.Retouch || (_pairTouch.TryGetValue((a.Collider, b.Collider), out int last) && _stepIndex - last <= retouchSteps);
+            AddOrMerge(new ContactEvent
             {
                 A = a,
                 B = b,
@@ -282,8 +309,55 @@ public sealed partial class PhysicsWorld
                 Normal = aIsBody1 ? n : -n,
                 Impulse = aIsBody1 ? done.Impulse : -done.Impulse,
                 RelativeVelocity = done.RelativeVelocity,
+                Retouch = retouch,
             });
         }
+
+        foreach (var (k1, k2) in _readyKeys) NoteTouch(k1, k2);
+        // A quick touch again is news only when it is a real knock.
+        _contactEvents.RemoveAll(IsGentleRetouch);
+    }
+
+    /// <summary>
+    /// Shape pairs of the same two colliders that start together (a box landing across two
+    /// triangles of a mesh) are one touch, with their impulses summed.
+    /// </summary>
+    private void AddOrMerge(ContactEvent e)
+    {
+        for (int i = 0; i < _contactEvents.Count; i++)
+        {
+            var x = _contactEvents[i];
+            bool same = x.A.Collider == e.A.Collider && x.B.Collider == e.B.Collider;
+            bool swapped = x.A.Collider == e.B.Collider && x.B.Collider == e.A.Collider;
+            if (!same && !swapped) continue;
+            _contactEvents[i] = x with
+            {
+                Impulse = x.Impulse + (same ? e.Impulse : -e.Impulse),
+                Retouch = x.Retouch && e.Retouch,
+            };
+            return;
+        }
+        _contactEvents.Add(e);
+    }
+
+    private int RetouchSteps => Math.Max(2, (int)MathF.Ceiling(RetouchSeconds / _lastStep));
+
+    /// <summary>Remembers that two colliders touch in this step (both ways round).</summary>
+    private void NoteTouch(ulong key1, ulong key2)
+    {
+        if (!_shapeById.TryGetValue(key1, out var a) || !_shapeById.TryGetValue(key2, out var b)) return;
+        _pairTouch[(a.Collider, b.Collider)] = _stepIndex;
+        _pairTouch[(b.Collider, a.Collider)] = _stepIndex;
+    }
+
+    private void PruneTouches(int retouchSteps)
+    {
+        _staleTouches.Clear();
+        foreach (var kv in _pairTouch)
+        {
+            if (_stepIndex - kv.Value > retouchSteps) _staleTouches.Add(kv.Key);
+        }
+        foreach (var k in _staleTouches) _pairTouch.Remove(k);
     }
 
     /// <summary>Speed change of the lighter moving body of the pair, m/s.</summary>
@@ -295,7 +369,7 @@ public sealed partial class PhysicsWorld
         return float.IsFinite(m) ? impulse.Length() / m : 0f;
     }
 
-    private static Vector3 LastNormal(ColliderState a, ColliderState b, PendingContact p)
+    private static Vector3 LastNormal(PendingContact p)
     {
         float l = p.Impulse.Length();
         return l > 1e-9f ? p.Impulse / l : Vector3.UnitY;

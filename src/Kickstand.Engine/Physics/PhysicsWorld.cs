@@ -134,6 +134,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
     {
         _pending.Clear();
         _pendingKeys.Clear();
+        _pairTouch.Clear();
         _overlapsPrev.Clear();
         _overlapsNow.Clear();
     }

@@ -5,13 +5,25 @@ namespace Kickstand.Engine.Tests.Physics;
 public class ContactTests
 {
     [Theory]
-    [InlineData(1f, 12f)]
-    [InlineData(5f, 12f)]
-    [InlineData(1f, 4f)]
-    public void Impact_impulse_over_mass_is_the_speed_that_was_stopped(float mass, float speed)
+    [InlineData(1f, 12f, false)]
+    [InlineData(5f, 12f, false)]
+    [InlineData(1f, 4f, false)]
+    [InlineData(1f, 12f, true)] // lands across both triangles of a mesh: one touch, all of the impulse
+    public void Impact_impulse_over_mass_is_the_speed_that_was_stopped(float mass, float speed, bool meshGround)
     {
         using var s = new PhysicsScene();
-        s.Ground();
+        if (meshGround)
+        {
+            new GameObject("Ground").AddComponent<MeshCollider>(c =>
+            {
+                c.Vertices = [new(-10f, 0f, -10f), new(-10f, 0f, 10f), new(10f, 0f, 10f), new(10f, 0f, -10f)];
+                c.Triangles = [0, 1, 2, 0, 2, 3];
+            });
+        }
+        else
+        {
+            s.Ground();
+        }
         var box = s.Box(new Vector3(0f, 2f, 0f), mass: mass);
         box.UseGravity = false;
         box.Velocity = new Vector3(0f, -speed, 0f);
@@ -79,6 +91,33 @@ public class ContactTests
         s.Seconds(1.5f);
         Assert.Equal(2, log.Contacts.Count);
         Assert.InRange(log.Contacts[1].Impulse.Y, 4.43f * 0.85f, 4.43f * 1.15f + 0.3f);
+    }
+
+    [Fact]
+    public void Sliding_across_the_triangles_of_a_mesh_is_one_touch()
+    {
+        using var s = new PhysicsScene();
+        var floor = new GameObject("Floor");
+        // A strip of 20 quads, 40 triangles, along x.
+        var verts = new List<Vector3>();
+        var tris = new List<int>();
+        for (int i = 0; i <= 20; i++)
+        {
+            verts.Add(new Vector3(i - 10f, 0f, -2f));
+            verts.Add(new Vector3(i - 10f, 0f, 2f));
+            if (i == 0) continue;
+            int a = (i - 1) * 2, b = a + 1, c = a + 2, d = a + 3;
+            tris.AddRange([a, b, d, a, d, c]);
+        }
+        floor.AddComponent<MeshCollider>(c => { c.Vertices = verts.ToArray(); c.Triangles = tris.ToArray(); c.Friction = 0.05f; });
+        var box = s.Box(new Vector3(-8f, 0.5f, 0.3f));
+        box.GetComponent<BoxCollider>()!.Friction = 0.05f;
+        var log = box.GameObject.AddComponent<EventLog>();
+        s.Steps(5);
+        box.Velocity = new Vector3(6f, 0f, 0f);
+        s.Seconds(2f);
+        Assert.True(box.Transform.Position.X > 0f, $"box at {box.Transform.Position}");
+        Assert.True(log.Contacts.Count == 1, string.Join("; ", log.Contacts.Select(c => $"{c.Impulse} {c.Point} {c.Other.Name}")));
     }
 
     [Theory]
