@@ -35,6 +35,11 @@ public static class RiderRig
         var refs = controller.bikeReferences;
         var lean = refs.LeanTransform.IsAlive() ? refs.LeanTransform : bike.Transform;
         var seat = lean.FindDeep("RiderSeat") ?? lean;
+        if (seat.Find(ContainerName) != null)
+        {
+            Log.Warning($"RiderRig: '{bike.Name}' already carries its riders; it is left as it is.");
+            return;
+        }
         var fit = RiderFit.Measure(controller, lean, seat);
 
         var container = new GameObject(ContainerName, seat);
