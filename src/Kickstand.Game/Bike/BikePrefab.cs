@@ -109,7 +109,7 @@ public static class BikePrefab
         float frontRay = r + r / cosF;
         float frontMountY = (frontRay * (1f - c) - r) * cosF;
 
-        // Body parts, in LeanTransform space (which sits at the root when upright).
+        // Body pieces, in LeanTransform space (which sits at the root when upright).
         var body = Node("BodyMesh", lean, Vector3.Zero);
         BuildBody(body, l, paint, accent, frame, dark, chrome, seatMat, headlight, taillight, frontZ, rearZ, r);
 
@@ -132,15 +132,15 @@ public static class BikePrefab
         // Fork legs: upper tubes fixed to the bar, lower sliders riding with the wheel.
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            Part("ForkTube", steering, Mesh.Cylinder(0.028f, 0.42f, 12), chrome, new Vector3(side * 0.1f, -0.21f, 0f));
+            Piece("ForkTube", steering, Mesh.Cylinder(0.028f, 0.42f, 12), chrome, new Vector3(side * 0.1f, -0.21f, 0f));
         }
         var slider = Node("ForkSliders", frontMount, Vector3.Zero);
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            Part("ForkSlider", slider, Mesh.Cylinder(0.036f, 0.34f, 12), dark, new Vector3(side * 0.1f, 0.15f, 0f));
+            Piece("ForkSlider", slider, Mesh.Cylinder(0.036f, 0.34f, 12), dark, new Vector3(side * 0.1f, 0.15f, 0f));
         }
         slider.GameObject.AddComponent<FollowLocalPosition>(f => f.Target = frontWheel);
-        var fender = Part("FrontFender", slider, Mesh.Box(new Vector3(l.FrontTyreWidth + 0.04f, 0.025f, 0.42f)), l.HighFender ? accent : paint,
+        var fender = Piece("FrontFender", slider, Mesh.Box(new Vector3(l.FrontTyreWidth + 0.04f, 0.025f, 0.42f)), l.HighFender ? accent : paint,
             new Vector3(0f, l.HighFender ? r + 0.16f : r + 0.05f, 0.02f));
         _ = fender;
 
@@ -154,10 +154,10 @@ public static class BikePrefab
         float armLength = MathF.Sqrt(0.2f * 0.2f + (rearZ + 0.12f) * (rearZ + 0.12f));
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            Part("Swingarm", pivot, Mesh.Box(new Vector3(0.035f, 0.06f, armLength)), frame,
+            Piece("Swingarm", pivot, Mesh.Box(new Vector3(0.035f, 0.06f, armLength)), frame,
                 new Vector3(side * (l.RearTyreWidth * 0.5f + 0.04f), 0f, armLength * 0.5f));
         }
-        var shock = Part("RearShock", lean, Mesh.Cylinder(0.03f, 0.3f, 10), accent, new Vector3(0f, rearMountY + 0.34f, -0.3f));
+        var shock = Piece("RearShock", lean, Mesh.Cylinder(0.03f, 0.3f, 10), accent, new Vector3(0f, rearMountY + 0.34f, -0.3f));
         shock.LocalRotation = Rotation.Euler(35f, 0f, 0f);
 
         // Body and its collider.
@@ -337,63 +337,63 @@ public static class BikePrefab
         // Frame spars from the steering head down to the swingarm pivot.
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            var spar = Part("FrameSpar", body, Mesh.Box(new Vector3(0.04f, 0.08f, 0.78f)), frame,
+            var spar = Piece("FrameSpar", body, Mesh.Box(new Vector3(0.04f, 0.08f, 0.78f)), frame,
                 new Vector3(side * 0.13f, seatY - 0.2f, 0.18f));
             spar.LocalRotation = Rotation.Euler(22f, 0f, 0f);
         }
         // Engine block, cylinders and sump.
-        Part("Engine", body, Mesh.Box(new Vector3(0.3f, 0.3f, 0.4f)), dark, new Vector3(0f, r + 0.06f, 0.08f));
-        var cylinders = Part("Cylinders", body, Mesh.Box(new Vector3(0.34f, 0.22f, 0.2f)), chrome, new Vector3(0f, r + 0.27f, 0.22f));
+        Piece("Engine", body, Mesh.Box(new Vector3(0.3f, 0.3f, 0.4f)), dark, new Vector3(0f, r + 0.06f, 0.08f));
+        var cylinders = Piece("Cylinders", body, Mesh.Box(new Vector3(0.34f, 0.22f, 0.2f)), chrome, new Vector3(0f, r + 0.27f, 0.22f));
         cylinders.LocalRotation = Rotation.Euler(-25f, 0f, 0f);
-        Part("Crankcase", body, Mesh.Cylinder(0.12f, 0.38f, 16), dark, new Vector3(0f, r - 0.02f, 0.02f)).LocalRotation =
+        Piece("Crankcase", body, Mesh.Cylinder(0.12f, 0.38f, 16), dark, new Vector3(0f, r - 0.02f, 0.02f)).LocalRotation =
             Rotation.Euler(0f, 0f, 90f);
 
         // Tank, seat, tail.
-        var tank = Part("Tank", body, Mesh.Capsule(0.16f, 0.52f), paint, new Vector3(0f, seatY + 0.06f, 0.18f));
+        var tank = Piece("Tank", body, Mesh.Capsule(0.16f, 0.52f), paint, new Vector3(0f, seatY + 0.06f, 0.18f));
         tank.LocalRotation = Rotation.Euler(80f, 0f, 0f);
         tank.LocalScale = new Vector3(1.15f, 1f, 0.8f);
-        var stripe = Part("TankStripe", body, Mesh.Box(new Vector3(0.06f, 0.02f, 0.5f)), accent, new Vector3(0f, seatY + 0.19f, 0.17f));
+        var stripe = Piece("TankStripe", body, Mesh.Box(new Vector3(0.06f, 0.02f, 0.5f)), accent, new Vector3(0f, seatY + 0.19f, 0.17f));
         stripe.LocalRotation = Rotation.Euler(-8f, 0f, 0f);
-        Part("Seat", body, Mesh.Box(new Vector3(0.26f, 0.08f, 0.5f)), seatMat, new Vector3(0f, seatY, -0.22f));
-        var tail = Part("Tail", body, Mesh.Box(new Vector3(0.22f, 0.12f, 0.42f)), paint, new Vector3(0f, seatY + 0.02f, -0.56f));
+        Piece("Seat", body, Mesh.Box(new Vector3(0.26f, 0.08f, 0.5f)), seatMat, new Vector3(0f, seatY, -0.22f));
+        var tail = Piece("Tail", body, Mesh.Box(new Vector3(0.22f, 0.12f, 0.42f)), paint, new Vector3(0f, seatY + 0.02f, -0.56f));
         tail.LocalRotation = Rotation.Euler(-12f, 0f, 0f);
-        Part("TailLight", body, Mesh.Box(new Vector3(0.14f, 0.05f, 0.03f)), taillight, new Vector3(0f, seatY + 0.07f, -0.78f));
-        var plate = Part("NumberPlate", body, Mesh.Box(new Vector3(0.18f, 0.12f, 0.01f)), accent, new Vector3(0f, seatY - 0.12f, -0.8f));
+        Piece("TailLight", body, Mesh.Box(new Vector3(0.14f, 0.05f, 0.03f)), taillight, new Vector3(0f, seatY + 0.07f, -0.78f));
+        var plate = Piece("NumberPlate", body, Mesh.Box(new Vector3(0.18f, 0.12f, 0.01f)), accent, new Vector3(0f, seatY - 0.12f, -0.8f));
         plate.LocalRotation = Rotation.Euler(-20f, 0f, 0f);
-        Part("RearFender", body, Mesh.Box(new Vector3(l.RearTyreWidth + 0.04f, 0.02f, 0.3f)), dark,
+        Piece("RearFender", body, Mesh.Box(new Vector3(l.RearTyreWidth + 0.04f, 0.02f, 0.3f)), dark,
             new Vector3(0f, r * 2f + 0.04f, rearZ + 0.1f)).LocalRotation = Rotation.Euler(-15f, 0f, 0f);
 
         // Side panels or a full fairing.
         if (l.Fairing)
         {
-            var fairing = Part("Fairing", body, Mesh.Box(new Vector3(0.34f, 0.3f, 0.44f)), paint, new Vector3(0f, seatY - 0.14f, frontZ - 0.36f));
+            var fairing = Piece("Fairing", body, Mesh.Box(new Vector3(0.34f, 0.3f, 0.44f)), paint, new Vector3(0f, seatY - 0.14f, frontZ - 0.36f));
             fairing.LocalRotation = Rotation.Euler(-22f, 0f, 0f);
-            var nose = Part("FairingNose", body, Mesh.Sphere(0.17f, 16), paint, new Vector3(0f, seatY - 0.02f, frontZ - 0.06f));
+            var nose = Piece("FairingNose", body, Mesh.Sphere(0.17f, 16), paint, new Vector3(0f, seatY - 0.02f, frontZ - 0.06f));
             nose.LocalScale = new Vector3(1f, 0.75f, 1.15f);
-            var screen = Part("Windscreen", body, Mesh.Box(new Vector3(0.26f, 0.18f, 0.01f)),
+            var screen = Piece("Windscreen", body, Mesh.Box(new Vector3(0.26f, 0.18f, 0.01f)),
                 new Material { Color = new Color(0.6f, 0.75f, 0.9f, 0.45f), Transparent = true, Specular = 0.9f, Name = "Screen" },
                 new Vector3(0f, seatY + 0.12f, frontZ - 0.1f));
             screen.LocalRotation = Rotation.Euler(-40f, 0f, 0f);
-            Part("Headlight", body, Mesh.Sphere(0.05f, 12), headlight, new Vector3(0.06f, seatY - 0.02f, frontZ + 0.1f));
-            Part("Headlight", body, Mesh.Sphere(0.05f, 12), headlight, new Vector3(-0.06f, seatY - 0.02f, frontZ + 0.1f));
-            Part("BellyPan", body, Mesh.Box(new Vector3(0.3f, 0.08f, 0.42f)), accent, new Vector3(0f, r - 0.12f, 0.08f));
+            Piece("Headlight", body, Mesh.Sphere(0.05f, 12), headlight, new Vector3(0.06f, seatY - 0.02f, frontZ + 0.1f));
+            Piece("Headlight", body, Mesh.Sphere(0.05f, 12), headlight, new Vector3(-0.06f, seatY - 0.02f, frontZ + 0.1f));
+            Piece("BellyPan", body, Mesh.Box(new Vector3(0.3f, 0.08f, 0.42f)), accent, new Vector3(0f, r - 0.12f, 0.08f));
         }
         else
         {
             foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
             {
-                var panel = Part("SidePanel", body, Mesh.Box(new Vector3(0.02f, 0.2f, 0.3f)), accent,
+                var panel = Piece("SidePanel", body, Mesh.Box(new Vector3(0.02f, 0.2f, 0.3f)), accent,
                     new Vector3(side * 0.16f, seatY - 0.12f, -0.25f));
                 panel.LocalRotation = Rotation.Euler(-10f, 0f, 0f);
             }
-            Part("Radiator", body, Mesh.Box(new Vector3(0.3f, 0.26f, 0.05f)), dark, new Vector3(0f, r + 0.28f, 0.42f));
+            Piece("Radiator", body, Mesh.Box(new Vector3(0.3f, 0.26f, 0.05f)), dark, new Vector3(0f, r + 0.28f, 0.42f));
         }
 
         // Exhaust: header down under the engine, muffler up by the rear wheel.
         var exhaust = Node("Exhaust", body, new Vector3(0.17f, r + 0.1f, rearZ + 0.3f));
-        var muffler = Part("Muffler", exhaust, Mesh.Cylinder(0.06f, 0.42f, 14), chrome, Vector3.Zero);
+        var muffler = Piece("Muffler", exhaust, Mesh.Cylinder(0.06f, 0.42f, 14), chrome, Vector3.Zero);
         muffler.LocalRotation = Rotation.Euler(100f, 0f, 0f);
-        var header = Part("Header", body, Mesh.Cylinder(0.025f, 0.7f, 10), chrome, new Vector3(0.12f, r - 0.06f, 0f));
+        var header = Piece("Header", body, Mesh.Cylinder(0.025f, 0.7f, 10), chrome, new Vector3(0.12f, r - 0.06f, 0f));
         header.LocalRotation = Rotation.Euler(95f, 0f, 0f);
         var tip = Node("ExhaustTip", exhaust, new Vector3(0f, 0.04f, -0.22f));
         _ = tip;
@@ -401,7 +401,7 @@ public static class BikePrefab
         // Foot pegs for the rider's feet.
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            var peg = Part(side < 0 ? "LeftPeg" : "RightPeg", body, Mesh.Cylinder(0.015f, 0.1f, 8), chrome,
+            var peg = Piece(side < 0 ? "LeftPeg" : "RightPeg", body, Mesh.Cylinder(0.015f, 0.1f, 8), chrome,
                 new Vector3(side * 0.2f, r + 0.02f, -0.2f));
             peg.LocalRotation = Rotation.Euler(0f, 0f, 90f);
         }
@@ -409,22 +409,22 @@ public static class BikePrefab
 
     private static void BuildHandlebar(Transform steering, Material chrome, Material dark, Material paint, Material headlight, Look l)
     {
-        var bar = Part("Handlebar", steering, Mesh.Cylinder(0.014f, 0.62f, 10), chrome, new Vector3(0f, 0.04f, -0.04f));
+        var bar = Piece("Handlebar", steering, Mesh.Cylinder(0.014f, 0.62f, 10), chrome, new Vector3(0f, 0.04f, -0.04f));
         bar.LocalRotation = Rotation.Euler(0f, 0f, 90f);
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            var grip = Part(side < 0 ? "LeftGrip" : "RightGrip", steering, Mesh.Cylinder(0.02f, 0.12f, 10), dark,
+            var grip = Piece(side < 0 ? "LeftGrip" : "RightGrip", steering, Mesh.Cylinder(0.02f, 0.12f, 10), dark,
                 new Vector3(side * 0.28f, 0.04f, -0.04f));
             grip.LocalRotation = Rotation.Euler(0f, 0f, 90f);
-            var mirror = Part("Mirror", steering, Mesh.Box(new Vector3(0.08f, 0.05f, 0.01f)), dark, new Vector3(side * 0.22f, 0.2f, 0f));
+            var mirror = Piece("Mirror", steering, Mesh.Box(new Vector3(0.08f, 0.05f, 0.01f)), dark, new Vector3(side * 0.22f, 0.2f, 0f));
             _ = mirror;
         }
-        Part("TripleClamp", steering, Mesh.Box(new Vector3(0.26f, 0.04f, 0.08f)), dark, new Vector3(0f, -0.02f, 0f));
+        Piece("TripleClamp", steering, Mesh.Box(new Vector3(0.26f, 0.04f, 0.08f)), dark, new Vector3(0f, -0.02f, 0f));
         if (!l.Fairing)
         {
-            var lamp = Part("Headlight", steering, Mesh.Cylinder(0.09f, 0.08f, 16), paint, new Vector3(0f, -0.1f, 0.1f));
+            var lamp = Piece("Headlight", steering, Mesh.Cylinder(0.09f, 0.08f, 16), paint, new Vector3(0f, -0.1f, 0.1f));
             lamp.LocalRotation = Rotation.Euler(90f, 0f, 0f);
-            var lens = Part("HeadlightLens", steering, Mesh.Cylinder(0.075f, 0.01f, 16), headlight, new Vector3(0f, -0.1f, 0.145f));
+            var lens = Piece("HeadlightLens", steering, Mesh.Cylinder(0.075f, 0.01f, 16), headlight, new Vector3(0f, -0.1f, 0.145f));
             lens.LocalRotation = Rotation.Euler(90f, 0f, 0f);
         }
     }
@@ -433,19 +433,19 @@ public static class BikePrefab
     private static void BuildWheel(Transform wheel, float r, float width, Material rubber, Material chrome, Material dark, bool disc)
     {
         var axle = Rotation.Euler(0f, 0f, 90f);
-        Part("Tyre", wheel, Mesh.Cylinder(r, width, 28), rubber, Vector3.Zero).LocalRotation = axle;
+        Piece("Tyre", wheel, Mesh.Cylinder(r, width, 28), rubber, Vector3.Zero).LocalRotation = axle;
         // The rim sits recessed in the tyre; bright spokes stand proud of it so the spin shows.
-        Part("Rim", wheel, Mesh.Cylinder(r * 0.76f, width * 1.02f, 24), dark, Vector3.Zero).LocalRotation = axle;
-        Part("Hub", wheel, Mesh.Cylinder(0.07f, width * 1.4f, 12), chrome, Vector3.Zero).LocalRotation = axle;
+        Piece("Rim", wheel, Mesh.Cylinder(r * 0.76f, width * 1.02f, 24), dark, Vector3.Zero).LocalRotation = axle;
+        Piece("Hub", wheel, Mesh.Cylinder(0.07f, width * 1.4f, 12), chrome, Vector3.Zero).LocalRotation = axle;
         for (int i = 0; i < 5; i++)
         {
-            var spoke = Part("Spoke", wheel, Mesh.Box(new Vector3(width * 1.12f, r * 0.7f, 0.045f)), chrome, Vector3.Zero);
+            var spoke = Piece("Spoke", wheel, Mesh.Box(new Vector3(width * 1.12f, r * 0.7f, 0.045f)), chrome, Vector3.Zero);
             spoke.LocalRotation = Rotation.Euler(i * 72f, 0f, 0f);
             spoke.LocalPosition = Vector3.Transform(new Vector3(0f, r * 0.36f, 0f), spoke.LocalRotation);
         }
         if (disc)
         {
-            Part("BrakeDisc", wheel, Mesh.Cylinder(r * 0.55f, 0.01f, 20), chrome, new Vector3(width * 0.6f, 0f, 0f)).LocalRotation = axle;
+            Piece("BrakeDisc", wheel, Mesh.Cylinder(r * 0.55f, 0.01f, 20), chrome, new Vector3(width * 0.6f, 0f, 0f)).LocalRotation = axle;
         }
     }
 
@@ -456,7 +456,7 @@ public static class BikePrefab
         return go.Transform;
     }
 
-    private static Transform Part(string name, Transform parent, Mesh mesh, Material material, Vector3 localPosition)
+    private static Transform Piece(string name, Transform parent, Mesh mesh, Material material, Vector3 localPosition)
     {
         var t = Node(name, parent, localPosition);
         t.GameObject.AddComponent<MeshRenderer>(m =>

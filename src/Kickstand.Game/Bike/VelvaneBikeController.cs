@@ -4,7 +4,6 @@ using Kickstand.Engine.Input;
 using Kickstand.Engine.Physics;
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.UI;
-using Kickstand.Game.Flow;
 
 namespace Kickstand.Game.Bike;
 
@@ -13,7 +12,7 @@ namespace Kickstand.Game.Bike;
 /// suspension, sideways friction and drift, throttle, brake, reverse, burnout, nitro, wheelie and
 /// back-wheelie, and five gears. It animates the bike's nodes, sets the engine and skid sounds, the
 /// tyre smoke, the skidmarks and the gear, speed and engine-speed displays.
-/// The physics step is in the Physics part of this class and the frame update in the Frame part.
+/// The physics step lives in VelvaneBikeController.Physics.cs, the frame update in VelvaneBikeController.Frame.cs.
 /// </summary>
 public sealed partial class VelvaneBikeController : Behaviour
 {
@@ -159,17 +158,21 @@ public sealed partial class VelvaneBikeController : Behaviour
             Log.Warning($"{Name}: no skidmark template is assigned.");
         }
 
-        if (refs.tireSmokeTemplate != null && refs.RearWheel.IsAlive())
+        if (refs.tireSmokeTemplate == null)
+        {
+            Log.Warning($"{Name}: no tyre smoke template is assigned.");
+        }
+        else if (!refs.RearWheel.IsAlive())
+        {
+            Log.Warning($"{Name}: the tyre smoke has no rear wheel to hang under.");
+        }
+        else
         {
             var smoke = refs.tireSmokeTemplate.Instantiate(refs.RearWheel);
             smoke.Transform.LocalPosition = new Vector3(0f, bikeGeometry.RearWheelRadius, 0f);
             tireSmoke_ps = smoke.GetComponentInChildren<ParticleSystem>(true);
             if (tireSmoke_ps != null) tireSmoke_ps.Stop();
             else Log.Warning($"{Name}: the tyre smoke template holds no particle system.");
-        }
-        else
-        {
-            Log.Warning($"{Name}: no tyre smoke template is assigned.");
         }
     }
 
