@@ -1,4 +1,4 @@
-using System.Collections;
+using Kickstand.Engine.Tweening;
 
 namespace Kickstand.Game.Flow;
 
@@ -15,13 +15,11 @@ public sealed class LevelPicker : Behaviour
     public void CurrentLevelToPlay()
     {
         OnTriggerEvent.Raise();
-        // Each entry schedules its own call; the time scale does not slow it.
-        StartSequence(RaiseLater(TimeToPlay));
-    }
-
-    private IEnumerator RaiseLater(float seconds)
-    {
-        yield return Wait.Realtime(seconds);
-        TimerEvent.Raise();
+        // Each entry schedules its own call; the time scale does not slow it, and like a delayed
+        // call it still runs when the picker's object has been switched off, but not once it is gone.
+        Tweens.DelayedCall(TimeToPlay, () =>
+        {
+            if (Alive) TimerEvent.Raise();
+        });
     }
 }

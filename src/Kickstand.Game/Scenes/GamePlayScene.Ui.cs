@@ -284,16 +284,27 @@ public sealed class StartGameOnStart : Behaviour
 
 /// <summary>
 /// The panels from the keyboard: Escape or P pauses and resumes; Enter takes the end panel's main
-/// button (next level after a pass, try again after a fail).
+/// button (next level after a pass, try again after a fail). Also takes the riding input away once
+/// the level has ended.
 /// </summary>
 public sealed class PanelKeys : Behaviour
 {
     public GameHandler? Handler;
     public GamePlayUi? Ui;
 
+    private bool _inputTaken;
+
     protected override void Update()
     {
         if (!Handler.IsAlive() || Ui == null) return;
+        if (Handler.LevelEnded && !_inputTaken)
+        {
+            // Once the level is over the bike takes no more riding input, so a held throttle does
+            // not carry it on past the finish and off the end of the road behind the end panel.
+            _inputTaken = true;
+            var bike = Handler.CurrentPlayerVehicle.IsAlive() ? Handler.CurrentPlayerVehicle.GetComponent<Kickstand.Game.Bike.VelvaneBikeController>() : null;
+            if (bike.IsAlive()) bike.bikeInput = new Kickstand.Game.Bike.VelvaneBikeController.BikeInput();
+        }
         bool pauseKey = Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P);
         if (Ui.PausePanel.ActiveSelf)
         {

@@ -91,12 +91,14 @@ public class ScriptedRideTests
         }, 120f);
         Assert.True(ended && !ragdoll.isRagdollActivated && ride.Level.currentCheckPointIndex == ride.Level.checkpoints.Count - 1,
             $"Level {level}: stopped at {last} at {lastSpeed:0.0} m/s, checkpoint {ride.Level.currentCheckPointIndex}, top speed {ride.TopSpeed:0.0} m/s.");
-        ride.H.Engine.Input.ReleaseAll();
         ride.H.Frames(2);
-        // The end point stops the bike where it stands.
+        // The end point stops the bike where it stands, and a throttle still held does not move it on.
         var v = ride.Body.Velocity;
         Assert.True(new Vector2(v.X, v.Z).Length() < 0.5f, $"Level {level}: still moving at {v} at {ride.Body.Position}.");
+        var stop = ride.Body.Position;
+        ride.H.Engine.Input.SetKey(KeyCode.W, true);
         ride.H.RunFor(2.5f);
+        Assert.True(Vector3.Distance(stop, ride.Body.Position) < 1f);
         Assert.Equal((1, 0), (ride.Successes, ride.Failures));
         Assert.NotNull(GameObject.Find("SuccessPanel"));
     }
