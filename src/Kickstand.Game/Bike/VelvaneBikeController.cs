@@ -302,6 +302,12 @@ public sealed partial class VelvaneBikeController : Behaviour
         canAccelerate = true;
     }
 
+    // The skidmark mesh is a free object, so it goes with the bike rather than outliving it.
+    protected override void OnDestroy()
+    {
+        if (skidmarkController.IsAlive()) Destroy(skidmarkController.GameObject);
+    }
+
     protected override void FixedUpdate()
     {
         if (!_ready) return;

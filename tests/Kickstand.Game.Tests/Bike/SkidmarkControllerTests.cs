@@ -204,4 +204,28 @@ public class SkidmarkControllerTests
         Assert.False(renderer.ReceiveShadows);
         Assert.Same(moved.MarksMesh, renderer.Mesh);
     }
+
+    [Theory]
+    [InlineData(2048)]
+    [InlineData(-7)]
+    public void An_index_that_no_call_returned_starts_a_new_chain_instead_of_failing(int bogus)
+    {
+        using var h = new EngineHarness();
+        var m = Marks(h);
+        Assert.Equal(0, m.AddSkidMark(Vector3.Zero, Up, 1f, bogus));
+        Assert.Equal(-1, m.skidmarks[0].LastIndex);
+    }
+
+    [Fact]
+    public void The_bikes_mark_mesh_goes_when_the_bike_is_destroyed()
+    {
+        using var h = new EngineHarness();
+        var bike = BikePrefab.Create("Bike", 0).GetComponent<VelvaneBikeController>()!;
+        h.Frame();
+        var marks = bike.skidmarkController!;
+        Assert.Null(marks.Transform.Parent);
+        GameObject.Destroy(bike.GameObject);
+        h.Frame();
+        Assert.False(marks.IsAlive());
+    }
 }
