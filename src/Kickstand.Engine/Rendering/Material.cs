@@ -3,6 +3,11 @@ namespace Kickstand.Engine.Rendering;
 /// <summary>How a surface is shaded: colour, optional texture, vertex colours, blending and lighting.</summary>
 public sealed class Material
 {
+    private static int _nextId;
+
+    /// <summary>A number unique to this material (draw order groups by it).</summary>
+    public int Id { get; private set; } = Interlocked.Increment(ref _nextId);
+
     public string Name { get; set; } = "Material";
 
     /// <summary>Base colour; multiplies the texture and the vertex colours. Alpha is used when transparent.</summary>
@@ -39,5 +44,10 @@ public sealed class Material
     /// <summary>An unlit material (the name Unlit is taken by the flag).</summary>
     public static Material CreateUnlit(Color color) => new() { Color = color, Unlit = true, Name = "Unlit" };
 
-    public Material Clone() => (Material)MemberwiseClone();
+    public Material Clone()
+    {
+        var copy = (Material)MemberwiseClone();
+        copy.Id = Interlocked.Increment(ref _nextId);
+        return copy;
+    }
 }

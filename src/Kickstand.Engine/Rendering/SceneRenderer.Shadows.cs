@@ -87,27 +87,33 @@ public sealed partial class SceneRenderer
     private void CreateShadowMap(int size)
     {
         UnloadShadowMap();
+        // Depth alone is enough where the driver allows it; some want a colour target as well.
+        if (!TryCreateShadowTarget(size, withColour: false) && !TryCreateShadowTarget(size, withColour: true))
+        {
+            Log.Warning("SceneRenderer: the shadow map could not be created; shadows are off.");
+            _shadowFailed = true;
+        }
+    }
+
+    private unsafe bool TryCreateShadowTarget(int size, bool withColour)
+    {
         uint fbo = Rlgl.LoadFramebuffer();
         uint depth = Rlgl.LoadTextureDepth(size, size, false);
-        unsafe
-        {
-            _shadowColor = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
-        }
-        Rlgl.FramebufferAttach(fbo, _shadowColor, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        uint colour = withColour ? Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1) : 0;
+        if (withColour) Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(fbo))
         {
-            Log.Warning("SceneRenderer: the shadow map could not be created; shadows are off.");
             Rlgl.UnloadFramebuffer(fbo);
             Rlgl.UnloadTexture(depth);
-            Rlgl.UnloadTexture(_shadowColor);
-            _shadowColor = 0;
-            _shadowFailed = true;
-            return;
+            if (colour != 0) Rlgl.UnloadTexture(colour);
+            return false;
         }
         _shadowFbo = fbo;
+        _shadowColor = colour;
         _shadowDepth = new Raylib_cs.Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1 };
         _shadowSize = size;
+        return true;
     }
 
     private void UnloadShadowMap()

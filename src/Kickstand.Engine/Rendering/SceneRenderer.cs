@@ -13,7 +13,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 {
     private readonly GpuResources _gpu = new();
     private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
-    private readonly List<MeshRenderer> _opaque = new();
+    private readonly List<(MeshRenderer Renderer, float Distance)> _opaque = new();
     private readonly List<IRenderPoseSystem> _poses = new();
     private readonly Texture2D _particleSprite = MakeParticleSprite();
     private Shader _lit;
@@ -21,6 +21,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private RlMaterial _litMaterial;
     private RlMaterial _depthMaterial;
     private Locations _loc;
+    private Material? _lastMaterial;
+    private bool? _lastReceive;
     private bool _disposed;
 
     private struct Locations
@@ -89,7 +91,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             {
                 SetFrameUniforms(view, shadows, lightVP);
                 Collect(world, view);
-                foreach (var r in _opaque) DrawRenderer(r);
+                // Grouped by material so its settings are sent once, near to far within a group.
+                _opaque.Sort(static (a, b) =>
+                {
+                    int m = a.Renderer.Material.Id.CompareTo(b.Renderer.Material.Id);
+                    return m != 0 ? m : a.Distance.CompareTo(b.Distance);
+                });
+                foreach (var (r, _) in _opaque) DrawRenderer(r);
                 DrawTransparent();
                 DrawParticles(world, view);
             }
@@ -179,6 +187,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private void SetFrameUniforms(in ViewInfo v, bool shadows, Matrix4x4 lightVP)
     {
+        _lastMaterial = null;
+        _lastReceive = null;
         SetVec3(_loc.SunDir, RenderSettings.SunDirection);
         SetColor3(_loc.SunColor, RenderSettings.SunColor);
         SetColor3(_loc.Ambient, RenderSettings.AmbientColor);
@@ -210,7 +220,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             var (centre, radius) = WorldSphere(r);
             if (!v.SphereVisible(centre, radius)) continue;
             if (r.Material.Transparent) _transparent.Add((r, Vector3.DistanceSquared(centre, v.Position)));
-            else _opaque.Add(r);
+            else _opaque.Add((r, Vector3.DistanceSquared(centre, v.Position)));
         }
     }
 
@@ -246,15 +256,24 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         if (!_gpu.TryGetMesh(r.Mesh!, out var mesh)) return;
         var m = r.Material;
-        var tex = _gpu.GetTexture(m.Texture);
-        _litMaterial.Maps[0].Texture = tex ?? new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
-        SetColor4(_loc.BaseColor, m.Color);
-        SetColor3(_loc.Emission, m.Emission);
-        SetFloat(_loc.Unlit, m.Unlit ? 1f : 0f);
-        SetFloat(_loc.UseVertexColor, m.VertexColors ? 1f : 0f);
-        SetVec2(_loc.TexScale, m.TextureScale);
-        SetFloat(_loc.Specular, m.Specular);
-        SetFloat(_loc.ReceiveShadows, r.ReceiveShadows ? 1f : 0f);
+        // Consecutive draws with one material set its uniforms once.
+        if (!ReferenceEquals(m, _lastMaterial))
+        {
+            var tex = _gpu.GetTexture(m.Texture);
+            _litMaterial.Maps[0].Texture = tex ?? new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
+            SetColor4(_loc.BaseColor, m.Color);
+            SetColor3(_loc.Emission, m.Emission);
+            SetFloat(_loc.Unlit, m.Unlit ? 1f : 0f);
+            SetFloat(_loc.UseVertexColor, m.VertexColors ? 1f : 0f);
+            SetVec2(_loc.TexScale, m.TextureScale);
+            SetFloat(_loc.Specular, m.Specular);
+            _lastMaterial = m;
+        }
+        if (r.ReceiveShadows != _lastReceive)
+        {
+            SetFloat(_loc.ReceiveShadows, r.ReceiveShadows ? 1f : 0f);
+            _lastReceive = r.ReceiveShadows;
+        }
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
