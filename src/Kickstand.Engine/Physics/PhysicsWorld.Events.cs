@@ -67,6 +67,8 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<(Collider, Collider), int> _pairTouch = new();
     private readonly List<(Collider, Collider)> _staleTouches = new();
     private readonly List<(ulong, ulong)> _readyKeys = new();
+    private readonly List<Arbiter> _arbiterScratch = new();
+    private bool _refilter;
     private static readonly Predicate<ContactEvent> IsGentleRetouch = static e => e.Retouch && SpeedChange(e.A, e.B, e.Impulse) < RetouchKnock;
     private int _stepIndex;
     private readonly HashSet<(ulong, ulong)> _pendingKeys = new();
@@ -112,7 +114,12 @@ public sealed partial class PhysicsWorld
         if (pa is not RigidBodyShape sa || pb is not RigidBodyShape sb) return true;
         var a = StateOf(sa);
         var b = StateOf(sb);
-        if (a == null || b == null) return true;
+        return a == null || b == null || PairAllowed(a, b);
+    }
+
+    /// <summary>Whether two colliders may touch: bodies that detect collisions, layers, ignored pairs, joints.</summary>
+    private bool PairAllowed(ColliderState a, ColliderState b)
+    {
         var ra = a.Body.Rigidbody;
         var rb = b.Body.Rigidbody;
         if (ra != null && !ra.DetectCollisions) return false;
@@ -127,8 +134,40 @@ public sealed partial class PhysicsWorld
         {
             if (_ignoredBodies.Count > 0 && _ignoredBodies.Contains((ra, rb))) return false;
         }
-        if (_joinedPairs.Count > 0 && _joinedPairs.Contains(PairKey(sa.RigidBody, sb.RigidBody))) return false;
+        if (_joinedPairs.Count > 0 && _joinedPairs.Contains(PairKey(a.Body.Body, b.Body.Body))) return false;
         return true;
+    }
+
+    /// <summary>
+    /// The library asks the broad-phase filter only when two shapes first come near each other, so
+    /// after a filter change the pairs already touching are asked again here.
+    /// </summary>
+    private void RefilterContacts()
+    {
+        _refilter = false;
+        _arbiterScratch.Clear();
+        foreach (var s in _moving)
+        {
+            foreach (var arb in s.Body.Contacts)
+            {
+                ref var cd = ref arb.Handle.Data;
+                if (_shapeById.TryGetValue(cd.Key.Key1, out var a) && _shapeById.TryGetValue(cd.Key.Key2, out var b) && !PairAllowed(a, b))
+                {
+                    _arbiterScratch.Add(arb);
+                }
+            }
+        }
+        foreach (var arb in _arbiterScratch)
+        {
+            if (_world.GetArbiter(arb.Handle.Data.Key.Key1, arb.Handle.Data.Key.Key2, out var live) && live == arb) _world.Remove(arb);
+        }
+        _arbiterScratch.Clear();
+    }
+
+    internal void OnFiltersChanged()
+    {
+        _refilter = true;
+        _dirty = true;
     }
 
     private static (ulong, ulong) PairKey(RigidBody a, RigidBody b) =>
@@ -138,6 +177,7 @@ public sealed partial class PhysicsWorld
     {
         var a = StateOf(sa);
         var b = StateOf(sb);
+        if (a != null && b != null && !PairAllowed(a, b)) return false;
         bool ta = a != null && a.Collider.IsTrigger;
         bool tb = b != null && b.Collider.IsTrigger;
         if (ta || tb)
@@ -473,6 +513,7 @@ public sealed partial class PhysicsWorld
         if (a == null || b == null) return;
         if (ignore) { _ignoredColliders.Add((a, b)); _ignoredColliders.Add((b, a)); }
         else { _ignoredColliders.Remove((a, b)); _ignoredColliders.Remove((b, a)); }
+        OnFiltersChanged();
     }
 
     internal void IgnoreCollision(Rigidbody a, Rigidbody b, bool ignore)
@@ -480,6 +521,7 @@ public sealed partial class PhysicsWorld
         if (a == null || b == null) return;
         if (ignore) { _ignoredBodies.Add((a, b)); _ignoredBodies.Add((b, a)); }
         else { _ignoredBodies.Remove((a, b)); _ignoredBodies.Remove((b, a)); }
+        OnFiltersChanged();
     }
 
     internal void IgnoreLayerCollision(int a, int b, bool ignore)
@@ -498,6 +540,7 @@ public sealed partial class PhysicsWorld
         }
         _anyLayerIgnore = false;
         foreach (var m in _layerIgnore) _anyLayerIgnore |= m != 0;
+        OnFiltersChanged();
     }
 
     internal bool GetIgnoreLayerCollision(int a, int b) => (_layerIgnore[a & 31] & (1u << (b & 31))) != 0;

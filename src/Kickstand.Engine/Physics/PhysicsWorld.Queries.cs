@@ -139,6 +139,7 @@ public sealed partial class PhysicsWorld
         state.PairKey = PairKey(b1, b2);
         _joinCounts[state.PairKey] = _joinCounts.GetValueOrDefault(state.PairKey) + 1;
         _joinedPairs.Add(state.PairKey);
+        _refilter = true;
     }
 
     private static Vector3 SafeAxis(Vector3 v, Vector3 fallback)

@@ -168,6 +168,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
         }
         _massDirty.Clear();
         if (_jointsDirty) SyncJoints();
+        if (_refilter) RefilterContacts();
         if (_movingOrderDirty)
         {
             _movingOrderDirty = false;
@@ -350,6 +351,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
         // Fast bodies must not pass through thin walls; continuous detection catches them.
         body.EnableCcd = !rb.IsKinematic;
         body.Damping = (StepFactor(rb.LinearDamping), StepFactor(rb.AngularDamping));
+        if (!rb.DetectCollisions) OnFiltersChanged();
         body.EnableGyroscopicForces = false;
         if (!body.IsActive) body.SetActivationState(true);
     }

@@ -236,6 +236,27 @@ public class ContactTests
         Assert.True(box.Transform.Position.Y < -1f, $"{how}: box at {box.Transform.Position}");
     }
 
+    [Theory]
+    [InlineData("colliders")]
+    [InlineData("layers")]
+    [InlineData("detect")]
+    public void Switching_collisions_off_lets_go_of_a_touch_already_made(string how)
+    {
+        using var s = new PhysicsScene();
+        var ground = s.Ground();
+        var box = s.Box(new Vector3(0f, 0.5f, 0f));
+        s.Seconds(1f);
+        Assert.InRange(box.Transform.Position.Y, 0.49f, 0.51f);
+        switch (how)
+        {
+            case "colliders": Kickstand.Engine.Physics.Physics.IgnoreCollision(box.GetComponent<Collider>()!, ground.GetComponent<Collider>()!); break;
+            case "layers": box.GameObject.Layer = 5; Kickstand.Engine.Physics.Physics.IgnoreLayerCollision(5, 0); break;
+            default: box.DetectCollisions = false; break;
+        }
+        s.Seconds(1f);
+        Assert.True(box.Transform.Position.Y < -1f, $"{how}: box at {box.Transform.Position}");
+    }
+
     [Fact]
     public void Collisions_switched_back_on_hold_again()
     {
