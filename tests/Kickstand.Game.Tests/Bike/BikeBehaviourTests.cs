@@ -302,4 +302,27 @@ public sealed class BikeBehaviourTests : IDisposable
         Assert.Equal(0.02f, rear.Pos.Y, 0.01f);
         Assert.Equal(bike.skidmarkController!.SkidmarkWidth, bike.bikeGeometry.RearWheelWidth);
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void In_the_air_steering_yaws_and_leans_only_where_the_settings_allow(bool steerInAir, bool leanInAir)
+    {
+        var bike = Bike(b =>
+        {
+            b.bikeSettings.canSteerInAir = steerInAir;
+            b.bikeSettings.canLeanInAir = leanInAir;
+        }, height: 60f);
+        _h.Frames(3);
+        var heading = bike.bikeReferences.Rotator!.Forward;
+        Key(KeyCode.D);
+        _h.RunFor(0.5f);
+        Assert.False(bike.bikeIsGrounded);
+        float yaw = Mathf.SignedAngle(heading, bike.bikeReferences.Rotator.Forward, Vector3.UnitY);
+        // 50°/s for half a second.
+        Assert.Equal(steerInAir ? 25f : 0f, yaw, 1f);
+        Assert.Equal(leanInAir ? 1f : 0f, bike.leanSmoother, 1e-3f);
+    }
 }
