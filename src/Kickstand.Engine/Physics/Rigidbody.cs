@@ -40,7 +40,10 @@ public sealed class Rigidbody : Behaviour
 
     public bool UseGravity { get => _useGravity; set { _useGravity = value; State?.World.OnBodySettingsChanged(this); } }
 
-    /// <summary>A kinematic body is moved only by <see cref="MovePosition"/> / <see cref="MoveRotation"/> and pushes others.</summary>
+    /// <summary>
+    /// A kinematic body is moved only by <see cref="MovePosition"/> / <see cref="MoveRotation"/> (or
+    /// its transform) and pushes dynamic bodies; it does not meet static colliders or their triggers.
+    /// </summary>
     public bool IsKinematic { get => _isKinematic; set { _isKinematic = value; State?.World.OnBodySettingsChanged(this); } }
 
     /// <summary>Locks every rotation of the body.</summary>

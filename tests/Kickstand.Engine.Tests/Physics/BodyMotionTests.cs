@@ -70,11 +70,15 @@ public class BodyMotionTests
         Assert.Equal(5f + 12f * H, rb.Velocity.Z, 4); // queued once, used once
     }
 
-    [Fact]
-    public void Acceleration_at_a_point_turns_the_body_as_the_force_would()
+    [Theory]
+    [InlineData(1f, 6f)]
+    [InlineData(2f, 3f)]
+    [InlineData(0.5f, 12f)]
+    public void Acceleration_at_a_point_turns_the_body_as_the_force_would(float inertiaScale, float turnPerStep)
     {
         using var s = new PhysicsScene();
         var rb = s.Box(new Vector3(0f, 5f, 0f)); // unit cube, 1 kg: inertia 1/6
+        rb.InertiaScale = new Vector3(inertiaScale, inertiaScale, inertiaScale);
         rb.UseGravity = false;
         rb.AngularDamping = 0f;
         int steps = 0;
@@ -84,9 +88,36 @@ public class BodyMotionTests
         });
         s.Steps(1);
         Assert.Equal(H, rb.Velocity.Z, 4);
-        // Torque (0,1,0) x (0,0,1) = (1,0,0); dw = I^-1 * torque * h = 6 h.
-        Assert.Equal(6f * H, rb.AngularVelocity.X, 3);
+        // Torque (0,1,0) x (0,0,1) = (1,0,0); dw = I^-1 * torque * h = 6 h for the plain cube.
+        Assert.Equal(turnPerStep * H, rb.AngularVelocity.X, 3);
         Assert.Equal(0f, rb.AngularVelocity.Y, 4);
+    }
+
+    [Fact]
+    public void A_set_centre_of_mass_is_where_pushes_do_not_turn_the_body()
+    {
+        using var s = new PhysicsScene();
+        var rb = s.Box(new Vector3(0f, 5f, 0f));
+        rb.UseGravity = false;
+        rb.CenterOfMass = new Vector3(0f, -0.4f, 0f);
+        s.Steps(1);
+        Assert.True(Vector3.Distance(new Vector3(0f, 4.6f, 0f), rb.WorldCenterOfMass) < 1e-4f);
+        int steps = 0;
+        PushEveryStep(rb, b =>
+        {
+            if (steps++ == 0) b.AddAccelerationAtPoint(new Vector3(0f, 0f, 1f), b.WorldCenterOfMass);
+            else if (steps == 3) b.AddAccelerationAtPoint(new Vector3(0f, 0f, 1f), b.Transform.Position);
+        });
+        s.Steps(1);
+        Assert.Equal(Vector3.Zero, rb.AngularVelocity);
+        s.Steps(2);
+        // Pushed 0.4 m above the centre of mass, it turns nose-down about +x.
+        Assert.True(rb.AngularVelocity.X > 0.01f, $"{rb.AngularVelocity}");
+        var com = rb.WorldCenterOfMass;
+        s.Steps(10);
+        // The body turns about its centre of mass, which moves straight on.
+        var moved = rb.WorldCenterOfMass - com;
+        Assert.Equal(0f, moved.Y, 3);
     }
 
     [Fact]
