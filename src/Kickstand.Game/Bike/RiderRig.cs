@@ -56,7 +56,7 @@ public static class RiderRig
             model.Root.SetActive(i == shown);
         }
 
-        var pose = container.AddComponent<BikerAnimationController>(a =>
+        container.AddComponent<BikerAnimationController>(a =>
         {
             a.bikeController = controller;
             a.UseSources(sources);
@@ -71,7 +71,6 @@ public static class RiderRig
             a.leftHandTarget_rig = targets.leftHandTarget;
             a.headLookAtTarget_rig = targets.headLookAtTarget;
         });
-        _ = pose;
         refs.BikerAnimationTargets = sources;
 
         var seatPos = lean.InverseTransformPoint(seat.Position);
