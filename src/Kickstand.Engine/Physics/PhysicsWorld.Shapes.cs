@@ -280,7 +280,7 @@ public sealed partial class PhysicsWorld
         {
             body.SetMassInertia(in scaled, mass, false);
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             Log.Warning($"Rigidbody on '{rb.GameObject.Name}' has unusable mass properties ({e.Message}); a unit inertia is used.");
             var unit = new JSymmetricMatrix(mass, 0f, 0f, mass, 0f, mass);

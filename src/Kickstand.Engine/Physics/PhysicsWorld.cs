@@ -492,6 +492,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
             if (t.Version == s.Version) continue;
             int depth = DepthOf(t);
             if (depth != s.Depth) { s.Depth = depth; _movingOrderDirty = true; _dirty = true; }
+            if (!IsFinite(t.Position) || !float.IsFinite(t.WorldRotation.W + t.WorldRotation.X + t.WorldRotation.Y + t.WorldRotation.Z))
+            {
+                Log.Warning($"Rigidbody on '{t.GameObject.Name}' was moved to an invalid pose; it stays where it was.");
+                WritePose(s, s.CurPos, s.CurRot);
+                s.Version = t.Version;
+                continue;
+            }
             if (s.Rigidbody!.IsKinematic)
             {
                 if (!s.HasMoveTarget) { s.HasMoveTarget = true; s.MoveTarget = t.Position; }

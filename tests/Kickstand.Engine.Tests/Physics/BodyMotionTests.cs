@@ -207,6 +207,25 @@ public class BodyMotionTests
     }
 
     [Fact]
+    public void Invalid_moves_and_pushes_are_refused()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var rb = s.Box(new Vector3(0f, 0.5f, 0f));
+        s.Steps(2);
+        rb.Transform.Position = new Vector3(float.NaN, 0f, 0f);
+        rb.AddAcceleration(new Vector3(float.PositiveInfinity, 0f, 0f));
+        rb.Velocity = new Vector3(0f, float.NaN, 0f);
+        rb.MovePosition(new Vector3(0f, float.NegativeInfinity, 0f));
+        s.Steps(5);
+        Assert.True(s.Engine.HasLogged("invalid pose"));
+        Assert.True(Vector3.Distance(new Vector3(0f, 0.5f, 0f), rb.Transform.Position) < 0.01f, $"{rb.Transform.Position}");
+        Assert.True(rb.Velocity.Length() < 1e-3f, $"{rb.Velocity}");
+        Assert.True(Kickstand.Engine.Physics.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var h));
+        Assert.Equal(4f, h.Distance, 2);
+    }
+
+    [Fact]
     public void Deactivating_takes_the_body_out_and_activating_brings_it_back_as_it_was()
     {
         using var s = new PhysicsScene();

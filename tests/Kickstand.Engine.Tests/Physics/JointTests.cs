@@ -106,6 +106,24 @@ public class JointTests
         Assert.InRange(worst, 30f, 48f);
     }
 
+    [Theory]
+    [InlineData(4f, 60f)]   // turning the positive way about the axis runs up to the upper limit
+    [InlineData(-4f, 0f)]   // and the other way is stopped at the lower one
+    public void Hinge_limits_are_angles_of_the_body_about_the_axis(float spin, float expected)
+    {
+        using var s = new PhysicsScene();
+        var shin = s.Box(new Vector3(0f, 2f, 0f), new Vector3(0.1f, 1f, 0.1f), name: "Shin");
+        shin.UseGravity = false;
+        shin.AngularDamping = 0f;
+        shin.GameObject.AddComponent<HingeJoint>(j => { j.Anchor = new Vector3(0f, 0.5f, 0f); j.Axis = Vector3.UnitX; j.MinAngle = 0f; j.MaxAngle = 60f; });
+        shin.AngularVelocity = new Vector3(spin, 0f, 0f);
+        s.Seconds(1f);
+        // Positive turns about +x swing the hanging end towards -z.
+        var down = shin.Transform.TransformDirection(-Vector3.UnitY);
+        float angle = MathF.Atan2(-down.Z, -down.Y) * 180f / MathF.PI;
+        Assert.InRange(angle, expected - 4f, expected + 4f);
+    }
+
     [Fact]
     public void Character_joint_keeps_the_swing_inside_its_cone()
     {
