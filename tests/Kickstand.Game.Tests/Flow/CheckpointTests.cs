@@ -127,6 +127,8 @@ public class CheckpointTests
         picker.CurrentLevelToPlay();
         picker.CurrentLevelToPlay();
         Assert.Equal(2, entered);
+        // Switching the picker off does not cancel what it scheduled.
+        picker.GameObject.SetActive(false);
         h.RunFor(4.9f);
         Assert.Equal(0, timer);
         h.RunFor(0.2f);
