@@ -20,6 +20,8 @@ public sealed class GamePlayUi
     public required GameObject RadarPanel;
     public required LevelRadar Radar;
     public required GameObject Intro;
+    public required GameObject Toast;
+    public required Text ToastText;
     public required Text TypeName;
     public required Text Instruction;
     public required GameObject PausePanel;
@@ -109,6 +111,14 @@ public sealed partial class GamePlayScene
         typeName.RaycastTarget = instruction.RaycastTarget = false;
         intro.GameObject.SetActive(false);
 
+        // A short note when a checkpoint is passed.
+        var toast = UiBuilder.Panel(info, "CheckpointToast", new Color(0.05f, 0.35f, 0.5f, 0.85f), new Vector2(0f, -330f), new Vector2(520f, 90f),
+            Anchors.Center, 45f);
+        toast.RaycastTarget = false;
+        var toastText = UiBuilder.Text(toast, "Text", "CHECKPOINT", UiTheme.HeadingSize - 8, bold: true);
+        toastText.RaycastTarget = false;
+        toast.GameObject.SetActive(false);
+
         // Panels canvas: pause and the two end panels, over everything else.
         var panels = UiBuilder.Canvas("PanelsCanvas", 30);
         var (pausePanel, pauseBody) = Modal(panels, "PausePanel", "PAUSED", UiTheme.TextColor, 600f);
@@ -160,6 +170,7 @@ public sealed partial class GamePlayScene
             CounterPanel = counter.GameObject, CounterCoins = counterCoins, CounterTime = counterTime, Burst = burst,
             RadarPanel = radarPanel.GameObject, Radar = radar,
             Intro = intro.GameObject, TypeName = typeName, Instruction = instruction,
+            Toast = toast.GameObject, ToastText = toastText,
             PausePanel = pausePanel, SuccessPanel = successPanel, FailPanel = failPanel,
             RewardBlock = rewardBlock.GameObject, BaseCoins = baseCoins, Bonus = bonus, Reward = reward,
             Resume = resume, PauseRestart = pauseRestart, PauseHome = pauseHome,
@@ -322,5 +333,34 @@ public sealed class PanelKeys : Behaviour
             return;
         }
         if (pauseKey && GameHandler.isPlayingGame) Handler.Pause();
+    }
+}
+
+/// <summary>Shows the checkpoint note for a moment each time a gate of the level is passed.</summary>
+public static class CheckpointToast
+{
+    public const float Seconds = 1.6f;
+
+    public static void Wire(GamePlayUi ui, BuiltLevel level)
+    {
+        int total = level.Gates.Count;
+        for (int i = 0; i < total; i++)
+        {
+            string text = $"CHECKPOINT {i + 1}/{total}";
+            level.Gates[i].OnCheckPointTriggerEvent.AddListener(() => Show(ui, text));
+        }
+    }
+
+    private static void Show(GamePlayUi ui, string text)
+    {
+        if (!ui.Toast.IsAlive()) return;
+        ui.ToastText.Value = text;
+        ui.Toast.SetActive(true);
+        ui.Toast.Transform.LocalScale = new Vector3(0.8f);
+        Tweens.Scale(ui.Toast.Transform, Vector3.One, 0.2f);
+        Tweens.DelayedCall(Seconds, () =>
+        {
+            if (ui.Toast.IsAlive() && ui.ToastText.Value == text) ui.Toast.SetActive(false);
+        });
     }
 }

@@ -116,6 +116,7 @@ public sealed partial class GamePlayScene : SceneDefinition
             levelStartInstruction = level.Layout.Instruction,
             hasEvent = true,
         };
+        CheckpointToast.Wire(ui, level);
         var palette = LevelLook.Palette(level.Layout.Theme);
         entry.EventLevelStart.AddListener(() =>
         {

@@ -92,6 +92,19 @@ public class GamePlaySceneTests
     }
 
     [Fact]
+    public void Passing_a_checkpoint_shows_which_one_for_a_moment()
+    {
+        using var h = Load("Stunt", 4);
+        var gates = LevelHandler.ins!.checkpoints;
+        gates[0].Triggered();
+        var toast = GameObject.Find("CheckpointToast")!;
+        Assert.Equal($"CHECKPOINT 1/{gates.Count - 1}", toast.GetComponentInChildren<Text>()!.Value);
+        h.RunFor(CheckpointToast.Seconds + 0.1f);
+        Assert.False(toast.ActiveSelf);
+        Assert.True(gates[1].GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Each_built_level_has_its_spawn_first_tagged_gates_in_order_and_fail_zones_under_its_road()
     {
         using var h = new EngineHarness();
