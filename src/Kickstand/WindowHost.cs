@@ -26,6 +26,7 @@ public static class WindowHost
                 return 1;
             }
             Raylib.SetWindowMinSize(640, 360);
+            WindowIcon.Apply();
             Raylib.SetExitKey(KeyboardKey.Null);
             return Loop(engine, options, firstScene);
         }
@@ -76,6 +77,10 @@ public static class WindowHost
                 engine.SetPaused(minimised);
             }
 
+            DrainPressedKeys();
+            if (Pressed.Contains(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            bool snapshot = Pressed.Contains(KeyboardKey.F12);
+
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             engine.ScreenWidth = w;
             engine.ScreenHeight = h;
@@ -96,6 +101,7 @@ public static class WindowHost
             }
             SceneRenderer.DrawOverlays(engine, w, h);
             if (frames == screenshotFrame) SaveScreenshot(options.ScreenshotPath!);
+            if (snapshot) SaveScreenshot(Path.Combine(engine.Options.DataFolder, "screenshots", $"kickstand-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
             Raylib.EndDrawing();
 
             if (options.Frames is int max && frames >= max) break;
@@ -104,12 +110,29 @@ public static class WindowHost
         return 0;
     }
 
+    private static readonly HashSet<KeyboardKey> Pressed = new();
+
+    /// <summary>
+    /// The keys pressed since the last frame, from Raylib's queue: a press and release between two
+    /// frames shows there but not in the key state.
+    /// </summary>
+    private static void DrainPressedKeys()
+    {
+        Pressed.Clear();
+        for (int guard = 0; guard < 64; guard++)
+        {
+            var k = (KeyboardKey)Raylib.GetKeyPressed();
+            if (k == KeyboardKey.Null) break;
+            Pressed.Add(k);
+        }
+    }
+
     private static void FeedInput(InputState input)
     {
         foreach (var (key, rl) in KeyMap.All)
         {
-            // A press and release inside one frame still reaches the game as a tap.
-            if (Raylib.IsKeyPressed(rl)) input.SetKey(key, true);
+            // A tap shorter than a frame still reaches the game as a press.
+            if (Pressed.Contains(rl) || Raylib.IsKeyPressed(rl)) input.SetKey(key, true);
             input.SetKey(key, Raylib.IsKeyDown(rl));
         }
         input.MousePosition = Raylib.GetMousePosition();
