@@ -124,8 +124,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
     {
         switch (component)
         {
-            case Rigidbody rb: MarkBody(rb); break;
-            case Collider c: MarkCollider(c); break;
+            case Rigidbody rb:
+                MarkBody(rb);
+                if (_ignoredBodies.Count > 0) _ignoredBodies.RemoveWhere(p => p.Item1 == rb || p.Item2 == rb);
+                break;
+            case Collider c:
+                MarkCollider(c);
+                if (_ignoredColliders.Count > 0) _ignoredColliders.RemoveWhere(p => p.Item1 == c || p.Item2 == c);
+                break;
             case Joint j: RemoveJoint(j); break;
         }
     }
