@@ -106,10 +106,10 @@ public static class RiderModel
         var gloves = Material.Lit(look.Gloves);
         var boots = Material.Lit(look.Boots);
 
-        Part(hips, "Pelvis", Shape("Pelvis", s, () => Mesh.Box(new Vector3(0.32f, 0.16f, 0.21f) * s)), suit, new Vector3(0f, 0.02f, 0f) * s);
-        Part(spine, "Waist", Shape("Waist", s, () => Mesh.Box(new Vector3(0.29f, 0.16f, 0.19f) * s)), suit, new Vector3(0f, 0.08f, 0f) * s);
-        Part(chest, "Torso", Shape("Torso", s, () => Mesh.Box(new Vector3(0.38f, 0.27f, 0.23f) * s)), suit, new Vector3(0f, 0.12f, 0f) * s);
-        Part(chest, "ChestStripe", Shape("ChestStripe", s, () => Mesh.Box(new Vector3(0.1f, 0.25f, 0.01f) * s)), trim, new Vector3(0f, 0.12f, 0.117f) * s);
+        Part(hips, "Pelvis", Shape("Round", s, () => Mesh.Sphere(0.5f * s, 20)), suit, new Vector3(0f, 0.03f, 0f) * s).LocalScale = new Vector3(0.34f, 0.2f, 0.23f);
+        Part(spine, "Waist", Shape("Round", s, () => Mesh.Sphere(0.5f * s, 20)), suit, new Vector3(0f, 0.09f, 0f) * s).LocalScale = new Vector3(0.3f, 0.22f, 0.2f);
+        Part(chest, "Torso", Shape("Round", s, () => Mesh.Sphere(0.5f * s, 20)), suit, new Vector3(0f, 0.12f, 0f) * s).LocalScale = new Vector3(0.4f, 0.32f, 0.25f);
+        Part(chest, "ChestStripe", Shape("ChestStripe", s, () => Mesh.Box(new Vector3(0.08f, 0.2f, 0.02f) * s)), trim, new Vector3(0f, 0.13f, 0.115f) * s);
         Part(neck, "NeckRoll", Shape("NeckRoll", s, () => Mesh.Cylinder(0.06f * s, 0.09f * s, 12)), suit, new Vector3(0f, 0.03f, 0f) * s);
         Part(head, "Helmet", Shape("Helmet", s, () => Mesh.Sphere(0.145f * s, 20)), helmet, new Vector3(0f, 0.1f, 0.01f) * s);
         var crest = Part(head, "HelmetStripe", Shape("HelmetStripe", s, () => Mesh.Cylinder(0.149f * s, 0.045f * s, 24)), stripe, new Vector3(0f, 0.1f, 0.01f) * s);
@@ -119,7 +119,7 @@ public static class RiderModel
         switch (look.Kit)
         {
             case RiderKit.Race:
-                Part(chest, "Hump", Shape("Hump", s, () => Mesh.Box(new Vector3(0.2f, 0.16f, 0.06f) * s)), trim, new Vector3(0f, 0.16f, -0.13f) * s);
+                Part(chest, "Hump", Shape("Hump", s, () => Mesh.Box(new Vector3(0.2f, 0.16f, 0.06f) * s)), trim, new Vector3(0f, 0.15f, -0.115f) * s);
                 break;
             case RiderKit.Street:
                 foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
@@ -128,7 +128,7 @@ public static class RiderModel
                 }
                 break;
             case RiderKit.Offroad:
-                Part(head, "Peak", Shape("Peak", s, () => Mesh.Box(new Vector3(0.2f, 0.015f, 0.14f) * s)), stripe, new Vector3(0f, 0.19f, 0.17f) * s)
+                Part(head, "Peak", Shape("Peak", s, () => Mesh.Box(new Vector3(0.2f, 0.015f, 0.14f) * s)), stripe, new Vector3(0f, 0.17f, 0.15f) * s)
                     .LocalRotation = Rotation.Euler(-12f, 0f, 0f);
                 Part(head, "Goggles", Shape("Goggles", s, () => Mesh.Box(new Vector3(0.2f, 0.06f, 0.05f) * s)), visor, new Vector3(0f, 0.12f, 0.13f) * s);
                 Part(head, "GoggleStrap", Shape("GoggleStrap", s, () => Mesh.Cylinder(0.148f * s, 0.035f * s, 24)), gloves, new Vector3(0f, 0.12f, 0.01f) * s);
