@@ -13,6 +13,12 @@ public static class WindowHost
 
     public static int Run(LaunchOptions options)
     {
+        if (!HasDisplay())
+        {
+            // Raylib cannot recover from a window that fails to open, so do not try without a display.
+            Console.Error.WriteLine($"Kickstand: no display to open a window on (DISPLAY is '{Environment.GetEnvironmentVariable("DISPLAY")}'). Run on a desktop, or use --headless.");
+            return 1;
+        }
         var engine = GameHost.Prepare(options, new SystemClock(), openLog: true, openAudio: true, out int firstScene);
         if (engine == null) return 1;
         try
@@ -38,6 +44,35 @@ public static class WindowHost
             Log.CloseFile();
         }
     }
+
+    /// <summary>
+    /// True where a window can open: always off Linux; on Linux when the X display named by DISPLAY
+    /// answers (or, without X, a Wayland display is named).
+    /// </summary>
+    public static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) return false;
+            XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No Xlib to ask: let the window try.
+            return true;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
 
     private static int Loop(GameEngine engine, LaunchOptions options, int firstScene)
     {

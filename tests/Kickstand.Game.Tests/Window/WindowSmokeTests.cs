@@ -48,6 +48,19 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("closed after 120 frames", log);
     }
 
+    [Theory]
+    [InlineData(":987")]
+    [InlineData("")]
+    public void Without_a_display_the_game_says_so_and_exits_instead_of_crashing(string display)
+    {
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var x11)) return;
+        System.Runtime.InteropServices.NativeLibrary.Free(x11);
+        var (code, output) = Run(Dotnet(), [Game(), "--frames", "5", "--data-dir", Path.Combine(_dir, "data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+        Assert.True(code == 1, $"exit {code}:\n{output}");
+        Assert.Contains("no display to open a window on", output);
+    }
+
     private static Vector3 MeanColour(PngImage png, int y0, int y1)
     {
         var sum = Vector3.Zero;
@@ -64,21 +77,34 @@ public sealed class WindowSmokeTests : IDisposable
         return sum / Math.Max(1, n);
     }
 
-    private static (int Code, string Output) RunGame(string[] args)
+    private static string Game()
     {
         string game = Path.Combine(AppContext.BaseDirectory, "Kickstand.dll");
         Assert.True(File.Exists(game), $"The game is not built beside the tests: {game}");
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        return game;
+    }
 
-        var psi = new ProcessStartInfo("xvfb-run")
+    private static string Dotnet() =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+
+    private static (int Code, string Output) RunGame(string[] args) =>
+        Run("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", Dotnet(), Game(), .. args],
+            new Dictionary<string, string?> { ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
+
+    private static (int Code, string Output) Run(string program, string[] args, Dictionary<string, string?> env)
+    {
+        var psi = new ProcessStartInfo(program)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", dotnet, game }) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        foreach (var (k, v) in env)
+        {
+            if (v == null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
+        }
 
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
