@@ -205,4 +205,22 @@ public class RigSolverTests
         Assert.Equal(expectedTurn, Mathf.Angle(Vector3.UnitZ, head.Transform.Forward), 1);
         Assert.True(head.Transform.Forward.X > 0f);
     }
+
+    [Fact]
+    public void The_animator_maps_only_real_bones_and_forgets_destroyed_ones()
+    {
+        using var h = new EngineHarness();
+        var root = new GameObject("Rider");
+        var animator = root.AddComponent<HumanoidAnimator>();
+        var head = new GameObject("Head", root.Transform).Transform;
+        animator.SetBone(HumanoidBone.Head, head);
+        Assert.Same(head, animator.GetBoneTransform(HumanoidBone.Head));
+        Assert.Null(animator.GetBoneTransform(HumanoidBone.Neck));
+        Assert.Null(animator.GetBoneTransform(HumanoidBone.LastBone));
+        Assert.Throws<ArgumentOutOfRangeException>(() => animator.SetBone(HumanoidBone.LastBone, head));
+
+        GameObject.Destroy(head.GameObject);
+        Assert.Null(animator.GetBoneTransform(HumanoidBone.Head));
+        animator.RestorePose();
+    }
 }
