@@ -183,7 +183,7 @@ public sealed partial class PhysicsWorld
         if (ta || tb)
         {
             // Triggers never push: note the overlap and refuse the contact.
-            if (ta != tb && pen >= 0f && a != null && b != null)
+            if (ta != tb && a != null && b != null && (pen >= 0f || MeetsWithinStep(sa, sb, pa, pb, n, -pen)))
             {
                 var trig = ta ? a : b;
                 var other = ta ? b : a;
@@ -193,6 +193,21 @@ public sealed partial class PhysicsWorld
             return false;
         }
         return _edgeFilter.Filter(sa, sb, ref pa, ref pb, ref n, ref pen);
+    }
+
+    /// <summary>
+    /// A predicted contact between shapes still apart: true when they close the gap within this
+    /// step, so a fast body cannot skip a thin trigger between two steps.
+    /// </summary>
+    private bool MeetsWithinStep(RigidBodyShape sa, RigidBodyShape sb, JVector pa, JVector pb, JVector n, float gap)
+    {
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        var va = (Vector3)ba.Velocity + Vector3.Cross(ba.AngularVelocity, (Vector3)pa - (Vector3)ba.Position);
+        var vb = (Vector3)bb.Velocity + Vector3.Cross(bb.AngularVelocity, (Vector3)pb - (Vector3)bb.Position);
+        // The normal points from A to B: A closes on B when it moves along it faster than B does.
+        float closing = Vector3.Dot(va - vb, n);
+        return closing > 0f && closing * _lastStep >= gap;
     }
 
     // Contacts -----------------------------------------------------------------------------------

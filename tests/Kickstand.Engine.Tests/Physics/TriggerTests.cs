@@ -126,6 +126,27 @@ public class TriggerTests
         Assert.Empty(s.Engine.Errors);
     }
 
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(60f)]
+    [InlineData(120f)]
+    public void A_fast_body_does_not_skip_a_thin_trigger(float speed)
+    {
+        using var s = new PhysicsScene();
+        var (_, zoneLog) = Zone(new Vector3(0f, 0f, 0f), new Vector3(0.3f, 4f, 4f));
+        var (_, farLog) = Zone(new Vector3(0f, 0f, 30f), new Vector3(0.3f, 4f, 4f));
+        var ball = s.Sphere(new Vector3(-7.1f, 0f, 0f), 0.2f);
+        ball.UseGravity = false;
+        ball.Velocity = new Vector3(speed, 0f, 0f);
+        var ballLog = ball.GameObject.AddComponent<EventLog>();
+        s.Seconds(15f / speed);
+        Assert.True(ball.Transform.Position.X > 1f);
+        Assert.Single(zoneLog.Triggers);
+        Assert.Single(ballLog.Triggers);
+        Assert.Empty(farLog.Triggers); // passing near is not entering
+        Assert.Equal(speed, ball.Velocity.X, 3);
+    }
+
     [Fact]
     public void A_disabled_trigger_reports_nothing()
     {
