@@ -111,7 +111,13 @@ internal sealed unsafe class GpuResources : IDisposable
                     g.Texture = new RlTexture { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 }
             }
-            Raylib.SetTextureFilter(g.Texture, texture.Filter ? TextureFilter.Bilinear : TextureFilter.Point);
+            if (texture.Filter)
+            {
+                // Mip levels keep tiled ground from shimmering into moire at a distance.
+                Raylib.GenTextureMipmaps(ref g.Texture);
+                Raylib.SetTextureFilter(g.Texture, g.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            }
+            else Raylib.SetTextureFilter(g.Texture, TextureFilter.Point);
             Raylib.SetTextureWrap(g.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             g.Version = texture.Version;
         }
