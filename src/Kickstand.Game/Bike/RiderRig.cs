@@ -146,17 +146,17 @@ public static class RiderRig
     private static BikerAnimationTargets BuildSources(Transform poses, RiderFit fit, Transform? steering)
     {
         var holder = poses.GameObject.AddComponent<BikerAnimationTargets>();
-        holder.hipIdleTarget = Node(poses, "hipIdleTarget", new Vector3(0f, 0.08f, 0.06f), new Vector3(-2f, 0f, 0f));
+        holder.hipIdleTarget = Node(poses, "hipIdleTarget", new Vector3(0f, 0.08f, 0.1f), new Vector3(-2f, 0f, 0f));
         holder.hipNormalSpeedTarget = Node(poses, "hipNormalSpeedTarget", new Vector3(0f, 0.08f, 0.1f), new Vector3(6f, 0f, 0f));
         holder.hipHighSpeedTarget = Node(poses, "hipHighSpeedTarget", new Vector3(0f, 0.09f, 0.12f), new Vector3(12f, 0f, 0f));
         // In the air he rises off the seat onto the pegs.
         holder.hipInAirTarget = Node(poses, "hipInAirTarget", new Vector3(0f, 0.14f, 0.2f), new Vector3(14f, 0f, 0f));
-        holder.hipReverseTarget = Node(poses, "hipReverseTarget", new Vector3(0f, 0.08f, 0.03f), new Vector3(-5f, 0f, 0f));
+        holder.hipReverseTarget = Node(poses, "hipReverseTarget", new Vector3(0f, 0.08f, 0.1f), new Vector3(-5f, 0f, 0f));
 
-        holder.spineIdleTarget = Node(poses, "spineIdleTarget", new Vector3(0f, 0.18f, 0f), new Vector3(28f, 0f, 0f));
+        holder.spineIdleTarget = Node(poses, "spineIdleTarget", new Vector3(0f, 0.18f, 0f), new Vector3(34f, 0f, 0f));
         holder.spineNormalSpeedTarget = Node(poses, "spineNormalSpeedTarget", new Vector3(0f, 0.18f, 0f), new Vector3(38f, 0f, 0f));
         holder.spineHighSpeedTarget = Node(poses, "spineHighSpeedTarget", new Vector3(0f, 0.18f, 0f), new Vector3(52f, 0f, 0f));
-        holder.spineReverseTarget = Node(poses, "spineReverseTarget", new Vector3(0f, 0.18f, 0f), new Vector3(18f, 0f, 0f));
+        holder.spineReverseTarget = Node(poses, "spineReverseTarget", new Vector3(0f, 0.18f, 0f), new Vector3(30f, 0f, 0f));
 
         // Feet on the pegs in motion; down on the ground at a standstill; paddling backwards.
         float ground = fit.Ground + 0.05f;
