@@ -152,3 +152,38 @@ public class MeshPrimitiveTests
         Assert.Throws<ArgumentException>(() => new Texture2D(4, 4, new Color32[15]));
     }
 }
+
+public class MeshCombineTests
+{
+    [Fact]
+    public void Combined_parts_keep_their_places_and_outward_faces_even_when_mirrored()
+    {
+        var box = Mesh.Box(Vector3.One);
+        var placements = new[]
+        {
+            Matrix4x4.CreateTranslation(-3f, 0f, 0f),
+            Matrix4x4.CreateScale(2f, 1f, 1f) * Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, 45f, 0f)) * Matrix4x4.CreateTranslation(3f, 1f, 0f),
+            Matrix4x4.CreateScale(-1f, 1f, 1f) * Matrix4x4.CreateTranslation(0f, 0f, 5f),
+        };
+        var combined = Mesh.Combine(placements.Select(p => (box, p)));
+
+        Assert.Equal(box.VertexCount * 3, combined.VertexCount);
+        Assert.Equal(box.Triangles.Length * 3, combined.Triangles.Length);
+        Assert.All(combined.Normals, nn => Assert.InRange(nn.Length(), 0.999f, 1.001f));
+        var centres = new[] { new Vector3(-3f, 0f, 0f), new Vector3(3f, 1f, 0f), new Vector3(0f, 0f, 5f) };
+        for (int part = 0; part < 3; part++)
+        {
+            for (int i = part * box.Triangles.Length; i < (part + 1) * box.Triangles.Length; i += 3)
+            {
+                var a = combined.Vertices[combined.Triangles[i]];
+                var b = combined.Vertices[combined.Triangles[i + 1]];
+                var c = combined.Vertices[combined.Triangles[i + 2]];
+                var face = Mesh.FaceNormal(a, b, c);
+                Assert.True(Vector3.Dot(face, (a + b + c) / 3f - centres[part]) > 0f, $"part {part}: a face turned inward");
+                Assert.True(Vector3.Dot(face, combined.Normals[combined.Triangles[i]]) > 0f, $"part {part}: normal and face disagree");
+            }
+        }
+        Assert.Equal(-3.5f, combined.Bounds.Min.X, 4);
+        Assert.Equal(5.5f, combined.Bounds.Max.Z, 4);
+    }
+}
