@@ -62,20 +62,20 @@ public sealed partial class GamePlayScene
             color: UiTheme.TextDim);
         title.RaycastTarget = type.RaycastTarget = false;
 
-        // The back-wheelie counter, under the level bar.
-        var counter = UiBuilder.Panel(info, "CoinAddPanel", new Color(0.1f, 0.06f, 0.02f, 0.78f), new Vector2(0f, 175f), new Vector2(460f, 170f),
-            Anchors.Top, 40f);
+        // The back-wheelie counter, under the coin total it pays into.
+        var counter = UiBuilder.Panel(info, "CoinAddPanel", new Color(0.1f, 0.06f, 0.02f, 0.78f), new Vector2(40f, 160f), new Vector2(420f, 170f),
+            Anchors.TopLeft, 40f);
         counter.BorderColor = new Color(1f, 0.8f, 0.2f, 0.6f);
         counter.RaycastTarget = false;
-        var counterTitle = UiBuilder.Text(counter, "Title", "STOPPIE BONUS", UiTheme.SmallSize, new Vector2(0f, 12f), new Vector2(440f, 40f),
+        var counterTitle = UiBuilder.Text(counter, "Title", "STOPPIE BONUS", UiTheme.SmallSize, new Vector2(0f, 12f), new Vector2(400f, 40f),
             Anchors.Top, color: UiTheme.Coin, bold: true);
-        var counterIcon = UiBuilder.Image(counter, "Icon", Color.White, new Vector2(-120f, 10f), new Vector2(70f, 70f), Anchors.Center, UiSprites.Coin);
-        var counterCoins = UiBuilder.Text(counter, "CoinsTxt", "0", 72, new Vector2(20f, 10f), new Vector2(200f, 90f), Anchors.Center,
+        var counterIcon = UiBuilder.Image(counter, "Icon", Color.White, new Vector2(-100f, 10f), new Vector2(70f, 70f), Anchors.Center, UiSprites.Coin);
+        var counterCoins = UiBuilder.Text(counter, "CoinsTxt", "0", 72, new Vector2(40f, 10f), new Vector2(200f, 90f), Anchors.Center,
             TextAnchor.MiddleLeft, GoldText, bold: true);
-        var counterTime = UiBuilder.Text(counter, "TimeTxt", "01 S", UiTheme.SmallSize, new Vector2(0f, -14f), new Vector2(440f, 40f),
+        var counterTime = UiBuilder.Text(counter, "TimeTxt", "01 S", UiTheme.SmallSize, new Vector2(0f, -14f), new Vector2(400f, 40f),
             Anchors.Bottom, color: UiTheme.TextDim);
         counterTitle.RaycastTarget = counterIcon.RaycastTarget = counterCoins.RaycastTarget = counterTime.RaycastTarget = false;
-        var burst = UiBuilder.CoinBurst(counter, "CoinBurst", new Vector2(-120f, 10f), Anchors.Center, 28);
+        var burst = UiBuilder.CoinBurst(counter, "CoinBurst", new Vector2(-100f, 10f), Anchors.Center, 28);
         burst.Target = coinIcon.RectTransform;
         burst.Sprite = UiSprites.Coin;
         counter.GameObject.SetActive(false);
@@ -101,12 +101,12 @@ public sealed partial class GamePlayScene
         });
 
         // Level intro: the type and instruction, shown when the game starts.
-        var intro = UiBuilder.Panel(info, "MissionPanel", new Color(0.06f, 0.09f, 0.18f, 0.85f), new Vector2(0f, -250f), new Vector2(1100f, 220f),
+        var intro = UiBuilder.Panel(info, "MissionPanel", new Color(0.06f, 0.09f, 0.18f, 0.85f), new Vector2(0f, -250f), new Vector2(940f, 220f),
             Anchors.Center, 40f);
         intro.RaycastTarget = false;
-        var typeName = UiBuilder.Text(intro, "ChallengeType", "", UiTheme.HeadingSize, new Vector2(0f, 24f), new Vector2(1040f, 70f), Anchors.Top,
+        var typeName = UiBuilder.Text(intro, "ChallengeType", "", UiTheme.HeadingSize, new Vector2(0f, 24f), new Vector2(880f, 70f), Anchors.Top,
             color: UiTheme.Primary, bold: true);
-        var instruction = UiBuilder.Text(intro, "Instruction", "", UiTheme.BodySize, new Vector2(0f, -26f), new Vector2(1040f, 110f), Anchors.Bottom);
+        var instruction = UiBuilder.Text(intro, "Instruction", "", UiTheme.BodySize, new Vector2(0f, -26f), new Vector2(880f, 110f), Anchors.Bottom);
         instruction.Wrap = true;
         typeName.RaycastTarget = instruction.RaycastTarget = false;
         intro.GameObject.SetActive(false);
