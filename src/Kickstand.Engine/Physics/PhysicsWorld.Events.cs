@@ -68,6 +68,7 @@ public sealed partial class PhysicsWorld
     private readonly List<(Collider, Collider)> _staleTouches = new();
     private readonly List<(ulong, ulong)> _readyKeys = new();
     private readonly List<Arbiter> _arbiterScratch = new();
+    private readonly List<IDynamicTreeProxy> _treeHits = new();
     private bool _refilter;
     private static readonly Predicate<ContactEvent> IsGentleRetouch = static e => e.Retouch && SpeedChange(e.A, e.B, e.Impulse) < RetouchKnock;
     private int _stepIndex;
@@ -449,8 +450,45 @@ public sealed partial class PhysicsWorld
         return cd.Contact0.Normal;
     }
 
+    /// <summary>
+    /// The library never pairs a kinematic body with a static one, so their trigger overlaps are
+    /// looked for here: the kinematic body's shapes against static shapes near them.
+    /// </summary>
+    private void CollectKinematicOverlaps()
+    {
+        foreach (var s in _moving)
+        {
+            if (!s.Rigidbody!.IsKinematic) continue;
+            var body = s.Body;
+            foreach (var cs in s.Colliders)
+            {
+                foreach (var shape in cs.Shapes)
+                {
+                    _treeHits.Clear();
+                    var box = shape.WorldBoundingBox;
+                    _world.DynamicTree.Query(_treeHits, in box);
+                    foreach (var proxy in _treeHits)
+                    {
+                        if (proxy is not RigidBodyShape other || StateOf(other) is not { } os || !os.Body.IsStatic) continue;
+                        bool tk = cs.Collider.IsTrigger, to = os.Collider.IsTrigger;
+                        if (tk == to || !PairAllowed(cs, os)) continue;
+                        var ob = other.RigidBody;
+                        JQuaternion qa = body.Orientation, qb = ob.Orientation;
+                        JVector pa = body.Position, pb = ob.Position;
+                        if (!NarrowPhase.Overlap(shape, other, qa, qb, pa, pb)) continue;
+                        var trig = tk ? cs : os;
+                        var entering = tk ? os : cs;
+                        _overlapsNow.TryAdd((trig.Collider, (object?)entering.Body.Rigidbody ?? entering.Collider), entering);
+                    }
+                }
+            }
+        }
+        _treeHits.Clear();
+    }
+
     private void CollectTriggers()
     {
+        CollectKinematicOverlaps();
         _triggerEvents.Clear();
         foreach (var kv in _overlapsNow)
         {

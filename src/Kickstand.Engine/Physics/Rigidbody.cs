@@ -42,7 +42,8 @@ public sealed class Rigidbody : Behaviour
 
     /// <summary>
     /// A kinematic body is moved only by <see cref="MovePosition"/> / <see cref="MoveRotation"/> (or
-    /// its transform) and pushes dynamic bodies; it does not meet static colliders or their triggers.
+    /// its transform) and pushes dynamic bodies; it passes through static colliders (their triggers
+    /// still report it).
     /// </summary>
     public bool IsKinematic { get => _isKinematic; set { _isKinematic = value; State?.World.OnBodySettingsChanged(this); } }
 

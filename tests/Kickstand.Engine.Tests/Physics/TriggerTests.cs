@@ -147,6 +147,31 @@ public class TriggerTests
         Assert.Equal(speed, ball.Velocity.X, 3);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kinematic_body_enters_static_triggers_and_its_trigger_meets_static_colliders(bool triggerOnBody)
+    {
+        using var s = new PhysicsScene();
+        var wall = new GameObject("Wall") { Tag = "Fail" };
+        wall.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1f, 2f, 2f); c.IsTrigger = !triggerOnBody; });
+        var wallLog = wall.AddComponent<EventLog>();
+        var go = new GameObject("Cart");
+        go.Transform.Position = new Vector3(-5f, 0f, 0f);
+        go.AddComponent<SphereCollider>(c => { c.Radius = 0.3f; c.IsTrigger = triggerOnBody; });
+        var rb = go.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+        var log = go.AddComponent<EventLog>();
+        for (int i = 1; i <= 60; i++)
+        {
+            rb.MovePosition(new Vector3(-5f + i * 0.2f, 0f, 0f));
+            s.Steps(1);
+        }
+        Assert.Single(wallLog.Triggers);
+        Assert.Equal("Fail", Assert.Single(log.Triggers).Tag);
+        Assert.Empty(log.Contacts);
+        Assert.Equal(7f, go.Transform.Position.X, 3); // went straight through
+    }
+
     [Fact]
     public void A_disabled_trigger_reports_nothing()
     {
