@@ -22,15 +22,20 @@ public class BodyMotionTests
         return p;
     }
 
-    [Fact]
-    public void Free_fall_follows_g_times_t()
+    [Theory]
+    [InlineData(null, 1f)]
+    [InlineData(null, 2.5f)]
+    [InlineData(-20f, 1f)]
+    public void Free_fall_follows_g_times_t(float? gravity, float seconds)
     {
         using var s = new PhysicsScene();
+        if (gravity is float g0) Kickstand.Engine.Physics.Physics.Gravity = new Vector3(0f, g0, 0f);
+        float g = -(gravity ?? -9.81f);
         var ball = s.Sphere(new Vector3(0f, 100f, 0f));
-        s.Seconds(1f);
-        Assert.InRange(ball.Velocity.Y, -9.81f * 1.01f, -9.81f * 0.99f);
+        s.Seconds(seconds);
+        Assert.InRange(ball.Velocity.Y, -g * seconds * 1.01f, -g * seconds * 0.99f);
         float fallen = 100f - ball.Transform.Position.Y;
-        Assert.InRange(fallen, 0.5f * 9.81f * 0.98f, 0.5f * 9.81f * 1.02f);
+        Assert.InRange(fallen, 0.5f * g * seconds * seconds * 0.98f, 0.5f * g * seconds * seconds * 1.02f);
         Assert.Equal(0f, ball.Velocity.X, 4);
     }
 
