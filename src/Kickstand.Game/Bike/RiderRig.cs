@@ -135,25 +135,54 @@ public static class RiderRig
     }
 
     /// <summary>A point towards <paramref name="goal"/> from the hip that a leg of the rider can reach.</summary>
-    private static Vector3 Reachable(Vector3 goal, float side)
+    private static Vector3 Reachable(Vector3 goal, float side, Vector3 seatShift = default)
     {
-        var hip = RiderModel.HipsPos + RiderModel.LegPos with { X = side * RiderModel.LegPos.X };
+        var hip = RiderModel.HipsPos + seatShift + RiderModel.LegPos with { X = side * RiderModel.LegPos.X };
         var d = goal - hip;
         float max = RiderModel.LegLength * 0.97f;
         return d.Length() > max ? hip + Vector3.Normalize(d) * max : goal;
     }
 
+    /// <summary>
+    /// How far forward (metres) the smallest rider must sit so that, leaning as at a standstill, his
+    /// wrist reaches the grip at <paramref name="grip"/> (seat frame); 0 when he already does.
+    /// </summary>
+    private static float ForwardShift(Vector3? grip)
+    {
+        if (grip is not { } g) return 0f;
+        float scale = RiderModel.Looks.Min(l => l.Scale);
+        var wrist = g + new Vector3(0f, 0f, WristBehindGrip.Z);
+        var hips = new Vector3(0f, 0.08f, 0.1f);
+        var chest = hips + RiderModel.SpinePos + Vector3.Transform(RiderModel.ChestPos, Rotation.Euler(StandstillLean, 0f, 0f));
+        var shoulder = (chest + Vector3.Transform(RiderModel.ShoulderPos, Rotation.Euler(StandstillLean + 10f, 0f, 0f))) * scale;
+        float reach = 0.98f * RiderModel.ArmLength * scale;
+        float lo = 0f, hi = 0.15f;
+        if (Vector3.Distance(shoulder, wrist) <= reach) return 0f;
+        for (int i = 0; i < 16; i++)
+        {
+            float mid = 0.5f * (lo + hi);
+            if (Vector3.Distance(shoulder + new Vector3(0f, 0f, mid), wrist) <= reach) hi = mid;
+            else lo = mid;
+        }
+        return hi;
+    }
+
+    // Spine pitch of the standstill pose, degrees.
+    private const float StandstillLean = 34f;
+
     private static BikerAnimationTargets BuildSources(Transform poses, RiderFit fit, Transform? steering)
     {
         var holder = poses.GameObject.AddComponent<BikerAnimationTargets>();
-        holder.hipIdleTarget = Node(poses, "hipIdleTarget", new Vector3(0f, 0.08f, 0.1f), new Vector3(-2f, 0f, 0f));
-        holder.hipNormalSpeedTarget = Node(poses, "hipNormalSpeedTarget", new Vector3(0f, 0.08f, 0.1f), new Vector3(6f, 0f, 0f));
-        holder.hipHighSpeedTarget = Node(poses, "hipHighSpeedTarget", new Vector3(0f, 0.09f, 0.12f), new Vector3(12f, 0f, 0f));
+        // On a bike with far-off bars the rider slides forward on the seat to reach them.
+        var forward = new Vector3(0f, 0f, ForwardShift(fit.RightGrip));
+        holder.hipIdleTarget = Node(poses, "hipIdleTarget", new Vector3(0f, 0.08f, 0.1f) + forward, new Vector3(-2f, 0f, 0f));
+        holder.hipNormalSpeedTarget = Node(poses, "hipNormalSpeedTarget", new Vector3(0f, 0.08f, 0.1f) + forward, new Vector3(6f, 0f, 0f));
+        holder.hipHighSpeedTarget = Node(poses, "hipHighSpeedTarget", new Vector3(0f, 0.09f, 0.12f) + forward, new Vector3(12f, 0f, 0f));
         // In the air he rises off the seat onto the pegs.
-        holder.hipInAirTarget = Node(poses, "hipInAirTarget", new Vector3(0f, 0.14f, 0.2f), new Vector3(14f, 0f, 0f));
-        holder.hipReverseTarget = Node(poses, "hipReverseTarget", new Vector3(0f, 0.08f, 0.1f), new Vector3(-5f, 0f, 0f));
+        holder.hipInAirTarget = Node(poses, "hipInAirTarget", new Vector3(0f, 0.14f, 0.2f) + forward, new Vector3(14f, 0f, 0f));
+        holder.hipReverseTarget = Node(poses, "hipReverseTarget", new Vector3(0f, 0.08f, 0.1f) + forward, new Vector3(-5f, 0f, 0f));
 
-        holder.spineIdleTarget = Node(poses, "spineIdleTarget", new Vector3(0f, 0.18f, 0f), new Vector3(34f, 0f, 0f));
+        holder.spineIdleTarget = Node(poses, "spineIdleTarget", new Vector3(0f, 0.18f, 0f), new Vector3(StandstillLean, 0f, 0f));
         holder.spineNormalSpeedTarget = Node(poses, "spineNormalSpeedTarget", new Vector3(0f, 0.18f, 0f), new Vector3(38f, 0f, 0f));
         holder.spineHighSpeedTarget = Node(poses, "spineHighSpeedTarget", new Vector3(0f, 0.18f, 0f), new Vector3(52f, 0f, 0f));
         holder.spineReverseTarget = Node(poses, "spineReverseTarget", new Vector3(0f, 0.18f, 0f), new Vector3(30f, 0f, 0f));
@@ -162,10 +191,10 @@ public static class RiderRig
         float ground = fit.Ground + 0.05f;
         holder.leftlegInMotionTarget = Node(poses, "leftlegInMotionTarget", Reachable(fit.LeftPeg, -1f));
         holder.rightlegInMotionTarget = Node(poses, "rightlegInMotionTarget", Reachable(fit.RightPeg, 1f));
-        holder.leftlegIdleTarget = Node(poses, "leftlegIdleTarget", Reachable(new Vector3(-0.34f, ground, 0.08f), -1f));
-        holder.rightlegIdleTarget = Node(poses, "rightlegIdleTarget", Reachable(new Vector3(0.34f, ground, 0.08f), 1f));
-        holder.leftlegReverseTarget = Node(poses, "leftlegReverseTarget", Reachable(new Vector3(-0.3f, ground + 0.06f, 0f), -1f));
-        holder.rightlegReverseTarget = Node(poses, "rightlegReverseTarget", Reachable(new Vector3(0.3f, ground + 0.06f, 0f), 1f));
+        holder.leftlegIdleTarget = Node(poses, "leftlegIdleTarget", Reachable(new Vector3(-0.34f, ground, 0.08f) + forward, -1f, forward));
+        holder.rightlegIdleTarget = Node(poses, "rightlegIdleTarget", Reachable(new Vector3(0.34f, ground, 0.08f) + forward, 1f, forward));
+        holder.leftlegReverseTarget = Node(poses, "leftlegReverseTarget", Reachable(new Vector3(-0.3f, ground + 0.06f, 0f) + forward, -1f, forward));
+        holder.rightlegReverseTarget = Node(poses, "rightlegReverseTarget", Reachable(new Vector3(0.3f, ground + 0.06f, 0f) + forward, 1f, forward));
 
         // Hands ride on the handlebar, so they turn with it.
         var bar = steering.IsAlive() ? steering : poses;

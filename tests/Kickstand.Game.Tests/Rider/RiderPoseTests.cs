@@ -183,4 +183,38 @@ public class RiderPoseTests
         var seat = lean.FindDeep("RiderSeat")!;
         Assert.True(seat.InverseTransformPoint(rider.GetBoneTransform(Kickstand.Engine.Rig.HumanoidBone.Hips)!.Position).Y > 0f);
     }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, 1)]
+    [InlineData(1, 2)]
+    [InlineData(2, 0)]
+    [InlineData(2, 1)]
+    [InlineData(2, 2)]
+    public void Every_rider_reaches_the_bars_and_pegs_of_every_bike_while_riding(int look, int rider)
+    {
+        using var h = new Kickstand.Engine.Testing.EngineHarness();
+        var bike = BikePrefab.Create("VelvaneBike", look);
+        RiderRig.Attach(bike, rider);
+        var ctrl = bike.GetComponent<VelvaneBikeController>()!;
+        ctrl.Enabled = false;
+        ctrl.bikeReferences.BikeRb!.IsKinematic = true;
+        ctrl.bikeIsGrounded = true;
+        var pose = bike.GetComponentInChildren<BikerAnimationController>()!;
+        var animator = bike.GetComponent<RagdollActivator>()!.characterAnimator[rider]!;
+        foreach (float speed in new[] { 0f, 5f, 15f })
+        {
+            ctrl.localBikeVelocity = new Vector3(0f, 0f, speed);
+            h.RunFor(3f);
+            foreach (var (bone, target) in new[]
+                     {
+                         (Kickstand.Engine.Rig.HumanoidBone.RightHand, pose.rightHandTarget_rig!), (Kickstand.Engine.Rig.HumanoidBone.LeftHand, pose.leftHandTarget_rig!),
+                         (Kickstand.Engine.Rig.HumanoidBone.RightFoot, pose.rightLegTarget_rig!), (Kickstand.Engine.Rig.HumanoidBone.LeftFoot, pose.leftLegTarget_rig!),
+                     })
+            {
+                float d = Vector3.Distance(animator.GetBoneTransform(bone)!.Position, target.Position);
+                Assert.True(d < 0.02f, $"at {speed} m/s the {bone} is {d} m short of its target");
+            }
+        }
+    }
 }
