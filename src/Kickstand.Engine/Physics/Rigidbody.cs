@@ -33,7 +33,12 @@ public sealed class Rigidbody : Behaviour
         get => _mass;
         set
         {
-            _mass = value > 0f && float.IsFinite(value) ? value : 1f;
+            if (!(value > 0f) || !float.IsFinite(value))
+            {
+                Log.Warning($"Rigidbody mass {value} is not a positive number; 1 kg is used.");
+                value = 1f;
+            }
+            _mass = value;
             State?.World.OnBodyMassChanged(this);
         }
     }

@@ -222,8 +222,11 @@ public class BodyMotionTests
         rb.AddAcceleration(new Vector3(float.PositiveInfinity, 0f, 0f));
         rb.Velocity = new Vector3(0f, float.NaN, 0f);
         rb.MovePosition(new Vector3(0f, float.NegativeInfinity, 0f));
+        rb.Mass = -3f;
         s.Steps(5);
         Assert.True(s.Engine.HasLogged("invalid pose"));
+        Assert.True(s.Engine.HasLogged("mass -3 is not a positive number"));
+        Assert.Equal(1f, rb.Mass);
         Assert.True(Vector3.Distance(new Vector3(0f, 0.5f, 0f), rb.Transform.Position) < 0.01f, $"{rb.Transform.Position}");
         Assert.True(rb.Velocity.Length() < 1e-3f, $"{rb.Velocity}");
         Assert.True(Kickstand.Engine.Physics.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var h));
