@@ -93,16 +93,10 @@ public sealed partial class GamePlayScene : SceneDefinition
             RiderRig.Attach(bike, rider);
             bike.AddComponent<MissionControlPlayer>();
             var controller = bike.GetComponent<VelvaneBikeController>()!;
+            // The rig wires itself into the bike; it wakes, and leaves the bike's tree, when the bike is placed.
             var camera = CameraRig.Create(bike.Transform);
-            controller.bikeReferences.cameraController = camera;
             var rotator = bike.Transform.Find("Rotator")!.GameObject;
             rigs.Add(new Rig(bike, rotator, controller, camera));
-        }
-        if (GameObject.FindObjectOfType<Camera>(true) == null)
-        {
-            // No camera in the rigs: a plain chase camera follows whichever bike is in play.
-            var follow = FollowCamera.Create(rigs[0].Root.Transform);
-            follow.GameObject.AddComponent<FollowActiveBike>(f => f.Camera = follow);
         }
         return rigs;
     }
@@ -124,23 +118,5 @@ public sealed partial class GamePlayScene : SceneDefinition
             if (ui.Radar.IsAlive()) ui.Radar.Show(level.Plan);
         });
         return entry;
-    }
-}
-
-/// <summary>Keeps the stand-in chase camera on the bike the level controller placed.</summary>
-public sealed class FollowActiveBike : Behaviour
-{
-    public FollowCamera? Camera;
-
-    protected override void LateUpdate()
-    {
-        var controller = GameHandler.ins;
-        if (!Camera.IsAlive() || !controller.IsAlive()) return;
-        var bike = controller.CurrentPlayerVehicle;
-        if (bike.IsAlive() && Camera.Target != bike.Transform)
-        {
-            Camera.Target = bike.Transform;
-            Camera.Transform.Position = bike.Transform.Position + new Vector3(0f, Camera.Height, -Camera.Distance);
-        }
     }
 }
