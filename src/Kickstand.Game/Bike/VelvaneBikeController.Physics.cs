@@ -248,16 +248,22 @@ public sealed partial class VelvaneBikeController
 
     public void ApplyBrake() => AddBrakeForce(bikeSettings.deceleration);
 
-    public void ApplyBrakeOnWheelie() => AddBrakeForce(5f);
+    // Called once a rendered frame, so each call carries this frame's share of a physics step:
+    // the brake is as strong at 30 fps as at 144, and a paused game (frame time 0) stores nothing up.
+    public void ApplyBrakeOnWheelie()
+    {
+        float share = Time.FixedDeltaTime > 0f ? Time.DeltaTime / Time.FixedDeltaTime : 0f;
+        if (share > 0f) AddBrakeForce(5f, share);
+    }
 
     // Opposes the forward motion and fades out as the bike stops: never longer than k·|vz|.
-    private void AddBrakeForce(float k)
+    private void AddBrakeForce(float k, float share = 1f)
     {
         float vz = localBikeVelocity.Z;
         var acc = Flat(projectedBikeForward) * (vz >= 0f ? -k : k);
         float limit = k * MathF.Abs(vz);
         if (acc.Length() > limit) acc = Mathf.ClampMagnitude(acc, limit);
-        bikeReferences.BikeRb!.AddAcceleration(acc);
+        bikeReferences.BikeRb!.AddAcceleration(acc * share);
     }
 
     public void HandleBurnoutAndRotation()

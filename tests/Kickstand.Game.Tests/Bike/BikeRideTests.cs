@@ -142,6 +142,41 @@ public sealed class BikeRideTests : IDisposable
         Assert.True(bike.WheeliePitch > 3f, $"pitch {bike.WheeliePitch}");
     }
 
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    public void The_back_wheelie_brake_does_not_depend_on_the_frame_rate(float frame)
+    {
+        Ride();
+        Hold(KeyCode.W);
+        _h.RunUntil(() => _bike.localBikeVelocity.Z > 15f, 8f);
+        Hold(KeyCode.W, false);
+        Hold(KeyCode.Q);
+        float before = _bike.localBikeVelocity.Z;
+        _h.RunFor(1f, frame);
+        // Rolling resistance plus 5 m/s² of wheelie brake, about one second's worth whatever the frame rate.
+        float lost = before - _bike.localBikeVelocity.Z;
+        Assert.InRange(lost, 4f, 8f);
+    }
+
+    [Fact]
+    public void Holding_the_back_wheelie_through_a_pause_stores_no_brake_for_the_resume()
+    {
+        Ride();
+        Hold(KeyCode.W);
+        _h.RunUntil(() => _bike.localBikeVelocity.Z > 12f, 8f);
+        Hold(KeyCode.W, false);
+        Hold(KeyCode.Q);
+        _h.Frames(2);
+        Time.TimeScale = 0f;
+        _h.RunFor(3f);
+        float paused = _bike.localBikeVelocity.Z;
+        Time.TimeScale = 1f;
+        _h.Frames(2);
+        Assert.True(_bike.localBikeVelocity.Z > paused - 1f, $"{paused} -> {_bike.localBikeVelocity.Z}");
+    }
+
     [Fact]
     public void Held_wheelie_and_back_wheelie_settle_at_the_fixed_points_of_their_two_easings()
     {
