@@ -44,6 +44,23 @@ public static class RenderSettings
         SkyHorizon = new Color(0.74f, 0.84f, 0.94f);
     }
 
+    /// <summary>
+    /// The fog distances a camera with far plane <paramref name="farPlane"/> draws with: fog that
+    /// would end beyond the far plane is drawn in so it is complete just before it, so the ground
+    /// fades out instead of ending at a hard edge.
+    /// </summary>
+    public static (float Start, float End) FogFor(float farPlane)
+    {
+        float end = FogEnd, start = FogStart;
+        float limit = farPlane * 0.97f;
+        if (end > limit)
+        {
+            end = limit;
+            start = Math.Min(start, end * 0.55f);
+        }
+        return (Math.Min(start, end), end);
+    }
+
     /// <summary>How much fog covers a point <paramref name="distance"/> metres away: 0 none, 1 full.</summary>
     public static float FogFactor(float distance)
     {

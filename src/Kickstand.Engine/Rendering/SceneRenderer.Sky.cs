@@ -32,11 +32,19 @@ public sealed partial class SceneRenderer
         return SkyColor(dir.Y);
     }
 
-    /// <summary>The sky's colour in a direction of height <paramref name="dirY"/> (sine of its elevation).</summary>
+    /// <summary>
+    /// The sky's colour in a direction of height <paramref name="dirY"/> (sine of its elevation):
+    /// the fog colour at and below the horizon when there is fog, so distant ground fades into it,
+    /// then the horizon colour, then the top colour overhead.
+    /// </summary>
     internal static Color SkyColor(float dirY)
     {
-        if (dirY <= 0f) return RenderSettings.SkyHorizon;
         float t = MathF.Pow(Math.Clamp(dirY / 0.8f, 0f, 1f), 0.6f);
-        return Color.Lerp(RenderSettings.SkyHorizon, RenderSettings.SkyTop, t);
+        var sky = Color.Lerp(RenderSettings.SkyHorizon, RenderSettings.SkyTop, t);
+        if (!RenderSettings.Fog) return sky;
+        return Color.Lerp(RenderSettings.FogColor, sky, Math.Clamp(dirY / HazeBand, 0f, 1f));
     }
+
+    // Height (sine of elevation) over which the fog colour gives way to the sky's.
+    private const float HazeBand = 0.06f;
 }

@@ -195,8 +195,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         SetVec3(_loc.CamPos, v.Position);
         SetFloat(_loc.FogOn, RenderSettings.Fog ? 1f : 0f);
         SetColor3(_loc.FogColor, RenderSettings.FogColor);
-        SetFloat(_loc.FogStart, RenderSettings.FogStart);
-        SetFloat(_loc.FogEnd, RenderSettings.FogEnd);
+        var (fogStart, fogEnd) = RenderSettings.FogFor(v.Far);
+        SetFloat(_loc.FogStart, fogStart);
+        SetFloat(_loc.FogEnd, fogEnd);
         SetFloat(_loc.ShadowOn, shadows ? 1f : 0f);
         SetFloat(_loc.ShadowTexel, 1f / Math.Max(1, _shadowSize));
         Raylib.SetShaderValueMatrix(_lit, _loc.LightVP, Matrix4x4.Transpose(lightVP));

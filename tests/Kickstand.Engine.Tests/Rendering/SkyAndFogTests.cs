@@ -1,0 +1,52 @@
+using Kickstand.Engine.Rendering;
+
+namespace Kickstand.Engine.Tests.Rendering;
+
+[Collection(QualityCollection.Name)]
+public class SkyAndFogTests : IDisposable
+{
+    public SkyAndFogTests() => RenderSettings.Reset();
+
+    public void Dispose() => RenderSettings.Reset();
+
+    [Theory]
+    [InlineData(60f, 400f, 1000f, 60f, 400f)]     // the far plane is beyond the fog: as set
+    [InlineData(120f, 650f, 150f, 80.03f, 145.5f)]   // a near far plane pulls the fog in before it
+    [InlineData(10f, 650f, 150f, 10f, 145.5f)]    // a start already close stays
+    [InlineData(120f, 650f, 700f, 120f, 650f)]
+    public void Fog_is_complete_before_the_far_plane(float start, float end, float far, float wantStart, float wantEnd)
+    {
+        RenderSettings.FogStart = start;
+        RenderSettings.FogEnd = end;
+        var (s, e) = RenderSettings.FogFor(far);
+        Assert.Equal(wantStart, s, 2);
+        Assert.Equal(wantEnd, e, 2);
+        Assert.True(s <= e && e < far);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_sky_runs_smoothly_from_the_haze_at_the_horizon_to_the_top_colour(bool fog)
+    {
+        RenderSettings.Fog = fog;
+        RenderSettings.FogColor = new Color(0.9f, 0.9f, 0.9f);
+        RenderSettings.SkyHorizon = new Color(0.6f, 0.75f, 0.95f);
+        RenderSettings.SkyTop = new Color(0.1f, 0.3f, 0.8f);
+
+        Near(fog ? RenderSettings.FogColor : RenderSettings.SkyHorizon, SceneRenderer.SkyColor(-0.3f));
+        Near(fog ? RenderSettings.FogColor : RenderSettings.SkyHorizon, SceneRenderer.SkyColor(0f));
+        Near(RenderSettings.SkyTop, SceneRenderer.SkyColor(1f));
+        var last = SceneRenderer.SkyColor(0f);
+        for (int i = 1; i <= 1000; i++)
+        {
+            var c = SceneRenderer.SkyColor(i / 1000f);
+            float jump = MathF.Abs(c.R - last.R) + MathF.Abs(c.G - last.G) + MathF.Abs(c.B - last.B);
+            Assert.True(jump < 0.03f, $"a visible band at height {i / 1000f}: {last} -> {c}");
+            last = c;
+        }
+    }
+
+    private static void Near(Color want, Color got) =>
+        Assert.True(MathF.Abs(want.R - got.R) + MathF.Abs(want.G - got.G) + MathF.Abs(want.B - got.B) < 1e-4f, $"want {want}, got {got}");
+}
