@@ -113,8 +113,9 @@ public sealed class RagdollActivator : Behaviour
             Log.Warning($"RagdollActivator on '{GameObject.Name}': no level controller in the scene; the crash fails nothing.");
             return;
         }
-        // A crash after the level has ended (passed or already failed) must not fail it again.
-        if (!GameHandler.isPlayingGame)
+        // A crash after the level has ended (passed or already failed) must not fail it again; a
+        // paused level has not ended, and a crash in it still fails it.
+        if (level.LevelEnded)
         {
             Log.Info($"RagdollActivator on '{GameObject.Name}': crash after the level ended; the level is not failed again.");
             return;

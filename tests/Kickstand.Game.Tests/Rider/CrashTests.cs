@@ -195,7 +195,7 @@ public class CrashTests
     }
 
     [Fact]
-    public void Fall_zone_crash_raises_the_event_without_failing_and_a_crash_after_the_level_ended_fails_nothing()
+    public void Fall_zone_crash_raises_the_event_without_failing_a_paused_crash_fails_and_one_after_the_level_ended_fails_nothing()
     {
         using var f = new RideFixture();
         int raised = 0;
@@ -206,12 +206,19 @@ public class CrashTests
         Assert.Equal(0, f.FailEvents);
         Assert.True(GameHandler.isPlayingGame);
 
+        // Paused, the bike still rides on; a crash then still fails the level once.
         f.Crash.ResetBikeImmediate();
-        f.Level!.LevelUP(0f);
+        f.Level!.Pause();
+        f.Crash.ActivateRagdoll();
+        f.H.RunFor(2.5f);
+        Assert.Equal(1, f.FailEvents);
+
+        f.Crash.ResetBikeImmediate();
+        f.Level.LevelUP(0f);
         f.H.RunFor(2f);
         f.Crash.ActivateRagdoll();
         f.H.RunFor(3f);
-        Assert.Equal(0, f.FailEvents);
+        Assert.Equal(1, f.FailEvents);
         Assert.True(f.H.Engine.HasLogged("crash after the level ended"));
     }
 
