@@ -89,16 +89,14 @@ public class LevelFlowTests
         Assert.Equal(500, Shown(s.G.txtLevelCompleteTotalCoins));
         Assert.Equal(paid - 500, Shown(s.G.txtBonus));
 
-        // Backing up and riding through the end point again, then off the road, ends nothing more.
+        // Rolling through the end point again, then dropping off the road, ends nothing more.
         var end = plan.End;
         int stops = 0;
         s.Crash.onBikeReEnabled!.AddListener(() => stops++);
         s.Place(end.Position - TrackPlan.Heading(end.Yaw) * 12f, end.Yaw, 12f);
-        s.Hold(KeyCode.W);
         Assert.True(s.H.RunUntil(() => stops > 0, 4f), "The end point was not ridden through again.");
-        s.Hold(KeyCode.D);
-        Assert.True(s.H.RunUntil(() => s.Crash.isRagdollActivated, 10f), "The bike did not leave the road.");
-        s.Input.ReleaseAll();
+        s.Place(end.Position + TrackPlan.Heading(end.Yaw + 90f) * (end.Width + 10f), end.Yaw, 5f);
+        Assert.True(s.H.RunUntil(() => s.Crash.isRagdollActivated, 10f), "The bike did not reach the fail zone.");
         s.H.RunFor(4f);
         Assert.Equal((1, 0), (s.Successes, s.Failures));
         Assert.Equal(before + paid, GlobalPrefs.TotalCoins);
