@@ -92,6 +92,31 @@ public class GamePlaySceneTests
     }
 
     [Fact]
+    public void Putting_the_bike_back_brings_a_crashed_bike_to_the_spawn_point_standing_still()
+    {
+        using var h = Load("Stunt", 2);
+        var g = GameHandler.ins!;
+        var bike = g.CurrentPlayerVehicle!;
+        var body = bike.GetComponent<Rigidbody>()!;
+        h.Engine.Input.SetKey(Kickstand.Engine.Input.KeyCode.W, true);
+        h.RunFor(2f);
+        h.Engine.Input.SetKey(Kickstand.Engine.Input.KeyCode.W, false);
+        Assert.True(body.Velocity.Length() > 5f);
+        bike.GetComponent<Kickstand.Game.Bike.RagdollActivator>()!.FallFromBikeLevelFail();
+        Assert.False(bike.ActiveSelf);
+
+        g.ResetPlayerPosition();
+        h.Frame();
+        var spawn = g.currentLevel!.Transform.GetChild(0);
+        Assert.True(bike.ActiveSelf);
+        Assert.True(Vector3.Distance(spawn.Position, bike.Transform.Position) < 0.5f);
+        Assert.True(body.Velocity.Length() < 0.5f);
+        // The model stays on the body: the heading node is back at the root.
+        var rotator = bike.Transform.Find("Rotator")!;
+        Assert.True(Vector3.Distance(rotator.Position, bike.Transform.Position) < 0.01f);
+    }
+
+    [Fact]
     public void Passing_a_checkpoint_shows_which_one_for_a_moment()
     {
         using var h = Load("Stunt", 4);
