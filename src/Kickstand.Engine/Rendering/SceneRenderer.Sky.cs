@@ -23,7 +23,26 @@ public sealed partial class SceneRenderer
             Raylib.DrawRectangleGradientV(0, iy0, v.Width, Math.Max(1, iy1 - iy0), ToRl(top), ToRl(bottom));
             top = bottom;
         }
+        DrawSun(v);
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>A soft glow and a bright disc where the sun stands, when it is up and in view.</summary>
+    private static void DrawSun(in ViewInfo v)
+    {
+        var toSun = -RenderSettings.SunDirection;
+        if (toSun.Y <= 0.02f) return;
+        var s = RenderMath.WorldToScreen(v.Position + toSun * 1000f, v.Position, v.Rotation, v.Fov, v.Width, v.Height);
+        if (s.Z <= 0f) return;
+        // Sizes follow the lens: a wide view shows a smaller sun.
+        float pxPerRadian = v.Height * 0.5f / MathF.Tan(v.Fov * MathF.PI / 360f);
+        float disc = 0.02f * pxPerRadian, glow = 0.35f * pxPerRadian;
+        if (s.X < -glow || s.X > v.Width + glow || s.Y < -glow || s.Y > v.Height + glow) return;
+        var sun = RenderSettings.SunColor;
+        int x = (int)s.X, y = (int)s.Y;
+        Raylib.DrawCircleGradient(x, y, glow, ToRl(Color.Lerp(sun, Color.White, 0.5f).WithAlpha(0.28f)), ToRl(sun.WithAlpha(0f)));
+        Raylib.DrawCircleGradient(x, y, disc * 2.2f, ToRl(Color.White.WithAlpha(0.9f)), ToRl(Color.White.WithAlpha(0f)));
+        Raylib.DrawCircleV(new Vector2(s.X, s.Y), disc, ToRl(Color.Lerp(sun, Color.White, 0.8f)));
     }
 
     private static Color SkyColorAt(in ViewInfo v, float screenY)
