@@ -41,6 +41,7 @@ public static class LevelBuilder
         var gates = new List<Checkpoint>();
         for (int i = 0; i < plan.Gates.Count; i++) gates.Add(BuildGate(root.Transform, $"Checkpoint_{i + 1}", plan.Gates[i], CheckpointTag, mats, false));
         var end = BuildGate(root.Transform, "EndPoint", plan.End, EndPointTag, mats, true);
+        BuildGapEdges(root.Transform, plan, mats);
         BuildFailZones(root.Transform, plan);
         BuildGround(root.Transform, plan, palette, index);
         Scenery.Build(root.Transform, plan, palette, mats.Cache, index, layout.SceneryDensity);
@@ -64,8 +65,23 @@ public static class LevelBuilder
         public readonly Material GatePost = Material.Lit(new Color(0.95f, 0.95f, 0.95f));
         public readonly Material GateBanner = new() { Name = "Gate", Color = new Color(0.1f, 0.75f, 1f), Emission = new Color(0.05f, 0.3f, 0.45f) };
         public readonly Material EndBanner = new() { Name = "Finish", Texture = Texture2D.Checker(Color.White, new Color(0.08f, 0.08f, 0.08f), 8, 64), TextureScale = new Vector2(4f, 1f) };
+        public readonly Material Hazard = new() { Name = "Hazard", Texture = HazardStripes(), TextureScale = new Vector2(6f, 1f) };
         public readonly Material Flag = new() { Name = "Flag", Color = new Color(1f, 0.8f, 0.1f), Emission = new Color(0.35f, 0.25f, 0f) };
         public readonly MeshCache Cache = new();
+    }
+
+    /// <summary>Yellow and black stripes across the road, marking the edge of a gap.</summary>
+    private static Texture2D HazardStripes()
+    {
+        const int n = 32;
+        var px = new Color32[n * n];
+        var yellow = Color32.FromColor(new Color(1f, 0.8f, 0.1f));
+        var black = Color32.FromColor(new Color(0.08f, 0.08f, 0.08f));
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++) px[y * n + x] = (x / 8) % 2 == 0 ? yellow : black;
+        }
+        return new Texture2D(n, n, px) { Name = "Hazard" };
     }
 
     /// <summary>Reuses one mesh per size, so repeated posts and rails share their geometry.</summary>
@@ -191,6 +207,30 @@ public static class LevelBuilder
             r.CastShadows = false;
         });
         return checkpoint;
+    }
+
+    /// <summary>Striped strips on the road at both lips of every gap, so a jump is seen coming.</summary>
+    private static void BuildGapEdges(Transform root, TrackPlan plan, Materials mats)
+    {
+        if (plan.Gaps.Count == 0) return;
+        var edges = new GameObject("GapEdges", root).Transform;
+        const float depth = 1.2f;
+        foreach (var g in plan.Gaps)
+        {
+            foreach (var s in plan.Segments)
+            {
+                if (s.Style == SegmentStyle.Bump) continue;
+                // The strip lies on the box that ends at the launch lip or starts at the landing lip, tilted with it.
+                bool launch = Vector3.Distance(s.EndTop, g.From) < 0.01f;
+                bool landing = Vector3.Distance(s.StartTop, g.To) < 0.01f;
+                if (!launch && !landing) continue;
+                var along = Vector3.Normalize(s.EndTop - s.StartTop);
+                var lip = launch ? s.EndTop - along * (depth * 0.5f) : s.StartTop + along * (depth * 0.5f);
+                var up = Vector3.Transform(Vector3.UnitY, s.Rotation);
+                Visual(edges, launch ? "LaunchEdge" : "LandingEdge", LevelMeshes.RoadSurface(s.Size.X, depth), mats.Hazard,
+                    lip + up * 0.04f, s.Rotation, shadows: false);
+            }
+        }
     }
 
     private static void BuildFailZones(Transform root, TrackPlan plan)
