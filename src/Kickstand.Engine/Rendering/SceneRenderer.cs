@@ -66,8 +66,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (width <= 0 || height <= 0) return;
         _gpu.BeginFrame();
         DrawnMeshes = 0;
-        _poses.Clear();
-        foreach (var p in engine.GetSystems<IRenderPoseSystem>()) _poses.Add(p);
+        CollectPoseSystems(engine, _poses);
         foreach (var p in _poses) p.BeginRenderPose();
         try
         {
@@ -109,6 +108,22 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         finally
         {
             for (int i = _poses.Count - 1; i >= 0; i--) _poses[i].EndRenderPose();
+        }
+    }
+
+    /// <summary>
+    /// The engine's render-pose systems by <see cref="IEngineSystem.Order"/> (stable): bodies move
+    /// to their drawn pose before the camera that follows them is shifted by the same amount.
+    /// They begin in this order and end in reverse.
+    /// </summary>
+    internal static void CollectPoseSystems(GameEngine engine, List<IRenderPoseSystem> into)
+    {
+        into.Clear();
+        foreach (var p in engine.GetSystems<IRenderPoseSystem>())
+        {
+            int i = into.Count;
+            while (i > 0 && into[i - 1].Order > p.Order) i--;
+            into.Insert(i, p);
         }
     }
 
