@@ -124,7 +124,9 @@ public sealed partial class GameHandler
 
     public void Resume()
     {
-        isPlayingGame = true;
+        // A pause opened in the moments between a level's end and its end panel must not put the
+        // finished level back in play.
+        isPlayingGame = !LevelEnded;
         PlaySFX("ButtonSound");
         Time.TimeScale = 1f;
         ToggleCanvasHUD(true);

@@ -242,6 +242,20 @@ public class GameHandlerEndTests
     }
 
     [Fact]
+    public void Resuming_a_pause_opened_after_the_level_failed_keeps_the_level_out_of_play()
+    {
+        using var f = new LevelFixture("Stunt", 1).Started();
+        var g = f.Handler;
+        g.LevelFail(2);
+        f.H.RunFor(0.5f);
+        g.Pause();
+        g.Resume();
+        Assert.False(GameHandler.isPlayingGame);
+        f.H.RunFor(3f);
+        Assert.False(GameHandler.isPlayingGame);
+    }
+
+    [Fact]
     public void Double_reward_pays_the_level_reward_once_more_and_only_once()
     {
         using var f = new LevelFixture("Stunt", 1).Started();
