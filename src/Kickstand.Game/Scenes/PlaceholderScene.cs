@@ -1,3 +1,5 @@
+using Kickstand.Engine.Storage;
+using Kickstand.Game.Flow;
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.UI;
 
@@ -80,6 +82,21 @@ public sealed class PlaceholderScene(string name) : SceneDefinition
 
         var canvas = UiBuilder.Canvas("Caption Canvas");
         UiBuilder.Text(canvas, "Caption", Caption, UiTheme.TitleSize, new Vector2(0f, 70f), new Vector2(1400f, 110f), Anchors.Top, bold: true);
+
+        // Until the menus are built, every unbuilt screen (the start, and where Home leads) lets the
+        // player ride on: a screen that starts runs at normal speed, and offers both modes.
+        Time.TimeScale = 1f;
+        var buttons = UiBuilder.Element(canvas, "Ride Buttons", new Vector2(0f, -150f), new Vector2(1400f, 130f), Anchors.Bottom);
+        UiBuilder.Button(buttons, "Wheelie", "WHEELIE", () => Ride(PrefKeys.ModeWheelie), new Vector2(-450f, 0f), new Vector2(400f, 120f), style: ButtonStyle.Primary);
+        UiBuilder.Button(buttons, "Stunt", "STUNT", () => Ride(PrefKeys.ModeStunt), new Vector2(0f, 0f), new Vector2(400f, 120f), style: ButtonStyle.Success);
+        UiBuilder.Button(buttons, "TestTrack", "TEST TRACK", () => SceneManager.LoadScene(TestTrackScene.SceneName), new Vector2(450f, 0f), new Vector2(400f, 120f), style: ButtonStyle.Secondary);
+    }
+
+    /// <summary>Stores the mode as the mode buttons of the menu do, then opens the gameplay scene.</summary>
+    internal static void Ride(string mode)
+    {
+        Prefs.SetString(PrefKeys.GameMode, mode);
+        SceneManager.LoadScene("GamePlayScene");
     }
 
     private static MeshRenderer Solid(GameObject root, string name, Mesh mesh, Vector3 position, Material material)
