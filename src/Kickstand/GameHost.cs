@@ -8,6 +8,25 @@ namespace Kickstand;
 public static class GameHost
 {
     public const string FakeMemoryVariable = "KICKSTAND_FAKE_MEMORY_MB";
+    public const string LogFileName = "kickstand.log";
+
+    /// <summary>A log larger than this at start is moved aside (one old log is kept).</summary>
+    public const long MaxLogBytes = 4 * 1024 * 1024;
+
+    /// <summary>Opens the log for appending, first moving a log that grew too big to "name.1".</summary>
+    public static void OpenLog(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > MaxLogBytes) File.Move(path, path + ".1", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Kickstand: could not move the old log aside: {e.Message}");
+        }
+        Log.OpenFile(path);
+    }
 
     /// <summary>
     /// Creates the engine and loads the first scene; null (and a printed reason) when the launch
@@ -48,7 +67,7 @@ public static class GameHost
             Console.Error.WriteLine($"Kickstand: cannot use the data folder '{folder}': {e.Message}");
             return null;
         }
-        if (openLog) Log.OpenFile(Path.Combine(folder, "kickstand.log"));
+        if (openLog) OpenLog(Path.Combine(folder, LogFileName));
 
         var engine = new GameEngine(new EngineOptions { DataFolder = folder, Clock = clock, OpenAudioDevice = !options.Headless });
         BuildList.RegisterAll(engine);

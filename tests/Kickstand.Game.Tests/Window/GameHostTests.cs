@@ -54,6 +54,23 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
+    public void A_log_grown_too_big_is_moved_aside_and_a_fresh_one_started()
+    {
+        Directory.CreateDirectory(_dir);
+        string log = Path.Combine(_dir, GameHost.LogFileName);
+        File.WriteAllBytes(log, new byte[GameHost.MaxLogBytes + 1]);
+        Assert.Equal(0, GameHost.RunHeadless(new LaunchOptions { Headless = true, Frames = 2, DataDir = _dir }));
+        Assert.Equal(GameHost.MaxLogBytes + 1, new FileInfo(log + ".1").Length);
+        Assert.True(new FileInfo(log).Length < GameHost.MaxLogBytes / 2);
+
+        // A small log is kept and appended to.
+        Assert.Equal(0, GameHost.RunHeadless(new LaunchOptions { Headless = true, Frames = 3, DataDir = _dir }));
+        string text = File.ReadAllText(log);
+        Assert.Contains("ran 2 frames headless", text);
+        Assert.Contains("ran 3 frames headless", text);
+    }
+
+    [Fact]
     public void Headless_runs_its_frames_on_the_fixed_clock_and_exits_cleanly()
     {
         int code = GameHost.RunHeadless(new LaunchOptions { Headless = true, Frames = 30, DataDir = _dir });
