@@ -1,4 +1,5 @@
 using Kickstand.Engine.Input;
+using Kickstand.Game.Flow;
 
 namespace Kickstand.Game.Tests.EndToEnd;
 
@@ -38,5 +39,23 @@ public class TimingFlowTests
         var after = s.Body.Velocity;
         Assert.True(Vector3.Dot(after, before) > 0f, $"{before} became {after} over the pause.");
         Assert.True(after.Length() > before.Length() - 1.5f, $"{before} became {after} over the pause.");
+    }
+
+    [Fact]
+    public void The_pause_button_in_the_moments_after_a_crash_does_not_bring_the_failed_level_back_into_play()
+    {
+        using var s = new GameSession("Stunt", 1);
+        s.Hold(KeyCode.W);
+        s.Hold(KeyCode.D);
+        Assert.True(s.H.RunUntil(() => !GameHandler.isPlayingGame, 30f));
+        s.Input.ReleaseAll();
+        s.H.RunFor(0.5f);
+        if (GameSession.FindShown("PauseButton") != null && s.G.controlCanvas!.Enabled) s.Click("PauseButton");
+        if (GameSession.Shown("PausePanel")) s.Click("PausePanel/Panel/Resume");
+        s.H.RunFor(3f);
+        Assert.True(GameSession.Shown("FailPanel"));
+        Assert.False(GameSession.Shown("PausePanel"));
+        Assert.False(GameHandler.isPlayingGame);
+        Assert.Equal(1f, Time.TimeScale);
     }
 }
