@@ -98,14 +98,24 @@ public sealed partial class GameHandler
     {
         // Coins are paid even when the scene has been left; the label and panel only if they still exist.
         GlobalPrefs.TotalCoins += amount;
-        if (!Alive) return;
-        if (GlobalCoinsTxt.IsAlive())
+        if (!Alive)
         {
-            GlobalCoinsTxt.RichText = true;
-            int from = int.TryParse(GlobalCoinsTxt.Value, out int shown) ? shown : GlobalPrefs.TotalCoins - amount;
-            Tweens.Number(GlobalCoinsTxt, from, GlobalPrefs.TotalCoins, 1f, scramble: true);
+            // A restart inside the delay: the controller now in play shows the new total instead.
+            var current = ins;
+            if (current.IsAlive() && current != this) current.CountCoinLabelUp(amount);
+            return;
         }
+        CountCoinLabelUp(amount);
         // A counter that started again since keeps its panel.
         if (!isUIActive && coinaddImage.IsAlive()) coinaddImage.SetActive(false);
+    }
+
+    // Counts the HUD's coin total up to the stored total over a second.
+    private void CountCoinLabelUp(int amount)
+    {
+        if (!GlobalCoinsTxt.IsAlive()) return;
+        GlobalCoinsTxt.RichText = true;
+        int from = int.TryParse(GlobalCoinsTxt.Value, out int shown) ? shown : GlobalPrefs.TotalCoins - amount;
+        Tweens.Number(GlobalCoinsTxt, from, GlobalPrefs.TotalCoins, 1f, scramble: true);
     }
 }

@@ -100,6 +100,22 @@ public class CoinCounterTests
         Assert.Equal(9, GlobalPrefs.TotalCoins);
     }
 
+    [Fact]
+    public void A_restart_before_the_payout_shows_the_paid_coins_on_the_new_levels_label()
+    {
+        using var f = Playing();
+        var g = f.Handler;
+        g.CoinAddImageShow();
+        f.H.RunFor(2.5f, Dt);
+        g.CoinAddImageHide();
+        g.Restart();
+        f.H.RunFor(3f, Dt);
+        var now = GameHandler.ins!;
+        Assert.NotSame(g, now);
+        Assert.Equal(6, GlobalPrefs.TotalCoins);
+        Assert.Equal("6", now.GlobalCoinsTxt!.Value);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
