@@ -29,7 +29,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         public int BaseColor, Emission, Unlit, UseVertexColor, TexScale, Specular, ReceiveShadows;
         public int SunDir, SunColor, Ambient, CamPos, FogOn, FogColor, FogStart, FogEnd;
-        public int ShadowOn, ShadowTexel, LightVP, ShadowMap;
+        public int ShadowOn, ShadowTexel, ShadowSoft, LightVP, ShadowMap;
     }
 
     public SceneRenderer()
@@ -43,7 +43,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             TexScale = Loc("texScale"), Specular = Loc("specular"), ReceiveShadows = Loc("receiveShadows"),
             SunDir = Loc("sunDir"), SunColor = Loc("sunColor"), Ambient = Loc("ambient"), CamPos = Loc("camPos"),
             FogOn = Loc("fogOn"), FogColor = Loc("fogColor"), FogStart = Loc("fogStart"), FogEnd = Loc("fogEnd"),
-            ShadowOn = Loc("shadowOn"), ShadowTexel = Loc("shadowTexel"), LightVP = Loc("lightVP"), ShadowMap = Loc("shadowMap"),
+            ShadowOn = Loc("shadowOn"), ShadowTexel = Loc("shadowTexel"), ShadowSoft = Loc("shadowSoft"), LightVP = Loc("lightVP"), ShadowMap = Loc("shadowMap"),
         };
         _lit.Locs[(int)ShaderLocationIndex.MapDiffuse + 1] = _loc.ShadowMap;
         _litMaterial = Raylib.LoadMaterialDefault();
@@ -215,6 +215,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         SetFloat(_loc.FogEnd, fogEnd);
         SetFloat(_loc.ShadowOn, shadows ? 1f : 0f);
         SetFloat(_loc.ShadowTexel, 1f / Math.Max(1, _shadowSize));
+        SetFloat(_loc.ShadowSoft, QualitySettings.ShadowQuality == ShadowQuality.All ? 1f : 0f);
         Raylib.SetShaderValueMatrix(_lit, _loc.LightVP, Matrix4x4.Transpose(lightVP));
         _litMaterial.Maps[1].Texture = shadows ? _shadowDepth : default;
     }

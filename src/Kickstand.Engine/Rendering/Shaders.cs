@@ -56,6 +56,7 @@ internal static class Shaders
         uniform float fogEnd;
         uniform float shadowOn;
         uniform float shadowTexel;
+        uniform float shadowSoft;
         out vec4 finalColor;
 
         float shadowFactor(float ndl)
@@ -64,26 +65,43 @@ internal static class Shaders
             p = p * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.003 * (1.0 - ndl), 0.0008);
-            // A 3x3 box of bilinearly weighted depth tests over 4x4 texels: soft, steady edges.
             float size = 1.0 / shadowTexel;
             vec2 t = p.xy * size - 0.5;
             vec2 base = floor(t);
             vec2 f = t - base;
             float lit = 0.0;
-            for (int x = -1; x <= 2; x++)
+            if (shadowSoft > 0.5)
             {
-                float wx = x == -1 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
-                for (int y = -1; y <= 2; y++)
+                // A 3x3 box of bilinearly weighted depth tests over 4x4 texels: soft, steady edges.
+                for (int x = -1; x <= 2; x++)
                 {
-                    float wy = y == -1 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
-                    float d = texture(shadowMap, (base + vec2(x, y) + 0.5) * shadowTexel).r;
-                    lit += (p.z - bias > d ? 0.0 : 1.0) * wx * wy;
+                    float wx = x == -1 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
+                    for (int y = -1; y <= 2; y++)
+                    {
+                        float wy = y == -1 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
+                        float d = texture(shadowMap, (base + vec2(x, y) + 0.5) * shadowTexel).r;
+                        lit += (p.z - bias > d ? 0.0 : 1.0) * wx * wy;
+                    }
+                }
+                lit /= 9.0;
+            }
+            else
+            {
+                // Hard shadows: the four nearest depth tests blended, crisp without stair steps.
+                for (int x = 0; x <= 1; x++)
+                {
+                    for (int y = 0; y <= 1; y++)
+                    {
+                        float d = texture(shadowMap, (base + vec2(x, y) + 0.5) * shadowTexel).r;
+                        float w = (x == 0 ? 1.0 - f.x : f.x) * (y == 0 ? 1.0 - f.y : f.y);
+                        lit += (p.z - bias > d ? 0.0 : 1.0) * w;
+                    }
                 }
             }
             // Fade out towards the edge of the shadowed area so its border does not show.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
-            return mix(1.0, lit / 9.0, fade);
+            return mix(1.0, lit, fade);
         }
 
         void main()
