@@ -193,4 +193,39 @@ public class LevelFlowTests
         s.Hold(KeyCode.W);
         Assert.True(s.H.RunUntil(() => s.Level.currentCheckPointIndex == 1, 15f));
     }
+
+    [Fact]
+    public void Home_from_a_paused_level_reaches_a_running_menu_whose_mode_buttons_start_the_right_levels()
+    {
+        using var s = new GameSession("Stunt", 2);
+        s.Hold(KeyCode.W);
+        s.H.RunFor(1f);
+        s.Input.ReleaseAll();
+        s.Tap(KeyCode.Escape);
+        Assert.Equal(0f, Time.TimeScale);
+        s.Click("PausePanel/Panel/Home");
+        s.H.Frames(3);
+        Assert.Equal("MainMenu", s.H.Engine.SceneManager.ActiveScene.Name);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(MusicPlayingIfAny());
+
+        s.Click("Caption Canvas/Ride Buttons/Wheelie");
+        s.AfterReload();
+        Assert.Equal("GamePlayScene", s.H.Engine.SceneManager.ActiveScene.Name);
+        Assert.Equal(0, GameHandler.levelNo);
+        Assert.False(s.G.radarPanel!.ActiveInHierarchy);
+        Assert.Equal(2, GlobalPrefs.LevelNo);
+
+        s.Click("PauseButton");
+        s.Click("PausePanel/Panel/Home");
+        s.H.Frames(3);
+        s.Click("Caption Canvas/Ride Buttons/Stunt");
+        s.AfterReload();
+        Assert.Equal(2, GameHandler.levelNo);
+        Assert.True(s.G.radarPanel!.ActiveInHierarchy);
+        Assert.True(GameHandler.isPlayingGame);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    private static bool MusicPlayingIfAny() => GameObject.Find("Music")?.GetComponent<AudioSource>()?.IsPlaying ?? false;
 }
