@@ -12,7 +12,8 @@ public static class StaticBatching
     public const float DefaultCellSize = 80f;
 
     /// <summary>
-    /// Merges every enabled, opaque mesh renderer under <paramref name="root"/> (active objects only).
+    /// Merges every enabled, opaque mesh renderer under <paramref name="root"/> whose objects are
+    /// active below the root (the root itself may be inactive, as a level built ahead is).
     /// Returns how many renderers were merged away; groups of one are left as they are.
     /// </summary>
     public static int Combine(Transform root, float cellSize = DefaultCellSize)
@@ -22,9 +23,9 @@ public static class StaticBatching
         var toRoot = Matrix4x4.Invert(root.LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
         var groups = new Dictionary<(int Material, bool Cast, bool Receive, int Layer, int Cx, int Cz), List<MeshRenderer>>();
         var materials = new Dictionary<int, Material>();
-        foreach (var r in root.GameObject.GetComponentsInChildren<MeshRenderer>())
+        foreach (var r in root.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
-            if (!r.Enabled || !r.GameObject.ActiveInHierarchy || r.Mesh == null || r.Material == null || r.Material.Transparent) continue;
+            if (!r.Enabled || !ActiveUnder(r.Transform, root) || r.Mesh == null || r.Material == null || r.Material.Transparent) continue;
             if (r.Mesh.IsDynamic || r.Mesh.VertexCount == 0) continue;
             var centre = r.Transform.TransformPoint(r.Mesh.Bounds.Center);
             var key = (r.Material.Id, r.CastShadows, r.ReceiveShadows, r.GameObject.Layer,
@@ -52,5 +53,14 @@ public static class StaticBatching
             merged += list.Count;
         }
         return merged;
+    }
+
+    private static bool ActiveUnder(Transform t, Transform root)
+    {
+        for (var x = t; x != null && x != root; x = x.Parent)
+        {
+            if (!x.GameObject.ActiveSelf) return false;
+        }
+        return true;
     }
 }

@@ -42,6 +42,8 @@ internal static class Scenery
         }
         Fences(parent, plan, cache, fence, rng, halfWidth);
         Hills(parent, cache, hill, min, max, rng);
+        // Scenery never moves: a few merged meshes draw far faster than hundreds of props.
+        StaticBatching.Combine(parent);
     }
 
     private static Vector2 RandomPoint(System.Random rng, Vector2 min, Vector2 max) =>
