@@ -60,6 +60,26 @@ public class StaticBatchingTests
         Assert.All(drawn, r => Assert.True(r.Mesh!.Bounds.Size.Z < 100f));
     }
 
+    [Fact]
+    public void A_level_built_ahead_while_hidden_is_merged_and_shows_once_it_is_activated()
+    {
+        using var h = new EngineHarness();
+        var stone = Material.Lit(Color.Gray);
+        GameObject root = null!;
+        h.Engine.Build(() =>
+        {
+            root = new GameObject("Level 2");
+            root.SetActive(false);
+            for (int i = 0; i < 5; i++) Prop(root, stone, new Vector3(i, 0f, 0f), 0f);
+        });
+        Assert.Equal(5, StaticBatching.Combine(root.Transform));
+        var world = RenderWorld.For(h.Engine);
+        Assert.Empty(world.Renderers);
+        root.SetActive(true);
+        var drawn = Assert.Single(world.Renderers);
+        Assert.Equal(5 * 24, drawn.Mesh!.VertexCount);
+    }
+
     private static MeshRenderer Prop(GameObject root, Material material, Vector3 local, float yaw)
     {
         var go = new GameObject("Prop", root.Transform);
