@@ -228,4 +228,41 @@ public class LevelFlowTests
     }
 
     private static bool MusicPlayingIfAny() => GameObject.Find("Music")?.GetComponent<AudioSource>()?.IsPlaying ?? false;
+
+    [Fact]
+    public void Gates_count_only_in_order_and_a_back_wheelie_through_the_finish_pays_its_pile_with_the_reward()
+    {
+        using var s = new GameSession("Wheelie", 0);
+        var plan = s.Plan;
+        void Through(TrackMark mark, float speed) => s.Place(mark.Position - TrackPlan.Heading(mark.Yaw) * 10f, mark.Yaw, speed);
+
+        // The second gate is still shut: riding through it first counts for nothing.
+        Through(plan.Gates[1], 15f);
+        s.H.RunFor(1.5f);
+        Assert.Equal(0, s.Level.currentCheckPointIndex);
+        Through(plan.End, 15f);
+        s.H.RunFor(1.5f);
+        Assert.True(GameHandler.isPlayingGame);
+
+        for (int i = 0; i < plan.Gates.Count; i++)
+        {
+            Through(plan.Gates[i], 15f);
+            Assert.True(s.H.RunUntil(() => s.Level.currentCheckPointIndex == i + 1, 3f), $"Gate {i} did not count.");
+            Assert.False(s.Level.checkpoints[i].GameObject.ActiveSelf);
+        }
+
+        int before = GlobalPrefs.TotalCoins;
+        var end = plan.End;
+        s.Place(end.Position - TrackPlan.Heading(end.Yaw) * 40f, end.Yaw, 20f);
+        s.Hold(KeyCode.Q);
+        Assert.True(s.H.RunUntil(() => !GameHandler.isPlayingGame, 5f));
+        s.Input.ReleaseAll();
+        s.H.RunFor(3f);
+        int reward = Shown(s.G.txtReward);
+        Assert.Contains(reward, Rewards);
+        int pile = GlobalPrefs.TotalCoins - before - reward;
+        Assert.True(pile >= 3 && pile % 3 == 0, $"The bonus pile paid {pile}.");
+        Assert.Equal(GlobalPrefs.TotalCoins, Shown(s.G.GlobalCoinsTxt));
+        Assert.Equal((1, 0), (s.Successes, s.Failures));
+    }
 }
