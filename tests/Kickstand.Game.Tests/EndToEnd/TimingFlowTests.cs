@@ -58,4 +58,30 @@ public class TimingFlowTests
         Assert.False(GameHandler.isPlayingGame);
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    [Theory]
+    [InlineData(0, 30)]
+    [InlineData(1, 20)]
+    [InlineData(6, 144)]
+    [InlineData(9, 25)]
+    public void A_steady_rider_finishes_a_level_at_a_low_or_high_frame_rate_with_hitches(int level, int fps)
+    {
+        using var s = new GameSession(level == 0 ? "Wheelie" : "Stunt", level);
+        var plan = s.Plan;
+        int frame = 0;
+        float clock = 0f;
+        while (clock < 120f && GameHandler.isPlayingGame)
+        {
+            // Now and then a frame takes 0.3 s, as on a loaded machine.
+            float dt = frame++ % 97 == 50 ? 0.3f : 1f / fps;
+            s.Steer(plan, 24f);
+            s.H.Frame(dt);
+            clock += dt;
+        }
+        s.Input.ReleaseAll();
+        s.H.RunFor(3f);
+        Assert.True((1, 0) == (s.Successes, s.Failures),
+            $"Level {level} at {fps} fps: {s.Successes} passed, {s.Failures} failed, gate {s.Level.currentCheckPointIndex}, bike at {s.Body.Position}.");
+        Assert.Equal(s.Level.checkpoints.Count - 1, s.Level.currentCheckPointIndex);
+    }
 }
