@@ -19,7 +19,7 @@ public static class ParticlePresets
         ps.StartSizeMin = 0.35f;
         ps.StartSizeMax = 0.6f;
         ps.EndSizeScale = 5f;
-        ps.StartColor = new Color(0.86f, 0.86f, 0.86f, 0.55f);
+        ps.StartColor = new Color(0.82f, 0.82f, 0.84f, 0.4f);
         ps.EndColor = new Color(0.95f, 0.95f, 0.95f, 0f);
         ps.GravityModifier = -0.04f;
         ps.Drag = 0.8f;

@@ -16,6 +16,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<(MeshRenderer Renderer, float Distance)> _opaque = new();
     private readonly List<IRenderPoseSystem> _poses = new();
     private readonly Texture2D _particleSprite = MakeParticleSprite();
+    private readonly Texture2D _smokeSprite = MakeSmokeSprite();
     private Shader _lit;
     private Shader _depth;
     private RlMaterial _litMaterial;
