@@ -90,6 +90,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
                 reason = "the sound device is held by another engine";
                 return null;
             }
+            if (!SoundOutputPresent(out reason)) return null;
             try
             {
                 Raylib.InitAudioDevice();
@@ -117,6 +118,33 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
                 return null;
             }
         }
+    }
+
+    /// <summary>
+    /// On Linux, whether a sound card or a sound server is there to open. Without either, opening
+    /// the device only fills the terminal with the sound library's complaints before it fails.
+    /// </summary>
+    internal static bool SoundOutputPresent(out string reason)
+    {
+        reason = "";
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime) &&
+            (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+        {
+            return true;
+        }
+        try
+        {
+            if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcmC*").Any()) return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true; // cannot tell: let the device try
+        }
+        reason = "no sound card or sound server found";
+        return false;
     }
 
     public void Render(AudioMixer mixer, float dt)
