@@ -1,0 +1,59 @@
+using Kickstand.Engine.Audio;
+using Kickstand.Engine.Input;
+using Kickstand.Game.Flow;
+
+namespace Kickstand.Game.Tests.EndToEnd;
+
+/// <summary>What the player hears through a level, read from the audio system's account of every voice.</summary>
+public class LevelSoundTests
+{
+    private static List<RecordedVoice> Heard(AudioClip clip, double after = 0) =>
+        AudioSystem.Current.Recording.Where(v => v.Clip == clip && v.StartTime >= after && v.PeakGain > 0.05f).ToList();
+
+    private static RecordedVoice? Playing(AudioClip clip) => AudioSystem.Current.Playing().LastOrDefault(v => v.Clip == clip);
+
+    [Fact]
+    public void A_passed_level_rings_at_each_gate_revs_the_engine_and_ends_the_music_with_the_level_up_jingle()
+    {
+        using var s = new GameSession("Stunt", 1);
+        Assert.True(Playing(SynthClips.MusicLoop) is { Loop: true, Gain: > 0.05f });
+        Assert.NotNull(Playing(SynthClips.EngineLoop));
+        float idlePitch = Playing(SynthClips.EngineLoop)!.Pitch;
+
+        s.Hold(KeyCode.W);
+        s.H.RunFor(3f);
+        Assert.True(Playing(SynthClips.EngineLoop)!.Pitch > idlePitch + 0.3f, "The engine does not rev up with the throttle.");
+        Assert.NotEmpty(Heard(SynthClips.GearShift));
+
+        Assert.True(s.RideToTheEnd(100f));
+        s.H.RunFor(1.5f);
+        Assert.Equal(s.Level.checkpoints.Count - 1, Heard(SynthClips.Chime).Count);
+        Assert.Single(Heard(SynthClips.JingleUp));
+        Assert.Empty(Heard(SynthClips.JingleDown));
+        Assert.Null(Playing(SynthClips.MusicLoop));
+
+        // The next level's music starts afresh.
+        double clicked = AudioSystem.Current.Recording.Max(v => v.StartTime);
+        s.Click("SuccessPanel/Panel/NextLevel");
+        s.AfterReload();
+        Assert.NotEmpty(Heard(SynthClips.ButtonClick, clicked));
+        Assert.True(Playing(SynthClips.MusicLoop) is { Gain: > 0.05f });
+        Assert.Single(AudioSystem.Current.Playing(), v => v.Clip == SynthClips.MusicLoop);
+    }
+
+    [Fact]
+    public void A_crash_silences_the_bike_at_once_and_the_fail_jingle_replaces_the_music_two_seconds_later()
+    {
+        using var s = new GameSession("Wheelie", 0);
+        s.Hold(KeyCode.W);
+        Assert.True(s.H.RunUntil(() => s.Crash.isRagdollActivated, 30f));
+        s.Input.ReleaseAll();
+        s.H.Frame();
+        Assert.Null(Playing(SynthClips.EngineLoop));
+        Assert.NotNull(Playing(SynthClips.MusicLoop));
+        s.H.RunFor(2.2f);
+        Assert.Null(Playing(SynthClips.MusicLoop));
+        Assert.Single(Heard(SynthClips.JingleDown));
+        Assert.Empty(Heard(SynthClips.JingleUp));
+    }
+}
