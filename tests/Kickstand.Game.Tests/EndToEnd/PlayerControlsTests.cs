@@ -168,4 +168,23 @@ public class PlayerControlsTests
         Assert.Equal((before + pile).ToString(System.Globalization.CultureInfo.InvariantCulture), s.G.GlobalCoinsTxt!.Value);
         Assert.True(GameHandler.isPlayingGame);
     }
+
+    [Fact]
+    public void A_restart_inside_the_payout_delay_still_shows_the_paid_coins_on_the_new_levels_hud()
+    {
+        using var s = new GameSession("Wheelie", 0);
+        s.Hold(KeyCode.W);
+        Assert.True(s.H.RunUntil(() => s.Speed > 15f, 10f));
+        s.Release(KeyCode.W);
+        s.Hold(KeyCode.Q);
+        Assert.True(s.H.RunUntil(() => !s.G.isUIActive && s.G.CoinsToAdd > 0, 15f));
+        s.Release(KeyCode.Q);
+        int pile = (int)s.G.CoinsToAdd;
+        s.Tap(KeyCode.Escape);
+        s.Click("PausePanel/Panel/Restart");
+        s.AfterReload();
+        s.H.RunFor(3f);
+        Assert.Equal(pile, GlobalPrefs.TotalCoins);
+        Assert.Equal(pile.ToString(System.Globalization.CultureInfo.InvariantCulture), s.G.GlobalCoinsTxt!.Value);
+    }
 }
