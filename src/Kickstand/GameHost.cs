@@ -101,6 +101,7 @@ public static class GameHost
         var engine = Boot(options, clock);
         if (engine == null) return 1;
         if (options.ScreenshotPath != null) Log.Warning("Kickstand: no screenshot without a window (--headless).");
+        using var signals = QuitOnSignals(engine);
         try
         {
             int frames = 0;
@@ -118,6 +119,39 @@ public static class GameHost
         {
             engine.Dispose();
             Log.CloseFile();
+        }
+    }
+
+    /// <summary>
+    /// Turns a termination request (logout, shutdown, kill, Ctrl+C) into an ordinary quit, so the
+    /// loop ends after its frame and the preferences are saved as on closing the window.
+    /// </summary>
+    public static IDisposable QuitOnSignals(GameEngine engine)
+    {
+        var registrations = new List<System.Runtime.InteropServices.PosixSignalRegistration>();
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+        {
+            try
+            {
+                registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true;
+                    engine.RequestQuit();
+                }));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // Not every system has every signal; the others still apply.
+            }
+        }
+        return new SignalRegistrations(registrations);
+    }
+
+    private sealed class SignalRegistrations(List<System.Runtime.InteropServices.PosixSignalRegistration> registrations) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in registrations) r.Dispose();
         }
     }
 }

@@ -21,6 +21,7 @@ public static class WindowHost
         }
         var engine = GameHost.Prepare(options, new SystemClock(), openLog: true, openAudio: true, out int firstScene);
         if (engine == null) return 1;
+        using var signals = GameHost.QuitOnSignals(engine);
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

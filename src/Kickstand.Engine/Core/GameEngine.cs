@@ -38,7 +38,10 @@ public sealed partial class GameEngine : IDisposable
     internal System.Random Rng { get; set; }
     internal List<string> OpenedUrls { get; } = new();
 
-    public bool QuitRequested { get; private set; }
+    // Set from signal handlers too, so read fresh every frame.
+    private volatile bool _quitRequested;
+
+    public bool QuitRequested => _quitRequested;
     public bool HasFocus { get; private set; } = true;
     public int SleepTimeout { get; set; } = Screen.SystemSetting;
     public int ScreenWidth { get; set; }
@@ -155,6 +158,30 @@ public sealed partial class GameEngine : IDisposable
         Lifecycle.ProcessDestroyQueue();
         SceneManager.ProcessPendingLoad();
         Registry.Compact();
+        AutosavePrefs(now);
+    }
+
+    /// <summary>Real seconds a changed preference may wait before it is written (coins, progress).</summary>
+    public const double PrefsAutosaveSeconds = 2.0;
+
+    private double _prefsChangedAt = -1;
+
+    // What the player earns is on disk within a moment, so a killed process or a crash loses
+    // nothing of it; a burst of writes in one moment is one file write.
+    private void AutosavePrefs(double now)
+    {
+        if (!Prefs.IsDirty)
+        {
+            _prefsChangedAt = -1;
+            return;
+        }
+        if (_prefsChangedAt < 0) _prefsChangedAt = now;
+        else if (now - _prefsChangedAt >= PrefsAutosaveSeconds)
+        {
+            Prefs.Save();
+            // A folder that refuses the write is tried again in half a minute, not every moment.
+            _prefsChangedAt = Prefs.IsDirty ? now + 30.0 : -1;
+        }
     }
 
     private void RunFixedSteps()
@@ -219,7 +246,8 @@ public sealed partial class GameEngine : IDisposable
         if (paused) Prefs.Save();
     }
 
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Asks the frame loop to end after this frame; safe to call from any thread.</summary>
+    public void RequestQuit() => _quitRequested = true;
 
     // Errors and logs ---------------------------------------------------------------------------------
 

@@ -109,4 +109,17 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("/home/u/.local/share/Kickstand",
             DataFolder.Resolve(Array.Empty<string>(), k => k switch { "HOME" => "/home/u", "XDG_DATA_HOME" => "relative/path", _ => null }));
     }
+
+    [Fact]
+    public void A_changed_value_reaches_the_file_a_moment_later_without_a_save_or_quit()
+    {
+        using var h = new Kickstand.Engine.Testing.EngineHarness(_dir);
+        string file = Path.Combine(_dir, "prefs.json");
+        h.Engine.Prefs.SetInt("Coins", 570);
+        h.RunFor(1f);
+        Assert.False(File.Exists(file) && File.ReadAllText(file).Contains("Coins"));
+        h.RunFor(1.5f);
+        Assert.Contains("570", File.ReadAllText(file));
+        Assert.False(h.Engine.Prefs.IsDirty);
+    }
 }
