@@ -296,7 +296,7 @@ public sealed class StartGameOnStart : Behaviour
 /// <summary>
 /// The panels from the keyboard: Escape or P pauses and resumes; Enter takes the end panel's main
 /// button (next level after a pass, try again after a fail). Also takes the riding input away once
-/// the level has ended.
+/// the level has ended, and pauses a level in play when the window loses focus or is minimised.
 /// </summary>
 public sealed class PanelKeys : Behaviour
 {
@@ -333,6 +333,23 @@ public sealed class PanelKeys : Behaviour
             return;
         }
         if (pauseKey && GameHandler.isPlayingGame) Handler.Pause();
+    }
+
+    // Leaving the window mid-ride pauses the level, so it does not ride on unattended and fail.
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus) PauseWhilePlaying();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) PauseWhilePlaying();
+    }
+
+    private void PauseWhilePlaying()
+    {
+        if (!Handler.IsAlive() || Ui == null || Ui.PausePanel.ActiveSelf) return;
+        if (GameHandler.isPlayingGame && !Handler.LevelEnded) Handler.Pause();
     }
 }
 

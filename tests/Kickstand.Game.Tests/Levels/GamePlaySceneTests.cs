@@ -91,6 +91,29 @@ public class GamePlaySceneTests
         Assert.Null(GameObject.Find("SuccessPanel"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Leaving_the_window_mid_ride_pauses_the_level_and_only_while_it_is_in_play(bool minimise)
+    {
+        using var h = Load("Stunt", 2);
+        h.Frames(2);
+        if (minimise) h.Engine.SetPaused(true); else h.Engine.SetFocus(false);
+        h.Frame();
+        Assert.NotNull(GameObject.Find("PausePanel"));
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.False(GameHandler.isPlayingGame);
+
+        if (minimise) h.Engine.SetPaused(false); else h.Engine.SetFocus(true);
+        GameHandler.ins!.Resume();
+        GameHandler.ins.LevelUP(0f);
+        h.RunFor(1.5f);
+        if (minimise) h.Engine.SetPaused(true); else h.Engine.SetFocus(false);
+        h.Frame();
+        Assert.Null(GameObject.Find("PausePanel"));
+        Assert.NotNull(GameObject.Find("SuccessPanel"));
+    }
+
     [Fact]
     public void Putting_the_bike_back_brings_a_crashed_bike_to_the_spawn_point_standing_still()
     {
