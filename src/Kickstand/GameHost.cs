@@ -43,6 +43,9 @@ public static class GameHost
     public static void LoadFirstScene(GameEngine engine, int index)
     {
         Log.Info($"Kickstand: starting at scene \"{engine.SceneManager.NameOf(index)}\" with data in {engine.Options.DataFolder}.");
+        // The sound manager wakes before anything plays, so the stored volumes (a muted game
+        // included) are in force from the first frame, not from the first named sound.
+        _ = Kickstand.Game.Audio.SoundManager.Ins;
         engine.SceneManager.LoadImmediately(index);
     }
 

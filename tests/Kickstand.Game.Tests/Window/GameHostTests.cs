@@ -53,6 +53,23 @@ public sealed class GameHostTests : IDisposable
         Assert.Null(GameHost.Boot(new LaunchOptions { DataDir = _dir, Scene = "Nowhere" }, new ManualClock(), openLog: false));
     }
 
+    [Theory]
+    [InlineData("GamePlayScene")]
+    [InlineData("TestTrack")]
+    public void A_muted_game_is_silent_from_the_first_frame(string scene)
+    {
+        Directory.CreateDirectory(_dir);
+        var store = new PreferenceStore(Path.Combine(_dir, PreferenceStore.FileName));
+        store.SetInt("FirstRun", 1);
+        store.SetFloat(GlobalPrefs.Volume, 0f);
+        store.Save();
+
+        using var engine = GameHost.Boot(new LaunchOptions { DataDir = _dir, Scene = scene, Mode = "Stunt", Level = 1 }, new ManualClock(), openLog: false);
+        Assert.NotNull(engine);
+        engine.Tick();
+        Assert.Equal(0f, Kickstand.Engine.Audio.AudioListener.Volume);
+    }
+
     [Fact]
     public void A_log_grown_too_big_is_moved_aside_and_a_fresh_one_started()
     {
