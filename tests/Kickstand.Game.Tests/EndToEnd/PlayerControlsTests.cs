@@ -187,4 +187,22 @@ public class PlayerControlsTests
         Assert.Equal(pile, GlobalPrefs.TotalCoins);
         Assert.Equal(pile.ToString(System.Globalization.CultureInfo.InvariantCulture), s.G.GlobalCoinsTxt!.Value);
     }
+
+    [Fact]
+    public void Leaving_the_window_mid_ride_holds_the_level_until_the_player_is_back()
+    {
+        using var s = new GameSession("Wheelie", 0);
+        s.Hold(KeyCode.W);
+        s.H.RunFor(4f);
+        // What the window host does when the game loses focus.
+        s.Input.ReleaseAll();
+        s.H.Engine.SetFocus(false);
+        var left = s.Body.Position;
+        s.H.RunFor(15f);
+        Assert.False(s.G.LevelEnded, "The level ended while the player was away.");
+        Assert.True(Vector3.Distance(left, s.Body.Position) < 1f, $"The bike rode on from {left} to {s.Body.Position} unattended.");
+        s.H.Engine.SetFocus(true);
+        s.H.Frame();
+        Assert.True(GameSession.Shown("PausePanel") || GameHandler.isPlayingGame);
+    }
 }
