@@ -1,6 +1,8 @@
 using Kickstand.Engine.Audio;
 using Kickstand.Engine.Input;
+using Kickstand.Engine.Storage;
 using Kickstand.Game.Flow;
+using Kickstand;
 
 namespace Kickstand.Game.Tests.EndToEnd;
 
@@ -55,5 +57,38 @@ public class LevelSoundTests
         Assert.Null(Playing(SynthClips.MusicLoop));
         Assert.Single(Heard(SynthClips.JingleDown));
         Assert.Empty(Heard(SynthClips.JingleUp));
+    }
+
+    [Theory]
+    [InlineData("GamePlayScene")]
+    [InlineData("TestTrack")]
+    public void A_muted_game_launched_straight_into_a_ride_stays_silent_from_the_first_frame(string scene)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kickstand-e2e-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var store = new PreferenceStore(Path.Combine(dir, PreferenceStore.FileName));
+            store.SetInt("FirstRun", 1);
+            store.SetFloat(GlobalPrefs.Volume, 0f);
+            store.Save();
+
+            var clock = new ManualClock();
+            using var engine = GameHost.Boot(new LaunchOptions { DataDir = dir, Scene = scene, Mode = "Stunt", Level = 1 }, clock, openLog: false)!;
+            Assert.NotNull(engine);
+            engine.Input.SetKey(KeyCode.W, true);
+            for (int i = 0; i < 180; i++)
+            {
+                clock.Advance(1.0 / 60.0);
+                engine.Tick();
+                Assert.All(AudioSystem.For(engine).Playing(), v => Assert.True(v.Gain < 0.01f, $"{v.ClipName} plays at {v.Gain:0.00} in frame {i}."));
+            }
+            Assert.NotEmpty(AudioSystem.For(engine).Playing());
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); }
+            catch (IOException) { }
+        }
     }
 }
