@@ -127,6 +127,18 @@ public sealed class CameraController : Behaviour
         StopShake();
     }
 
+    /// <summary>
+    /// Puts every camera straight onto its follow pose on the next update, without damping: after
+    /// the bike is moved back to a start, a damped camera would fly the whole way and through the rider.
+    /// </summary>
+    public void SnapCameras()
+    {
+        foreach (var cam in cameras)
+        {
+            if (cam.IsAlive()) cam.SnapToTarget();
+        }
+    }
+
     /// <summary>Makes the next camera active.</summary>
     public void SwitchCamera()
     {

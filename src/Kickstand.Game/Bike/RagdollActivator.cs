@@ -64,6 +64,13 @@ public sealed class RagdollActivator : Behaviour
         selectedCharacter = GlobalPrefs.SelectedCharacter;
     }
 
+    // The bike comes (back) on: from a crash, or put at a spawn while hidden. The cameras cut to it
+    // instead of flying in from the crash site.
+    protected override void OnEnable()
+    {
+        if (cameraController.IsAlive()) cameraController.SnapCameras();
+    }
+
     protected override void OnDestroy()
     {
         if (_toRagdoll != null) onRagdollActivated?.RemoveListener(_toRagdoll);

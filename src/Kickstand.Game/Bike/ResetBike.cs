@@ -50,5 +50,6 @@ public sealed class ResetBike : Behaviour
         if (refs.BikeRb.IsAlive() && refs.BikeRb.Transform == bike.Transform) refs.BikeRb.MovePosition(bike.Transform.Position);
         var crash = refs.ragdollActivator;
         if (crash.IsAlive()) crash.ReEnableBike();
+        if (refs.cameraController.IsAlive()) refs.cameraController.SnapCameras();
     }
 }

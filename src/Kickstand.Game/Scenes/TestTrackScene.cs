@@ -223,5 +223,6 @@ public sealed class TestTrackReset : Behaviour
         if (refs.WheelieTransform.IsAlive()) refs.WheelieTransform.LocalRotation = Quaternion.Identity;
         if (refs.LeanTransform.IsAlive()) refs.LeanTransform.LocalRotation = Quaternion.Identity;
         Bike.canAccelerate = true;
+        if (refs.cameraController.IsAlive()) refs.cameraController.SnapCameras();
     }
 }

@@ -62,4 +62,39 @@ public class TestTrackSceneTests
         Assert.True(Vector3.Distance(rb.Position, TestTrackScene.StartPosition) < 0.5f);
         Assert.True(rb.Velocity.Length() < 0.5f);
     }
+
+    [Theory]
+    [InlineData(true)]    // the reset a few seconds after the crash into the wall
+    [InlineData(false)]   // R while riding far down the straight
+    public void After_the_track_puts_the_bike_back_at_the_start_the_view_is_behind_it_at_once(bool crash)
+    {
+        using var h = new EngineHarness();
+        h.Engine.SceneManager.Register(new TestTrackScene());
+        h.Engine.SceneManager.LoadImmediately(0);
+        h.RunFor(1f);
+        var bike = GameObject.FindObjectOfType<VelvaneBikeController>()!;
+        var rb = bike.bikeReferences.BikeRb!;
+        var activator = bike.bikeReferences.ragdollActivator!;
+
+        rb.MovePosition(new Vector3(-8f, 0.05f, TestTrackScene.WallZ - 30f));
+        h.RunFor(1f);
+        h.Engine.Input.SetKey(KeyCode.W, true);
+        if (crash)
+        {
+            Assert.True(h.RunUntil(() => activator.isRagdollActivated, 10f), "no crash at the wall");
+            h.Engine.Input.SetKey(KeyCode.W, false);
+            Assert.True(h.RunUntil(() => !activator.isRagdollActivated, 5f), "the bike did not come back");
+        }
+        else
+        {
+            h.RunFor(1f);
+            h.Engine.Input.SetKey(KeyCode.W, false);
+            h.Engine.Input.SetKey(KeyCode.R, true);
+            h.Frame();
+            h.Engine.Input.SetKey(KeyCode.R, false);
+        }
+
+        Assert.True(Vector3.Distance(rb.Position, TestTrackScene.StartPosition) < 0.5f, $"at {rb.Position}");
+        Kickstand.Game.Tests.Rider.ChaseView.StartsBehindTheBike(h, bike);
+    }
 }

@@ -155,4 +155,41 @@ public class CameraControllerTests
         Assert.Equal(initialOffsets, f.Cams.cameras.Select(c => c.FollowOffset));
         Assert.All(f.Cams.cameras, c => Assert.Equal(FollowBinding.LockToTargetYaw, c.Binding));
     }
+
+    [Theory]
+    [InlineData("spawn", false)]
+    [InlineData("spawn", true)]
+    [InlineData("reset button", false)]
+    [InlineData("reset button", true)]
+    public void A_bike_put_back_at_its_start_from_far_away_is_seen_from_behind_at_once(string reset, bool crashed)
+    {
+        using var f = new RideFixture();
+        ResetBike? button = null;
+        if (reset == "reset button")
+        {
+            var bikes = new[] { f.Ctrl };
+            var switcher = new GameObject("BikeSwitcher").AddComponent<BikeSwitcher>(s => s.bikes = bikes);
+            button = new GameObject("Reset").AddComponent<ResetBike>(r => r.bikeSwitcher = switcher);
+            f.H.Frames(2);
+        }
+        // Far down the road and riding on, with the cameras settled behind.
+        f.Body.MovePosition(new Vector3(20f, 0.05f, 150f));
+        f.H.RunFor(2f);
+        f.H.Engine.Input.SetKey(KeyCode.W, true);
+        f.H.RunFor(2f);
+        f.H.Engine.Input.SetKey(KeyCode.W, false);
+        Assert.True(f.Body.Position.Z > 155f, $"the bike did not ride on: {f.Body.Position}");
+        if (crashed)
+        {
+            f.Crash.FallFromBikeLevelFail();
+            f.H.RunFor(1f);
+        }
+
+        if (button != null) button.ResetCurrentBike();
+        else f.Level!.ResetPlayerPosition();
+        f.H.Frame();
+
+        Assert.True(f.Body.Position.Length() < 0.5f, $"the bike is at {f.Body.Position}");
+        ChaseView.StartsBehindTheBike(f.H, f.Ctrl);
+    }
 }
