@@ -317,6 +317,37 @@ public sealed partial class VelvaneBikeController : Behaviour
     protected override void Update()
     {
         if (!_ready) return;
+        HoldSoundsWithTime();
         FrameUpdate(Time.DeltaTime);
+    }
+
+    // Sounds ---------------------------------------------------------------------------------------
+
+    private bool _soundsHeld;
+
+    // At time scale 0 (the pause panel) the ride stands still, so its engine and skid must not
+    // go on at riding pitch; the music is not the bike's and plays on.
+    private void HoldSoundsWithTime()
+    {
+        bool stopped = Time.TimeScale == 0f;
+        if (stopped != _soundsHeld) SetSoundsHeld(stopped);
+    }
+
+    private void SetSoundsHeld(bool held)
+    {
+        _soundsHeld = held;
+        var a = bikeAudio;
+        foreach (var source in new[] { a.engineSound, a.SkidSound, a.gearShiftSound })
+        {
+            if (!source.IsAlive()) continue;
+            if (held) source.Pause();
+            else source.UnPause();
+        }
+    }
+
+    // A controller switched off while time stands still must not leave its sounds held for good.
+    protected override void OnDisable()
+    {
+        if (_soundsHeld) SetSoundsHeld(false);
     }
 }

@@ -178,6 +178,33 @@ public sealed class BikeRideTests : IDisposable
     }
 
     [Fact]
+    public void A_bike_switched_off_or_shown_again_while_time_stands_still_never_keeps_its_engine_held()
+    {
+        var bike = Ride();
+        var engine = bike.bikeAudio.engineSound!;
+        Time.TimeScale = 0f;
+        _h.Frame();
+        Assert.False(engine.IsPlaying);
+
+        // Switched off mid-pause: nothing is left to let it go, so it lets go at once.
+        bike.Enabled = false;
+        Assert.True(engine.IsPlaying);
+        bike.Enabled = true;
+        _h.Frame();
+        Assert.False(engine.IsPlaying);
+
+        // Hidden and shown again (as a reset does): the fresh engine voice is held as well.
+        bike.GameObject.SetActive(false);
+        bike.GameObject.SetActive(true);
+        _h.Frame();
+        Assert.False(engine.IsPlaying);
+
+        Time.TimeScale = 1f;
+        _h.Frame();
+        Assert.True(engine.IsPlaying);
+    }
+
+    [Fact]
     public void Held_wheelie_and_back_wheelie_settle_at_the_fixed_points_of_their_two_easings()
     {
         var bike = Ride();

@@ -91,4 +91,40 @@ public class LevelSoundTests
             catch (IOException) { }
         }
     }
+
+    [Theory]
+    [InlineData(false)]   // resumed with the panel's button
+    [InlineData(true)]    // resumed with Escape
+    public void The_pause_panel_holds_the_engine_and_the_skid_where_they_were_and_the_music_plays_on(bool escape)
+    {
+        using var s = new GameSession("Stunt", 1);
+        s.Hold(KeyCode.W);
+        s.H.RunFor(3f);
+        var engine = Playing(SynthClips.EngineLoop)!;
+        var skid = Playing(SynthClips.SkidLoop)!;
+        var music = Playing(SynthClips.MusicLoop)!;
+        Assert.True(engine.Gain > 0.5f && !engine.Paused);
+        float ridingPitch = engine.Pitch;
+
+        s.Tap(KeyCode.Escape);
+        s.H.RunFor(1f);
+        Assert.True(GameSession.Shown("PausePanel"));
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(engine.Paused, "The engine plays on behind the pause panel.");
+        Assert.True(skid.Paused, "The skid loop plays on behind the pause panel.");
+        Assert.False(music.Paused);
+        Assert.True(music.Gain > 0.05f);
+        Assert.Null(engine.StopTime);
+
+        if (escape) s.Tap(KeyCode.Escape);
+        else s.Click("PausePanel/Panel/Resume");
+        s.H.Frame();
+        Assert.False(GameSession.Shown("PausePanel"));
+        // The same voices carry on from where they were held, not started afresh.
+        Assert.Same(engine, Playing(SynthClips.EngineLoop));
+        Assert.Same(skid, Playing(SynthClips.SkidLoop));
+        Assert.False(engine.Paused);
+        Assert.False(skid.Paused);
+        Assert.InRange(engine.Pitch, ridingPitch - 0.1f, ridingPitch + 0.1f);
+    }
 }
