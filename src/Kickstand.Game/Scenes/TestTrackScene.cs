@@ -54,11 +54,16 @@ public sealed class TestTrackScene : SceneDefinition
         var help = UiBuilder.Text(canvas, "Help", HelpText, UiTheme.SmallSize, new Vector2(30f, 24f), new Vector2(1400f, 50f),
             Anchors.TopLeft, TextAnchor.MiddleLeft, UiTheme.TextDim);
         help.RaycastTarget = false;
+        UiBuilder.Button(canvas, "HomeButton", "HOME", LeaveTrack, new Vector2(-40f, 40f), new Vector2(200f, 90f), Anchors.TopRight,
+            ButtonStyle.Dark, UiTheme.SmallSize);
         // On its own object: the crash hides the bike's.
         new GameObject("TestTrackReset").AddComponent<TestTrackReset>(r => r.Bike = controller);
     }
 
-    public const string HelpText = "W/S gas and brake   A/D steer   Space drift   Shift nitro   E wheelie   Q stoppie   C camera   R reset";
+    public const string HelpText = "W/S gas and brake   A/D steer   Space drift   Shift nitro   E wheelie   Q stoppie   C camera   R reset   Esc home";
+
+    /// <summary>Back to the screen the track was opened from.</summary>
+    public static void LeaveTrack() => SceneManager.LoadScene("MainMenu");
 
     /// <summary>Builds the ground and the obstacles (static colliders with meshes).</summary>
     public static void BuildTrack()
@@ -196,6 +201,11 @@ public sealed class TestTrackReset : Behaviour
     protected override void Update()
     {
         var crash = Bike.IsAlive() ? Bike.bikeReferences.ragdollActivator : null;
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            TestTrackScene.LeaveTrack();
+            return;
+        }
         if (Input.GetKeyDown(ResetKey)) ResetToStart();
         else if (crash.IsAlive() && crash.isRagdollActivated)
         {

@@ -33,6 +33,27 @@ public class TestTrackSceneTests
         Assert.IsType<TestTrackScene>(entry.Create());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Escape_or_the_home_button_leads_back_to_the_start_screen(bool key)
+    {
+        using var h = new EngineHarness();
+        BuildList.RegisterAll(h.Engine);
+        h.Engine.SceneManager.LoadImmediately(h.Engine.SceneManager.IndexOf(TestTrackScene.SceneName));
+        h.Frames(3);
+        if (key)
+        {
+            h.Engine.Input.SetKey(KeyCode.Escape, true);
+            h.Frame();
+            h.Engine.Input.SetKey(KeyCode.Escape, false);
+        }
+        else GameObject.Find("HomeButton")!.GetComponent<Kickstand.Engine.UI.Button>()!.OnClick.Invoke();
+        h.Frames(3);
+        Assert.Equal("MainMenu", h.Engine.SceneManager.ActiveScene.Name);
+        Assert.NotNull(GameObject.Find("Stunt"));
+    }
+
     [Fact]
     public void A_crash_into_the_wall_brings_the_bike_back_to_the_start_and_R_resets_it_at_any_time()
     {
