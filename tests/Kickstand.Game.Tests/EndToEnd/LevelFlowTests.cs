@@ -265,4 +265,32 @@ public class LevelFlowTests
         Assert.Equal(GlobalPrefs.TotalCoins, Shown(s.G.GlobalCoinsTxt));
         Assert.Equal((1, 0), (s.Successes, s.Failures));
     }
+
+    [Fact]
+    public void The_test_track_from_the_start_screen_leads_back_by_Escape_or_its_home_button()
+    {
+        using var s = new GameSession("Stunt", 1);
+        s.Click("PauseButton");
+        s.Click("PausePanel/Panel/Home");
+        s.H.Frames(3);
+        Assert.Equal("MainMenu", s.H.Engine.SceneManager.ActiveScene.Name);
+
+        s.Click("Caption Canvas/Ride Buttons/TestTrack");
+        s.H.Frames(3);
+        Assert.Equal("TestTrack", s.H.Engine.SceneManager.ActiveScene.Name);
+        s.Tap(KeyCode.Escape);
+        s.H.Frames(3);
+        Assert.Equal("MainMenu", s.H.Engine.SceneManager.ActiveScene.Name);
+
+        s.Click("Caption Canvas/Ride Buttons/TestTrack");
+        s.H.Frames(3);
+        s.Click("HomeButton");
+        s.H.Frames(3);
+        Assert.Equal("MainMenu", s.H.Engine.SceneManager.ActiveScene.Name);
+
+        s.Click("Caption Canvas/Ride Buttons/Stunt");
+        s.AfterReload();
+        Assert.Equal(1, GameHandler.levelNo);
+        Assert.True(GameHandler.isPlayingGame);
+    }
 }

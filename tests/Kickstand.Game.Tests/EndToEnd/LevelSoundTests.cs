@@ -127,4 +127,20 @@ public class LevelSoundTests
         Assert.False(skid.Paused);
         Assert.InRange(engine.Pitch, ridingPitch - 0.1f, ridingPitch + 0.1f);
     }
+
+    [Fact]
+    public void The_pause_panel_quiets_the_bike_and_resume_brings_its_engine_back()
+    {
+        using var s = new GameSession("Stunt", 1);
+        s.Hold(KeyCode.W);
+        s.H.RunFor(3f);
+        s.Tap(KeyCode.Escape);
+        s.H.RunFor(1f);
+        Assert.True(GameSession.Shown("PausePanel"));
+        var engine = AudioSystem.Current.Recording.Last(v => v.Clip == SynthClips.EngineLoop);
+        Assert.True(!engine.IsPlaying || engine.Paused || engine.Gain < 0.01f, $"The engine roars at {engine.Gain:0.00} behind the pause panel.");
+        s.Click("PausePanel/Panel/Resume");
+        s.H.RunFor(0.5f);
+        Assert.True(Playing(SynthClips.EngineLoop) is { Paused: false, Gain: > 0.05f });
+    }
 }
