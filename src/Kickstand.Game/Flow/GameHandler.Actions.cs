@@ -116,6 +116,8 @@ public sealed partial class GameHandler
 
     public void Pause()
     {
+        // A finished level is on its way to its end panel; a pause opened now would sit over it.
+        if (LevelEnded) return;
         isPlayingGame = false;
         PlaySFX("ButtonSound");
         ToggleCanvasHUD(false);

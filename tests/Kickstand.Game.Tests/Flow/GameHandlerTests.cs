@@ -242,13 +242,16 @@ public class GameHandlerEndTests
     }
 
     [Fact]
-    public void Resuming_a_pause_opened_after_the_level_failed_keeps_the_level_out_of_play()
+    public void A_level_that_has_failed_cannot_be_paused_or_resumed_back_into_play()
     {
         using var f = new LevelFixture("Stunt", 1).Started();
         var g = f.Handler;
+        int paused = 0;
+        g.eventPause.AddListener(() => paused++);
         g.LevelFail(2);
         f.H.RunFor(0.5f);
         g.Pause();
+        Assert.Equal(0, paused);
         g.Resume();
         Assert.False(GameHandler.isPlayingGame);
         f.H.RunFor(3f);
