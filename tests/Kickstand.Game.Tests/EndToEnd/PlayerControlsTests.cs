@@ -205,4 +205,32 @@ public class PlayerControlsTests
         s.H.Frame();
         Assert.True(GameSession.Shown("PausePanel") || GameHandler.isPlayingGame);
     }
+
+    [Fact]
+    public void Two_thumbs_on_the_touch_buttons_drive_and_steer_at_once_and_each_lets_go_on_its_own()
+    {
+        using var s = new GameSession("Stunt", 1);
+        var touch = EventSystem.Current;
+        Vector2 At(string name)
+        {
+            var rect = Button(s, name).GetComponent<RectTransform>()!;
+            return rect.Canvas!.CanvasToScreen(rect.WorldRect.Center);
+        }
+
+        touch.SetTouch(1, At("Throttle"), true);
+        s.H.RunFor(2f);
+        float heading = s.Rotator.EulerAngles.Y;
+        touch.SetTouch(2, At("SteerRight"), true);
+        s.H.RunFor(0.5f);
+        Assert.True(s.Speed > 8f);
+        Assert.True(Mathf.DeltaAngle(heading, s.Rotator.EulerAngles.Y) > 10f, $"Heading {heading:0.0} became {s.Rotator.EulerAngles.Y:0.0}.");
+
+        touch.SetTouch(2, At("SteerRight"), false);
+        s.H.Frame();
+        Assert.True(Button(s, "Throttle").isPressed);
+        Assert.False(Button(s, "SteerRight").isPressed);
+        touch.SetTouch(1, At("Throttle"), false);
+        s.H.Frame();
+        Assert.False(Button(s, "Throttle").isPressed);
+    }
 }
