@@ -6,6 +6,7 @@ using Kickstand.Game.Scenes;
 
 namespace Kickstand.Game.Tests.EndToEnd;
 
+/// <summary>What the player sees the moment a crashed bike is put back.</summary>
 public class CameraResetTests
 {
     [Fact]
