@@ -56,6 +56,7 @@ public class RandomPlayTests
             Assert.True(pause == (Time.TimeScale == 0f), $"Frame {frame}: pause panel {pause} at time scale {Time.TimeScale}.");
             Assert.False(GameHandler.isPlayingGame && (pause || ended), $"Frame {frame}: in play behind a panel.");
             Assert.False(ended && !GameHandler.ins!.LevelEnded, $"Frame {frame}: an end panel for a level still running.");
+            Assert.False(pause && ended, $"Frame {frame}: the pause panel over an end panel.");
             var bike = GameHandler.ins!.CurrentPlayerVehicle;
             if (bike.IsAlive() && bike.ActiveInHierarchy)
             {

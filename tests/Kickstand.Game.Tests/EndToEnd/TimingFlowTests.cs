@@ -42,7 +42,7 @@ public class TimingFlowTests
     }
 
     [Fact]
-    public void The_pause_button_in_the_moments_after_a_crash_does_not_bring_the_failed_level_back_into_play()
+    public void The_pause_button_in_the_moments_after_a_crash_pauses_nothing_and_the_fail_panel_follows()
     {
         using var s = new GameSession("Stunt", 1);
         s.Hold(KeyCode.W);
@@ -50,8 +50,12 @@ public class TimingFlowTests
         Assert.True(s.H.RunUntil(() => !GameHandler.isPlayingGame, 30f));
         s.Input.ReleaseAll();
         s.H.RunFor(0.5f);
-        if (GameSession.FindShown("PauseButton") != null && s.G.controlCanvas!.Enabled) s.Click("PauseButton");
-        if (GameSession.Shown("PausePanel")) s.Click("PausePanel/Panel/Resume");
+        // The pause button is still on screen in the moments before the fail panel; it pauses nothing.
+        Assert.True(s.G.controlCanvas!.Enabled);
+        s.Click("PauseButton");
+        Assert.False(GameSession.Shown("PausePanel"));
+        s.Tap(KeyCode.Escape);
+        Assert.False(GameSession.Shown("PausePanel"));
         s.H.RunFor(3f);
         Assert.True(GameSession.Shown("FailPanel"));
         Assert.False(GameSession.Shown("PausePanel"));
