@@ -12,6 +12,9 @@ internal sealed class Lifecycle
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<GameObject> _deferred = new();
     private int _deferDepth;
+    // Where the open batch's objects start in _deferred: a batch opened while an outer one is
+    // being woken (a prefab made in Awake) wakes only its own objects.
+    private readonly Stack<int> _batchStarts = new();
     private int _liveCounter;
 
     public readonly CallbackList Update = new();
@@ -25,14 +28,23 @@ internal sealed class Lifecycle
     // Construction batches ----------------------------------------------------------------------
 
     /// <summary>While a batch is open, Awake and OnEnable wait until it closes (scene and prefab builds).</summary>
-    public void BeginBatch() => _deferDepth++;
+    public void BeginBatch()
+    {
+        if (_deferDepth++ == 0) _batchStarts.Push(_deferred.Count);
+    }
 
     public void EndBatch()
     {
         if (--_deferDepth > 0) return;
+        int start = _batchStarts.Pop();
         // Objects may be added while the batch's Awakes run; walk by index.
-        for (int i = 0; i < _deferred.Count; i++) SyncComponents(_deferred[i]);
-        _deferred.Clear();
+        for (int i = start; i < _deferred.Count; i++) SyncComponents(_deferred[i]);
+        _deferred.RemoveRange(start, _deferred.Count - start);
+    }
+
+    private void Defer(GameObject go)
+    {
+        if (_deferred.IndexOf(go, _batchStarts.Peek()) < 0) _deferred.Add(go);
     }
 
     public bool InBatch => _deferDepth > 0;
@@ -42,7 +54,7 @@ internal sealed class Lifecycle
         if (c is not Behaviour b) return;
         if (_deferDepth > 0)
         {
-            if (!_deferred.Contains(b.GameObject)) _deferred.Add(b.GameObject);
+            Defer(b.GameObject);
             return;
         }
         Sync(b);
@@ -62,7 +74,7 @@ internal sealed class Lifecycle
 
     private void AddDeferredTree(GameObject go)
     {
-        if (!_deferred.Contains(go)) _deferred.Add(go);
+        Defer(go);
         foreach (var c in go.Transform.Children) AddDeferredTree(c.GameObject);
     }
 
@@ -88,7 +100,7 @@ internal sealed class Lifecycle
     {
         if (_deferDepth > 0)
         {
-            if (!_deferred.Contains(b.GameObject)) _deferred.Add(b.GameObject);
+            Defer(b.GameObject);
             return;
         }
         if (b.Destroyed) return;
@@ -280,25 +292,28 @@ internal sealed class Lifecycle
     /// <summary>End of frame: objects queued for destruction get OnDestroy and leave the engine.</summary>
     public void ProcessDestroyQueue()
     {
-        for (int i = 0; i < _componentDestroyQueue.Count; i++)
+        // OnDestroy may destroy more objects and components; they go too, this frame.
+        while (_componentDestroyQueue.Count > 0 || _destroyQueue.Count > 0)
         {
-            var c = _componentDestroyQueue[i];
-            if (c is Behaviour { Awoken: true } b) Guard(b, "OnDestroy", static x => x.OnDestroy());
-            _engine.NotifyComponentDestroyed(c);
-            if (c.GameObject.Alive || c.GameObject.DestroyQueued) c.GameObject.RemoveComponentInternal(c);
-        }
-        _componentDestroyQueue.Clear();
+            for (int i = 0; i < _componentDestroyQueue.Count; i++)
+            {
+                var c = _componentDestroyQueue[i];
+                if (c is Behaviour { Awoken: true } b) Guard(b, "OnDestroy", static x => x.OnDestroy());
+                _engine.NotifyComponentDestroyed(c);
+                if (c.GameObject.Alive || c.GameObject.DestroyQueued) c.GameObject.RemoveComponentInternal(c);
+            }
+            _componentDestroyQueue.Clear();
 
-        // OnDestroy may destroy more objects; walk by index.
-        for (int i = 0; i < _destroyQueue.Count; i++)
-        {
-            var go = _destroyQueue[i];
-            if (go.Destroyed) continue;
-            DestroyTreeNow(go);
-            go.Transform.DetachFromParentForDestroy();
+            for (int i = 0; i < _destroyQueue.Count; i++)
+            {
+                var go = _destroyQueue[i];
+                if (go.Destroyed) continue;
+                DestroyTreeNow(go);
+                go.Transform.DetachFromParentForDestroy();
+            }
+            if (_destroyQueue.Count > 0) _engine.Registry.MarkRemoved();
+            _destroyQueue.Clear();
         }
-        if (_destroyQueue.Count > 0) _engine.Registry.MarkRemoved();
-        _destroyQueue.Clear();
         _pendingStart.RemoveAll(static b => b.Destroyed);
     }
 
