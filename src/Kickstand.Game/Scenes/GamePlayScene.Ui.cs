@@ -45,12 +45,12 @@ public sealed partial class GamePlayScene
         // Info canvas: above the controls and still up when they are switched off at the level end.
         var info = UiBuilder.Canvas("InfoCanvas", 20);
 
-        var coinPill = UiBuilder.Panel(info, "CoinPill", new Color(0.05f, 0.07f, 0.14f, 0.75f), new Vector2(40f, 40f), new Vector2(330f, 100f),
+        var coinPill = UiBuilder.Panel(info, "CoinPill", new Color(0.05f, 0.07f, 0.14f, 0.75f), new Vector2(40f, 40f), new Vector2(400f, 100f),
             Anchors.TopLeft, 50f);
         coinPill.RaycastTarget = false;
         var coinIcon = UiBuilder.Image(coinPill, "CoinIcon", Color.White, new Vector2(20f, 0f), new Vector2(72f, 72f), Anchors.Left, UiSprites.Coin);
         coinIcon.RaycastTarget = false;
-        var coins = UiBuilder.Text(coinPill, "Coins", "0", 52, new Vector2(-28f, 0f), new Vector2(210f, 90f), Anchors.Right,
+        var coins = UiBuilder.Text(coinPill, "Coins", "0", 52, new Vector2(-28f, 0f), new Vector2(280f, 90f), Anchors.Right,
             TextAnchor.MiddleRight, GoldText, bold: true);
         coins.RaycastTarget = false;
 
