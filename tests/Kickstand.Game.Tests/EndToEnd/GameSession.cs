@@ -95,9 +95,15 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>One frame of a steady rider: throttle up to <paramref name="cruise"/>, steering at the road a little ahead.</summary>
-    public void Steer(TrackPlan plan, float cruise)
+    public void Steer(TrackPlan plan, float cruise) => Steer(Input, plan, cruise);
+
+    /// <summary>The steady rider on whatever bike the level controller of the running engine placed.</summary>
+    public static void Steer(InputState input, TrackPlan plan, float cruise)
     {
-        var p = Body.Position;
+        var bike = GameHandler.ins!.CurrentPlayerVehicle!;
+        var body = bike.GetComponent<Rigidbody>()!;
+        var rotator = bike.Transform.Find("Rotator")!;
+        var p = body.Position;
         int nearest = 0;
         float best = float.MaxValue;
         for (int i = 0; i < plan.Route.Count; i++)
@@ -106,14 +112,14 @@ internal sealed class GameSession : IDisposable
             if (d < best) { best = d; nearest = i; }
         }
         var target = plan.Route[Math.Min(plan.Route.Count - 1, nearest + 3)];
-        var forward = Rotator.Forward;
+        var forward = rotator.Forward;
         var to = target - p;
         float angle = Mathf.SignedAngle(new Vector3(forward.X, 0f, forward.Z), new Vector3(to.X, 0f, to.Z), Vector3.UnitY);
-        Input.SetKey(KeyCode.D, angle > 2f);
-        Input.SetKey(KeyCode.A, angle < -2f);
-        float speed = Speed;
-        Input.SetKey(KeyCode.W, speed < cruise);
-        Input.SetKey(KeyCode.S, speed > cruise + 6f);
+        input.SetKey(KeyCode.D, angle > 2f);
+        input.SetKey(KeyCode.A, angle < -2f);
+        float speed = body.Velocity.Length();
+        input.SetKey(KeyCode.W, speed < cruise);
+        input.SetKey(KeyCode.S, speed > cruise + 6f);
     }
 
     /// <summary>Rides the level in play until it ends or the time is up; true when it ended.</summary>

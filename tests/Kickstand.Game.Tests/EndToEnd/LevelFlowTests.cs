@@ -293,4 +293,47 @@ public class LevelFlowTests
         Assert.Equal(1, GameHandler.levelNo);
         Assert.True(GameHandler.isPlayingGame);
     }
+
+    [Fact]
+    public void Launched_at_a_stunt_level_from_the_command_line_a_keyboard_rider_reaches_the_end_panel_and_goes_on_to_the_next()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kickstand-e2e-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var options = CommandLine.Parse(["--scene", "GamePlayScene", "--mode", "Stunt", "--level", "3", "--data-dir", dir]);
+            var clock = new ManualClock();
+            using var engine = GameHost.Boot(options.Options!, clock, openLog: false)!;
+            void Frame()
+            {
+                clock.Advance(1.0 / 60.0);
+                engine.Tick();
+            }
+            Frame();
+            Assert.Equal(3, GameHandler.levelNo);
+            int coins = GlobalPrefs.TotalCoins;
+            var plan = TrackPlanner.Plan(LevelTables.All[3]);
+            for (int i = 0; i < 60 * 90 && GameHandler.isPlayingGame; i++)
+            {
+                GameSession.Steer(engine.Input, plan, 24f);
+                Frame();
+            }
+            engine.Input.ReleaseAll();
+            for (int i = 0; i < 90; i++) Frame();
+            Assert.True(GameSession.Shown("SuccessPanel"));
+            Assert.Contains(GlobalPrefs.TotalCoins - coins, Rewards);
+
+            engine.Input.SetKey(KeyCode.Enter, true);
+            Frame();
+            engine.Input.SetKey(KeyCode.Enter, false);
+            for (int i = 0; i < 5; i++) Frame();
+            Assert.Equal(4, GameHandler.levelNo);
+            Assert.True(GameHandler.isPlayingGame);
+            Assert.False(GameSession.Shown("SuccessPanel"));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); }
+            catch (IOException) { }
+        }
+    }
 }
