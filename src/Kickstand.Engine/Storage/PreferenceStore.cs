@@ -31,7 +31,8 @@ public sealed class PreferenceStore
     private Dictionary<string, Value> Values => _values ??= Load();
 
     public int GetInt(string key, int defaultValue = 0) =>
-        Values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? (int)v.Int : defaultValue;
+        // A hand-edited number past the int range must not wrap into a negative coin total.
+        Values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? (int)Math.Clamp(v.Int, int.MinValue, int.MaxValue) : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
         Values.TryGetValue(key, out var v) && v.Kind == Kind.Float ? v.Float : defaultValue;

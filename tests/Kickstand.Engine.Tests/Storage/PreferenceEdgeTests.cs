@@ -1,0 +1,63 @@
+using Kickstand.Engine.Storage;
+
+namespace Kickstand.Engine.Tests.Storage;
+
+public sealed class PreferenceEdgeTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kickstand-prefs-edge-" + Guid.NewGuid().ToString("N"));
+
+    public PreferenceEdgeTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private string PrefsPath => Path.Combine(_dir, PreferenceStore.FileName);
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("null")]
+    [InlineData("\0\0\0\0\0\0\0\0")]
+    [InlineData("{\"Coins\": {\"int\": 1e30}}")]
+    [InlineData("{\"Coins\": {\"int\": null}}")]
+    [InlineData("{\"Coins\": {\"int\": 1, \"int\": 2}}")]
+    [InlineData("{\"Coins\": {\"int\": 1}, \"Coins\": {\"int\": 2}}")]
+    [InlineData("{\"Coins\": {\"float\": [1]}}")]
+    [InlineData("{\"Coins\": {\"float\": \"1,5\"}}")]
+    public void A_damaged_file_never_throws_out_of_a_read(string contents)
+    {
+        File.WriteAllText(PrefsPath, contents);
+        var s = new PreferenceStore(PrefsPath);
+        var ex = Record.Exception(() => s.GetInt("Coins"));
+        Assert.Null(ex);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(float.MaxValue)]
+    [InlineData(-0f)]
+    public void Odd_floats_round_trip_and_keep_the_rest_of_the_file(float value)
+    {
+        var a = new PreferenceStore(PrefsPath);
+        a.SetFloat("v", value);
+        a.SetString("big", new string('x', 1 << 20));
+        a.SetInt("Coins", int.MaxValue);
+        a.Save();
+
+        var b = new PreferenceStore(PrefsPath);
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(b.GetFloat("v")));
+        Assert.Equal(1 << 20, b.GetString("big").Length);
+        Assert.Equal(int.MaxValue, b.GetInt("Coins"));
+        Assert.False(File.Exists(PrefsPath + ".corrupt"));
+    }
+
+    [Theory]
+    [InlineData("3000000000", int.MaxValue)]
+    [InlineData("-3000000000", int.MinValue)]
+    [InlineData("4294967297", int.MaxValue)]
+    public void An_int_past_the_range_reads_as_the_nearest_int_not_a_wrapped_one(string raw, int expected)
+    {
+        File.WriteAllText(PrefsPath, "{\"Coins\": {\"int\": " + raw + "}}");
+        Assert.Equal(expected, new PreferenceStore(PrefsPath).GetInt("Coins"));
+    }
+}
