@@ -38,7 +38,13 @@ internal sealed class Lifecycle
         if (--_deferDepth > 0) return;
         int start = _batchStarts.Pop();
         // Objects may be added while the batch's Awakes run; walk by index.
-        for (int i = start; i < _deferred.Count; i++) SyncComponents(_deferred[i]);
+        for (int i = start; i < _deferred.Count; i++)
+        {
+            var go = _deferred[i];
+            // Deactivated inside the batch: its sequences end, as they do outside one.
+            if (!go.ActiveInHierarchy) _engine.Scheduler.StopSequencesOn(go);
+            SyncComponents(go);
+        }
         _deferred.RemoveRange(start, _deferred.Count - start);
     }
 

@@ -9,6 +9,7 @@ internal sealed class Hooked : Behaviour
     public string Id = "h";
     public Action<Hooked>? OnAwake;
     public Action<Hooked>? OnDestroyed;
+    public Action<Hooked>? OnStarted;
 
     private void Note(string what) => Journal.Add(Id + "." + what);
 
@@ -20,14 +21,24 @@ internal sealed class Hooked : Behaviour
     }
 
     protected internal override void OnEnable() => Note("OnEnable");
+
     protected internal override void OnDisable() => Note("OnDisable");
-    protected internal override void Start() => Note("Start");
+
+    protected internal override void Start()
+    {
+        Note("Start");
+        OnStarted?.Invoke(this);
+    }
+
+    protected internal override void Update() => Note("Update");
 
     protected internal override void OnDestroy()
     {
         Note("OnDestroy");
         OnDestroyed?.Invoke(this);
     }
+
+    public void Ping() => Note("Ping");
 }
 
 public class LifecycleEdgeTests
@@ -90,5 +101,139 @@ public class LifecycleEdgeTests
         journal.Clear();
         h.Frame();
         Assert.Empty(journal);
+    }
+
+    [Fact]
+    public void Object_activated_and_destroyed_in_one_frame_never_starts()
+    {
+        using var h = new EngineHarness();
+        var go = new GameObject("a");
+        go.SetActive(false);
+        var x = go.AddComponent<Hooked>();
+        go.SetActive(true);
+        GameObject.Destroy(go);
+        h.Frames(2);
+        Assert.Equal(new[] { "h.Awake", "h.Awake done", "h.OnEnable", "h.OnDisable", "h.OnDestroy" }, x.Journal);
+    }
+
+    [Fact]
+    public void Component_on_an_object_that_never_woke_gets_no_callbacks_when_destroyed()
+    {
+        using var h = new EngineHarness();
+        var go = new GameObject("a");
+        go.SetActive(false);
+        var x = go.AddComponent<Hooked>();
+        GameObject.Destroy(go);
+        h.Frames(2);
+        Assert.Empty(x.Journal);
+    }
+
+    [Fact]
+    public void Object_destroying_itself_in_awake_is_never_enabled()
+    {
+        using var h = new EngineHarness();
+        var x = new GameObject("a").AddComponent<Hooked>(x => x.OnAwake = s => GameObject.Destroy(s.GameObject));
+        h.Frames(2);
+        Assert.Equal(new[] { "h.Awake", "h.Awake done", "h.OnDestroy" }, x.Journal);
+    }
+
+    [Fact]
+    public void Parent_deactivated_in_a_childs_start_stops_the_frame_for_the_whole_tree_and_start_runs_once()
+    {
+        using var h = new EngineHarness();
+        var parent = new GameObject("parent");
+        var journal = new List<string>();
+        var c = new GameObject("c", parent.Transform).AddComponent<Hooked>(x =>
+        {
+            x.Journal = journal;
+            x.Id = "c";
+            x.OnStarted = s => s.Transform.Parent!.GameObject.SetActive(false);
+        });
+        var d = new GameObject("d", parent.Transform).AddComponent<Hooked>(x => { x.Journal = journal; x.Id = "d"; });
+        journal.Clear();
+        h.Frame();
+        Assert.Equal(new[] { "c.Start", "c.OnDisable", "d.OnDisable" }, journal);
+
+        journal.Clear();
+        c.OnStarted = null;
+        parent.SetActive(true);
+        h.Frame();
+        Assert.Equal(new[] { "c.OnEnable", "d.OnEnable", "d.Start", "c.Update", "d.Update" }, journal);
+    }
+
+    [Fact]
+    public void Two_scene_loads_asked_in_one_frame_build_only_the_last_once()
+    {
+        using var h = new EngineHarness();
+        var sm = h.Engine.SceneManager;
+        var built = new List<string>();
+        sm.Register("a", _ => built.Add("a"));
+        sm.Register("b", _ => built.Add("b"));
+        var loaded = new List<string>();
+        sm.SceneLoaded += s => loaded.Add(s.Name);
+        sm.LoadScene("a");
+        sm.LoadScene("b");
+        h.Frames(2);
+        Assert.Equal(new[] { "b" }, built);
+        Assert.Equal(new[] { "b" }, loaded);
+    }
+
+    [Fact]
+    public void A_scene_that_loads_another_in_awake_is_replaced_at_the_end_of_the_next_frame()
+    {
+        using var h = new EngineHarness();
+        var sm = h.Engine.SceneManager;
+        var journal = new List<string>();
+        sm.Register("splash", _ => new GameObject("redirect").AddComponent<Hooked>(x =>
+        {
+            x.Journal = journal;
+            x.Id = "r";
+            x.OnAwake = _ => SceneManager.LoadScene("menu");
+        }));
+        sm.Register("menu", _ => new GameObject("menu").AddComponent<Hooked>(x => { x.Journal = journal; x.Id = "m"; }));
+        sm.LoadImmediately(0);
+        h.Frame();
+        Assert.Equal("menu", sm.ActiveScene.Name);
+        Assert.Equal(new[] { "r.Awake", "r.Awake done", "r.OnEnable", "r.Start", "r.Update", "r.OnDisable", "r.OnDestroy",
+            "m.Awake", "m.Awake done", "m.OnEnable" }, journal);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Delayed_call_runs_on_an_inactive_owner_but_never_after_the_owner_died(bool destroy)
+    {
+        using var h = new EngineHarness();
+        var parent = new GameObject("parent");
+        var x = new GameObject("x", parent.Transform).AddComponent<Hooked>();
+        x.Invoke(nameof(Hooked.Ping), 0.1f);
+        parent.SetActive(false);
+        if (destroy) GameObject.Destroy(parent);
+        h.RunFor(0.5f);
+        Assert.Equal(!destroy, x.Journal.Contains("h.Ping"));
+        Assert.False(x.IsInvoking(nameof(Hooked.Ping)));
+    }
+
+    private static System.Collections.IEnumerator Ticker(Hooked owner)
+    {
+        while (true)
+        {
+            owner.Ping();
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void Sequence_ends_when_its_object_is_deactivated_inside_a_construction_batch()
+    {
+        using var h = new EngineHarness();
+        var x = new GameObject("x").AddComponent<Hooked>();
+        var seq = x.StartSequence(Ticker(x));
+        h.Frame();
+        h.Engine.Build(() => x.GameObject.SetActive(false));
+        int pings = x.Journal.Count(j => j == "h.Ping");
+        h.Frames(3);
+        Assert.Equal(pings, x.Journal.Count(j => j == "h.Ping"));
+        Assert.False(seq.IsRunning);
     }
 }
