@@ -31,6 +31,12 @@ public sealed record LaunchOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Log the frame rate and the time of each drawing pass every two seconds.</summary>
+    public bool Fps { get; init; }
+
+    /// <summary>Draw as fast as the machine allows, ignoring the quality's frame-rate target.</summary>
+    public bool Uncapped { get; init; }
+
     /// <summary>The frame the screenshot is taken after, when one is asked for.</summary>
     public int ScreenshotFrame => Math.Max(1, Math.Min(ScreenshotAfter ?? Frames ?? 180, Frames ?? int.MaxValue));
 }
@@ -49,6 +55,8 @@ public static class CommandLine
           --mode Wheelie|Stunt     store the game mode before the first scene loads
           --level N                store the current level before the first scene loads
           --fake-memory-mb N       report N MB of device memory
+          --fps                    log the frame rate and each drawing pass's time
+          --uncapped               draw as fast as possible (no frame-rate cap)
           --help                   show this text
         """;
 
@@ -91,6 +99,8 @@ public static class CommandLine
             {
                 case "--headless" when inline == null: o = o with { Headless = true }; break;
                 case "--help" or "-h" when inline == null: o = o with { Help = true }; break;
+                case "--fps" when inline == null: o = o with { Fps = true }; break;
+                case "--uncapped" when inline == null: o = o with { Uncapped = true }; break;
                 case "--frames": o = o with { Frames = Positive() }; break;
                 case "--scene":
                     {

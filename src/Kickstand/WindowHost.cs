@@ -25,7 +25,8 @@ public static class WindowHost
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            // No multisampling: the renderer smooths edges itself, at a fraction of the cost on a software rasteriser.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
             if (!Raylib.IsWindowReady())
             {
@@ -89,12 +90,20 @@ public static class WindowHost
         bool seenFocus = false, focused = true, minimised = false;
         int screenshotFrame = options.ScreenshotPath != null ? options.ScreenshotFrame : -1;
         var renderFaults = new HashSet<string>();
+        var timer = renderer.Timer;
+        timer.Enabled = options.Fps;
+        renderer.Smoothing = Environment.GetEnvironmentVariable("KS_NOSMOOTH") != "1";
+        long fpsMark = System.Diagnostics.Stopwatch.GetTimestamp();
+        int fpsFrames = 0;
+        double worstMs = 0;
+        long frameMark = fpsMark;
 
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
-            if (QualitySettings.TargetFrameRate != fps)
+            int target = options.Uncapped ? 0 : QualitySettings.TargetFrameRate;
+            if (target != fps)
             {
-                fps = QualitySettings.TargetFrameRate;
+                fps = target;
                 Raylib.SetTargetFPS(fps > 0 ? fps : 0);
             }
 
@@ -126,6 +135,7 @@ public static class WindowHost
             frames++;
 
             Raylib.BeginDrawing();
+            timer.Start();
             try
             {
                 renderer.Render(engine, w, h);
@@ -136,14 +146,36 @@ public static class WindowHost
                 if (renderFaults.Add(e.GetType().FullName + e.Message)) Log.Exception(e, "Kickstand: drawing the scene failed");
             }
             SceneRenderer.DrawOverlays(engine, w, h);
+            timer.Lap(5);
             if (frames == screenshotFrame) SaveScreenshot(options.ScreenshotPath!);
             if (snapshot) SaveScreenshot(Path.Combine(engine.Options.DataFolder, "screenshots", $"kickstand-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
             Raylib.EndDrawing();
+            timer.Lap(6);
+            if (options.Fps) LogFrameRate(renderer, ref fpsMark, ref frameMark, ref fpsFrames, ref worstMs);
 
             if (options.Frames is int max && frames >= max) break;
         }
         Log.Info($"Kickstand: closed after {frames} frames.");
         return 0;
+    }
+
+    private static TimeSpan _lastCpu;
+
+    private static void LogFrameRate(SceneRenderer renderer, ref long mark, ref long frameMark, ref int frames, ref double worstMs)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        worstMs = Math.Max(worstMs, System.Diagnostics.Stopwatch.GetElapsedTime(frameMark, now).TotalMilliseconds);
+        frameMark = now;
+        frames++;
+        double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(mark, now).TotalSeconds;
+        if (seconds < 2.0) return;
+        var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        double cpuMs = (cpu - _lastCpu).TotalMilliseconds / frames;
+        _lastCpu = cpu;
+        Log.Info($"Kickstand: {frames / seconds:0.0} fps, {seconds * 1000.0 / frames:0.00} ms a frame (worst {worstMs:0.0}), {cpuMs:0.0} ms of processor time a frame, {renderer.DrawnMeshes} meshes, {renderer.DrawnTriangles} triangles, {renderer.ShadowTriangles} in the shadow map; ms a frame: {renderer.Timer.Report(frames)}");
+        mark = now;
+        frames = 0;
+        worstMs = 0;
     }
 
     private static readonly HashSet<KeyboardKey> Pressed = new();

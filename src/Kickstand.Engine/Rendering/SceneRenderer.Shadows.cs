@@ -15,6 +15,7 @@ public sealed partial class SceneRenderer
     {
         lightVP = Matrix4x4.Identity;
         int size = QualitySettings.ShadowMapSize;
+        if (int.TryParse(Environment.GetEnvironmentVariable("KS_SHADOW"), out int ks)) size = ks;
         if (size != _shadowSize && !_shadowFailed) CreateShadowMap(size);
         if (_shadowFbo == 0) return false;
 
@@ -65,6 +66,8 @@ public sealed partial class SceneRenderer
             Rlgl.LoadIdentity();
             Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             Rlgl.EnableBackfaceCulling();
+            // Left on, the 2D sky drawn next would write depth and hide the distance.
+            Rlgl.DisableDepthTest();
         }
         return true;
     }
@@ -80,6 +83,7 @@ public sealed partial class SceneRenderer
             var rel = Vector3.Transform(c - centre, inv);
             if (MathF.Abs(rel.X) - radius > reach || MathF.Abs(rel.Y) - radius > reach) continue;
             if (!_gpu.TryGetMesh(r.Mesh, out var mesh)) continue;
+            ShadowTriangles += mesh.TriangleCount;
             Raylib.DrawMesh(mesh, _depthMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
         }
     }

@@ -17,6 +17,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<IRenderPoseSystem> _poses = new();
     private readonly Texture2D _particleSprite = MakeParticleSprite();
     private readonly Texture2D _smokeSprite = MakeSmokeSprite();
+    private readonly Shader[] _variants = new Shader[3];
+    private readonly Locations[] _variantLocs = new Locations[3];
     private Shader _lit;
     private Shader _depth;
     private RlMaterial _litMaterial;
@@ -30,23 +32,32 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         public int BaseColor, Emission, Unlit, UseVertexColor, TexScale, Specular, ReceiveShadows;
         public int SunDir, SunColor, Ambient, CamPos, FogOn, FogColor, FogStart, FogEnd;
-        public int ShadowOn, ShadowTexel, ShadowSoft, LightVP, ShadowMap;
+        public int ShadowTexel, LightVP, ShadowMap;
     }
 
     public SceneRenderer()
     {
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        if (_lit.Id == 0 || _lit.Id == Rlgl.GetShaderIdDefault()) Log.Error("SceneRenderer: the lit shader did not compile; meshes draw unlit.");
-        _loc = new Locations
+        // One lit program per shadow mode: none, hard, soft.
+        for (int i = 0; i < _variants.Length; i++)
         {
-            BaseColor = Loc("baseColor"), Emission = Loc("emission"), Unlit = Loc("unlit"), UseVertexColor = Loc("useVertexColor"),
-            TexScale = Loc("texScale"), Specular = Loc("specular"), ReceiveShadows = Loc("receiveShadows"),
-            SunDir = Loc("sunDir"), SunColor = Loc("sunColor"), Ambient = Loc("ambient"), CamPos = Loc("camPos"),
-            FogOn = Loc("fogOn"), FogColor = Loc("fogColor"), FogStart = Loc("fogStart"), FogEnd = Loc("fogEnd"),
-            ShadowOn = Loc("shadowOn"), ShadowTexel = Loc("shadowTexel"), ShadowSoft = Loc("shadowSoft"), LightVP = Loc("lightVP"), ShadowMap = Loc("shadowMap"),
-        };
-        _lit.Locs[(int)ShaderLocationIndex.MapDiffuse + 1] = _loc.ShadowMap;
+            var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(i));
+            if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) Log.Error($"SceneRenderer: the lit shader ({i}) did not compile; meshes draw unlit.");
+            int Loc(string name) => Raylib.GetShaderLocation(shader, name);
+            var loc = new Locations
+            {
+                BaseColor = Loc("baseColor"), Emission = Loc("emission"), Unlit = Loc("unlit"), UseVertexColor = Loc("useVertexColor"),
+                TexScale = Loc("texScale"), Specular = Loc("specular"), ReceiveShadows = Loc("receiveShadows"),
+                SunDir = Loc("sunDir"), SunColor = Loc("sunColor"), Ambient = Loc("ambient"), CamPos = Loc("camPos"),
+                FogOn = Loc("fogOn"), FogColor = Loc("fogColor"), FogStart = Loc("fogStart"), FogEnd = Loc("fogEnd"),
+                ShadowTexel = Loc("shadowTexel"), LightVP = Loc("lightVP"), ShadowMap = Loc("shadowMap"),
+            };
+            shader.Locs[(int)ShaderLocationIndex.MapDiffuse + 1] = loc.ShadowMap;
+            _variants[i] = shader;
+            _variantLocs[i] = loc;
+        }
+        _lit = _variants[0];
+        _loc = _variantLocs[0];
+        _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit;
         _depthMaterial = Raylib.LoadMaterialDefault();
@@ -55,10 +66,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Fonts.CanLoad = true;
     }
 
-    private int Loc(string name) => Raylib.GetShaderLocation(_lit, name);
-
     /// <summary>Meshes drawn last frame (after culling), for the debug overlay and tests.</summary>
     public int DrawnMeshes { get; private set; }
+
+    /// <summary>Triangles drawn last frame in the view and in the shadow map.</summary>
+    public int DrawnTriangles { get; private set; }
+
+    public int ShadowTriangles { get; private set; }
+
+    /// <summary>Times the passes when switched on (the window's --fps).</summary>
+    public PassTimer Timer { get; } = new();
 
     /// <summary>Draws the engine's 3D scene to the current target of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
     public void Render(GameEngine engine, int width, int height)
@@ -67,6 +84,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (width <= 0 || height <= 0) return;
         _gpu.BeginFrame();
         DrawnMeshes = 0;
+        DrawnTriangles = 0;
+        ShadowTriangles = 0;
         CollectPoseSystems(engine, _poses);
         foreach (var p in _poses) p.BeginRenderPose();
         try
@@ -79,32 +98,47 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 return;
             }
             var view = new ViewInfo(cam, width, height);
-            if (cam.DrawSky) DrawSky(view);
-            else Raylib.ClearBackground(ToRl(cam.BackgroundColor));
-
+            // The shadow map first: it binds its own target, and the scene's target follows it.
             bool shadows = QualitySettings.Shadows && QualitySettings.ShadowDistance > 0f;
             Matrix4x4 lightVP = Matrix4x4.Identity;
             if (shadows) shadows = RenderShadowMap(world, view, out lightVP);
+            Timer.Lap(1);
 
-            Begin3D(view);
+            bool smooth = Smoothing && BeginSceneTarget(width, height);
             try
             {
-                SetFrameUniforms(view, shadows, lightVP);
-                Collect(world, view);
-                // Grouped by material so its settings are sent once, near to far within a group.
-                _opaque.Sort(static (a, b) =>
+                if (cam.DrawSky) DrawSky(view);
+                else Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+                Timer.Lap(0);
+
+                Begin3D(view);
+                try
                 {
-                    int m = a.Renderer.Material.Id.CompareTo(b.Renderer.Material.Id);
-                    return m != 0 ? m : a.Distance.CompareTo(b.Distance);
-                });
-                foreach (var (r, _) in _opaque) DrawRenderer(r);
-                DrawTransparent();
-                DrawParticles(world, view);
+                    SetFrameUniforms(view, shadows, lightVP);
+                    Collect(world, view);
+                    // Grouped by material so its settings are sent once, near to far within a group.
+                    _opaque.Sort(static (a, b) =>
+                    {
+                        int m = a.Renderer.Material.Id.CompareTo(b.Renderer.Material.Id);
+                        return m != 0 ? m : a.Distance.CompareTo(b.Distance);
+                    });
+                    foreach (var (r, _) in _opaque) DrawRenderer(r);
+                    Timer.Lap(2);
+                    DrawTransparent();
+                    Timer.Lap(3);
+                    DrawParticles(world, view);
+                    Timer.Lap(4);
+                }
+                finally
+                {
+                    End3D();
+                }
             }
             finally
             {
-                End3D();
+                if (smooth) EndSceneTarget(width, height);
             }
+            Timer.Lap(7);
         }
         finally
         {
@@ -205,6 +239,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         _lastMaterial = null;
         _lastReceive = null;
+        int mode = !shadows ? 0 : QualitySettings.ShadowQuality == ShadowQuality.All ? 2 : 1;
+        if (Environment.GetEnvironmentVariable("KS_MODE") is { Length: 1 } km) mode = km[0] - (char)48;
+        _lit = _variants[mode];
+        _loc = _variantLocs[mode];
+        _litMaterial.Shader = _lit;
         SetVec3(_loc.SunDir, RenderSettings.SunDirection);
         SetColor3(_loc.SunColor, RenderSettings.SunColor);
         SetColor3(_loc.Ambient, RenderSettings.AmbientColor);
@@ -214,9 +253,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var (fogStart, fogEnd) = RenderSettings.FogFor(v.Far);
         SetFloat(_loc.FogStart, fogStart);
         SetFloat(_loc.FogEnd, fogEnd);
-        SetFloat(_loc.ShadowOn, shadows ? 1f : 0f);
         SetFloat(_loc.ShadowTexel, 1f / Math.Max(1, _shadowSize));
-        SetFloat(_loc.ShadowSoft, QualitySettings.ShadowQuality == ShadowQuality.All ? 1f : 0f);
         Raylib.SetShaderValueMatrix(_lit, _loc.LightVP, Matrix4x4.Transpose(lightVP));
         _litMaterial.Maps[1].Texture = shadows ? _shadowDepth : default;
     }
@@ -296,6 +333,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawnMeshes++;
+        DrawnTriangles += mesh.TriangleCount;
     }
 
     private void SetFloat(int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Float); }
@@ -315,13 +353,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (_disposed) return;
         _disposed = true;
         UnloadShadowMap();
+        UnloadSceneTarget();
         _gpu.Dispose();
         Fonts.UnloadAll();
         Fonts.CanLoad = false;
         // The materials' maps are ours; the shaders are unloaded separately.
         Raylib.MemFree(_litMaterial.Maps);
         Raylib.MemFree(_depthMaterial.Maps);
-        Raylib.UnloadShader(_lit);
+        foreach (var shader in _variants) Raylib.UnloadShader(shader);
         Raylib.UnloadShader(_depth);
     }
 }

@@ -30,7 +30,13 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
+    /// <summary>
+    /// The lit fragment program for a shadow mode (0 none, 1 hard, 2 soft). Each mode is its own
+    /// program because a software rasteriser runs both sides of a branch on a uniform.
+    /// </summary>
+    public static string LitFragmentFor(int shadows) => LitFragment.Replace("#version 330\n", $"#version 330\n#define SHADOWS {Math.Clamp(shadows, 0, 2)}\n", StringComparison.Ordinal);
+
+    private const string LitFragment = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -54,11 +60,10 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform float fogStart;
         uniform float fogEnd;
-        uniform float shadowOn;
         uniform float shadowTexel;
-        uniform float shadowSoft;
         out vec4 finalColor;
 
+        #if SHADOWS > 0
         float shadowFactor(float ndl)
         {
             vec3 p = fragShadowPos.xyz / fragShadowPos.w;
@@ -70,39 +75,37 @@ internal static class Shaders
             vec2 base = floor(t);
             vec2 f = t - base;
             float lit = 0.0;
-            if (shadowSoft > 0.5)
+        #if SHADOWS == 2
+            // A 3x3 box of bilinearly weighted depth tests over 4x4 texels: soft, steady edges.
+            for (int x = -1; x <= 2; x++)
             {
-                // A 3x3 box of bilinearly weighted depth tests over 4x4 texels: soft, steady edges.
-                for (int x = -1; x <= 2; x++)
+                float wx = x == -1 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
+                for (int y = -1; y <= 2; y++)
                 {
-                    float wx = x == -1 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
-                    for (int y = -1; y <= 2; y++)
-                    {
-                        float wy = y == -1 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
-                        float d = texture(shadowMap, (base + vec2(x, y) + 0.5) * shadowTexel).r;
-                        lit += (p.z - bias > d ? 0.0 : 1.0) * wx * wy;
-                    }
-                }
-                lit /= 9.0;
-            }
-            else
-            {
-                // Hard shadows: the four nearest depth tests blended, crisp without stair steps.
-                for (int x = 0; x <= 1; x++)
-                {
-                    for (int y = 0; y <= 1; y++)
-                    {
-                        float d = texture(shadowMap, (base + vec2(x, y) + 0.5) * shadowTexel).r;
-                        float w = (x == 0 ? 1.0 - f.x : f.x) * (y == 0 ? 1.0 - f.y : f.y);
-                        lit += (p.z - bias > d ? 0.0 : 1.0) * w;
-                    }
+                    float wy = y == -1 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
+                    float d = texture(shadowMap, (base + vec2(x, y) + 0.5) * shadowTexel).r;
+                    lit += (p.z - bias > d ? 0.0 : 1.0) * wx * wy;
                 }
             }
+            lit /= 9.0;
+        #else
+            // Hard shadows: the four nearest depth tests blended, crisp without stair steps.
+            for (int x = 0; x <= 1; x++)
+            {
+                for (int y = 0; y <= 1; y++)
+                {
+                    float d = texture(shadowMap, (base + vec2(x, y) + 0.5) * shadowTexel).r;
+                    float w = (x == 0 ? 1.0 - f.x : f.x) * (y == 0 ? 1.0 - f.y : f.y);
+                    lit += (p.z - bias > d ? 0.0 : 1.0) * w;
+                }
+            }
+        #endif
             // Fade out towards the edge of the shadowed area so its border does not show.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
             return mix(1.0, lit, fade);
         }
+        #endif
 
         void main()
         {
@@ -116,7 +119,9 @@ internal static class Shaders
                 vec3 l = -normalize(sunDir);
                 float ndl = max(dot(n, l), 0.0);
                 float sh = 1.0;
-                if (shadowOn > 0.5 && receiveShadows > 0.5 && ndl > 0.0) sh = shadowFactor(ndl);
+            #if SHADOWS > 0
+                if (receiveShadows > 0.5 && ndl > 0.0) sh = shadowFactor(ndl);
+            #endif
                 vec3 hemi = mix(ambient * 0.6, ambient * 1.1, n.y * 0.5 + 0.5);
                 vec3 v = normalize(camPos - fragPosition);
                 vec3 h = normalize(l + v);
@@ -131,6 +136,54 @@ internal static class Shaders
                 rgb = mix(rgb, fogColor, f);
             }
             finalColor = vec4(rgb, col.a);
+        }
+        """;
+
+    public const string ScreenVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Edge smoothing in screen space: where the brightness around a pixel changes sharply, blend
+    /// along the edge it finds; flat and gently shaded areas are left as they are.
+    /// </summary>
+    public const string SmoothFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        const vec3 Luma = vec3(0.299, 0.587, 0.114);
+        void main()
+        {
+            // The target is the window's size, so its texels are the window's pixels.
+            ivec2 px = ivec2(gl_FragCoord.xy);
+            ivec2 top = textureSize(texture0, 0) - 1;
+            vec3 m = texelFetch(texture0, px, 0).rgb;
+            float lm = dot(m, Luma);
+            float nw = dot(texelFetch(texture0, clamp(px + ivec2(-1, 1), ivec2(0), top), 0).rgb, Luma);
+            float ne = dot(texelFetch(texture0, clamp(px + ivec2(1, 1), ivec2(0), top), 0).rgb, Luma);
+            float sw = dot(texelFetch(texture0, clamp(px + ivec2(-1, -1), ivec2(0), top), 0).rgb, Luma);
+            float se = dot(texelFetch(texture0, clamp(px + ivec2(1, -1), ivec2(0), top), 0).rgb, Luma);
+            float lo = min(lm, min(min(nw, ne), min(sw, se)));
+            float hi = max(lm, max(max(nw, ne), max(sw, se)));
+            // Along the edge: at right angles to the brightness gradient (y points up here).
+            vec2 dir = vec2((nw + ne) - (sw + se), (nw + sw) - (ne + se));
+            float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -8.0, 8.0) * texel;
+            // Blend along the edge it found: two samples a sixth of the way out either side.
+            vec2 uv = (vec2(px) + 0.5) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
+            // Low contrast is texture or shading, not an edge: keep it sharp.
+            finalColor = vec4(hi - lo < max(0.04, hi * 0.125) ? m : a, 1.0);
         }
         """;
 
