@@ -92,7 +92,6 @@ public static class WindowHost
         var renderFaults = new HashSet<string>();
         var timer = renderer.Timer;
         timer.Enabled = options.Fps;
-        renderer.Smoothing = Environment.GetEnvironmentVariable("KS_NOSMOOTH") != "1";
         long fpsMark = System.Diagnostics.Stopwatch.GetTimestamp();
         int fpsFrames = 0;
         double worstMs = 0;

@@ -15,7 +15,6 @@ public sealed partial class SceneRenderer
     {
         lightVP = Matrix4x4.Identity;
         int size = QualitySettings.ShadowMapSize;
-        if (int.TryParse(Environment.GetEnvironmentVariable("KS_SHADOW"), out int ks)) size = ks;
         if (size != _shadowSize && !_shadowFailed) CreateShadowMap(size);
         if (_shadowFbo == 0) return false;
 

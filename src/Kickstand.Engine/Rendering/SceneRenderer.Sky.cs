@@ -15,6 +15,9 @@ public sealed partial class SceneRenderer
         Raylib.ClearBackground(ToRl(RenderSettings.SkyHorizon));
         float bandH = v.Height / (float)SkyBands;
         var top = SkyColorAt(v, 0f);
+        // Opaque bands: blending a whole screen of them is a cost with nothing to show for it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         for (int i = 0; i < SkyBands; i++)
         {
             float y1 = (i + 1) * bandH;
@@ -23,6 +26,8 @@ public sealed partial class SceneRenderer
             Raylib.DrawRectangleGradientV(0, iy0, v.Width, Math.Max(1, iy1 - iy0), ToRl(top), ToRl(bottom));
             top = bottom;
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         DrawSun(v);
         Rlgl.DrawRenderBatchActive();
     }

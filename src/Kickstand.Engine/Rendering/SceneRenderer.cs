@@ -240,7 +240,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _lastMaterial = null;
         _lastReceive = null;
         int mode = !shadows ? 0 : QualitySettings.ShadowQuality == ShadowQuality.All ? 2 : 1;
-        if (Environment.GetEnvironmentVariable("KS_MODE") is { Length: 1 } km) mode = km[0] - (char)48;
         _lit = _variants[mode];
         _loc = _variantLocs[mode];
         _litMaterial.Shader = _lit;

@@ -12,6 +12,7 @@ public class CommandLineTests
         { "--data-dir /tmp/k --fake-memory-mb 4096", new LaunchOptions { DataDir = "/tmp/k", FakeMemoryMb = 4096 } },
         { "--screenshot out.png --screenshot-after 100 --frames 120", new LaunchOptions { ScreenshotPath = "out.png", ScreenshotAfter = 100, Frames = 120 } },
         { "--help", new LaunchOptions { Help = true } },
+        { "--fps --uncapped --frames 600", new LaunchOptions { Fps = true, Uncapped = true, Frames = 600 } },
     };
 
     [Theory]
