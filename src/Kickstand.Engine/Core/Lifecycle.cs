@@ -326,6 +326,12 @@ internal sealed class Lifecycle
     private void DestroyTreeNow(GameObject go)
     {
         if (go.Destroyed) return;
+        if (!go.DestroyQueued)
+        {
+            // Joined the dying tree after it was queued: it ends the same way (OnDisable, sequences).
+            MarkQueued(go);
+            StopCallbacksTree(go);
+        }
         go.Destroyed = true;
         foreach (var comp in go.Components)
         {

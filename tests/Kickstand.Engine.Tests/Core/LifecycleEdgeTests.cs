@@ -236,4 +236,25 @@ public class LifecycleEdgeTests
         Assert.Equal(pings, x.Journal.Count(j => j == "h.Ping"));
         Assert.False(seq.IsRunning);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Object_put_under_a_dying_parent_goes_with_it_disabled_and_with_its_sequences(bool madeThere)
+    {
+        using var h = new EngineHarness();
+        var parent = new GameObject("parent");
+        var late = madeThere ? null : new GameObject("late");
+        GameObject.Destroy(parent);
+        if (late == null) late = new GameObject("late", parent.Transform);
+        else late.Transform.SetParent(parent.Transform);
+        var x = late.GetComponent<Hooked>() ?? late.AddComponent<Hooked>();
+        var seq = x.StartSequence(Ticker(x));
+        h.Frame();
+        x.Journal.RemoveAll(j => j is "h.Ping" or "h.Start" or "h.Update");
+
+        Assert.False(late.IsAlive());
+        Assert.Equal(new[] { "h.Awake", "h.Awake done", "h.OnEnable", "h.OnDisable", "h.OnDestroy" }, x.Journal);
+        Assert.False(seq.IsRunning);
+    }
 }
