@@ -46,7 +46,7 @@ public sealed class AsyncOperation : WaitInstruction
 
     public bool IsDone { get; internal set; }
 
-    internal override bool HasEnded(GameEngine engine) => IsDone;
+    internal override bool HasEnded(GameEngine engine, double until) => IsDone;
 }
 
 /// <summary>The build list and scene loading of one engine.</summary>

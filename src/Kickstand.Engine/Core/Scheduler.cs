@@ -10,6 +10,7 @@ public sealed class SequenceHandle
     internal readonly Behaviour? Owner;
     internal readonly Stack<IEnumerator> Stack = new();
     internal WaitInstruction? Waiting;
+    internal double WaitUntil;
     internal SequenceHandle? WaitingOn;
     internal bool WaitingNextFrame;
     internal int ResumeFrame;
@@ -128,7 +129,7 @@ internal sealed class Scheduler
                     h.ResumeFrame = _engine.Time.FrameCount + 1;
                     return;
                 case WaitInstruction w:
-                    w.Begin(_engine);
+                    h.WaitUntil = w.Begin(_engine);
                     if (w.AtEndOfFrame)
                     {
                         h.Waiting = w;
@@ -162,7 +163,7 @@ internal sealed class Scheduler
         if (h.WaitingNextFrame) return true;
         if (h.Waiting != null)
         {
-            try { return h.Waiting.HasEnded(_engine); }
+            try { return h.Waiting.HasEnded(_engine, h.WaitUntil); }
             catch (Exception e)
             {
                 _engine.ReportException(h.Owner, "sequence wait", e);

@@ -3,11 +3,12 @@ namespace Kickstand.Engine;
 /// <summary>Something a timed sequence can yield to wait on.</summary>
 public abstract class WaitInstruction
 {
-    /// <summary>Called once when the sequence yields this instruction.</summary>
-    internal virtual void Begin(GameEngine engine) { }
+    /// <summary>Called once when a sequence yields this instruction; the value is kept by that sequence.</summary>
+    // The deadline lives with the sequence, not here, so one cached wait can serve many sequences.
+    internal virtual double Begin(GameEngine engine) => 0;
 
-    /// <summary>True when the sequence may go on.</summary>
-    internal abstract bool HasEnded(GameEngine engine);
+    /// <summary>True when the sequence may go on; <paramref name="until"/> is what Begin gave it.</summary>
+    internal abstract bool HasEnded(GameEngine engine, double until);
 
     internal virtual bool AtEndOfFrame => false;
 }
@@ -29,26 +30,24 @@ public static class Wait
 
     private sealed class WaitScaled(float seconds) : WaitInstruction
     {
-        private double _until;
-        internal override void Begin(GameEngine engine) => _until = engine.Time.ScaledTime + seconds;
-        internal override bool HasEnded(GameEngine engine) => engine.Time.ScaledTime >= _until - 1e-6;
+        internal override double Begin(GameEngine engine) => engine.Time.ScaledTime + seconds;
+        internal override bool HasEnded(GameEngine engine, double until) => engine.Time.ScaledTime >= until - 1e-6;
     }
 
     private sealed class WaitRealtime(float seconds) : WaitInstruction
     {
-        private double _until;
-        internal override void Begin(GameEngine engine) => _until = engine.Time.RealtimeSinceStartup + seconds;
-        internal override bool HasEnded(GameEngine engine) => engine.Time.RealtimeSinceStartup >= _until - 1e-9;
+        internal override double Begin(GameEngine engine) => engine.Time.RealtimeSinceStartup + seconds;
+        internal override bool HasEnded(GameEngine engine, double until) => engine.Time.RealtimeSinceStartup >= until - 1e-9;
     }
 
     private sealed class WaitEndOfFrame : WaitInstruction
     {
-        internal override bool HasEnded(GameEngine engine) => true;
+        internal override bool HasEnded(GameEngine engine, double until) => true;
         internal override bool AtEndOfFrame => true;
     }
 
     private sealed class WaitUntil(Func<bool> condition, bool until) : WaitInstruction
     {
-        internal override bool HasEnded(GameEngine engine) => condition() == until;
+        internal override bool HasEnded(GameEngine engine, double _) => condition() == until;
     }
 }

@@ -257,4 +257,30 @@ public class LifecycleEdgeTests
         Assert.Equal(new[] { "h.Awake", "h.Awake done", "h.OnEnable", "h.OnDisable", "h.OnDestroy" }, x.Journal);
         Assert.False(seq.IsRunning);
     }
+
+    private static System.Collections.IEnumerator WaitThenPing(Hooked owner, WaitInstruction wait)
+    {
+        yield return wait;
+        owner.Ping();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void One_cached_wait_serves_several_sequences_each_with_its_own_deadline(bool realtime)
+    {
+        using var h = new EngineHarness();
+        var shared = realtime ? Wait.Realtime(1f) : Wait.Seconds(1f);
+        var a = new GameObject("a").AddComponent<Hooked>(x => x.Id = "a");
+        var b = new GameObject("b").AddComponent<Hooked>(x => x.Id = "b");
+        a.StartSequence(WaitThenPing(a, shared));
+        h.RunFor(0.5f);
+        b.StartSequence(WaitThenPing(b, shared));
+
+        h.RunFor(0.6f);
+        Assert.Contains("a.Ping", a.Journal);
+        Assert.DoesNotContain("b.Ping", b.Journal);
+        h.RunFor(0.5f);
+        Assert.Contains("b.Ping", b.Journal);
+    }
 }
