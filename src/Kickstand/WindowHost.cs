@@ -19,8 +19,21 @@ public static class WindowHost
             Console.Error.WriteLine($"Kickstand: no display to open a window on (DISPLAY is '{Environment.GetEnvironmentVariable("DISPLAY")}'). Run on a desktop, or use --headless.");
             return 1;
         }
+        if (options.ScreenshotPath != null) options = options with { ScreenshotPath = Path.GetFullPath(options.ScreenshotPath) };
         var engine = GameHost.Prepare(options, new SystemClock(), openLog: true, openAudio: true, out int firstScene);
         if (engine == null) return 1;
+        // Raylib saves its own picture into the working folder on F12; working in the data folder's
+        // screenshots keeps it away from wherever the game was started.
+        string shots = Path.Combine(engine.Options.DataFolder, "screenshots");
+        try
+        {
+            Directory.CreateDirectory(shots);
+            Directory.SetCurrentDirectory(shots);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Kickstand: cannot work in {shots}: {e.Message}");
+        }
         using var signals = GameHost.QuitOnSignals(engine);
         try
         {
@@ -149,6 +162,7 @@ public static class WindowHost
             if (frames == screenshotFrame) SaveScreenshot(options.ScreenshotPath!);
             if (snapshot) SaveScreenshot(Path.Combine(engine.Options.DataFolder, "screenshots", $"kickstand-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
             Raylib.EndDrawing();
+            if (snapshot) DropLibraryCaptures();
             timer.Lap(6);
             if (options.Fps) LogFrameRate(renderer, ref fpsMark, ref frameMark, ref fpsFrames, ref worstMs);
 
@@ -207,6 +221,19 @@ public static class WindowHost
         input.SetMouseButton(Engine.Input.MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
         input.SetMouseButton(Engine.Input.MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
         input.SetMouseButton(Engine.Input.MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+    }
+
+    // Raylib's own F12 picture ("screenshot000.png", numbered afresh each run) duplicates the dated one.
+    private static void DropLibraryCaptures()
+    {
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(Directory.GetCurrentDirectory(), "screenshot*.png")) File.Delete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only a spare copy: leave it.
+        }
     }
 
     private static void SaveScreenshot(string path)
