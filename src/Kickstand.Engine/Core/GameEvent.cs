@@ -31,21 +31,42 @@ public sealed class GameEvent
 public sealed class GameEventListener : Behaviour
 {
     private Action? _handler;
+    private GameEvent? _event;
+    private GameEvent? _subscribed;
 
-    public GameEvent? Event { get; set; }
+    public GameEvent? Event
+    {
+        get => _event;
+        set
+        {
+            _event = value;
+            // Retargeted while listening: move over, or the old event keeps calling a dead listener.
+            if (_subscribed != null)
+            {
+                Unsubscribe();
+                Subscribe();
+            }
+        }
+    }
 
     /// <summary>What the listener does when the event is raised.</summary>
     public Action? Response { get; set; }
 
-    protected internal override void OnEnable()
+    protected internal override void OnEnable() => Subscribe();
+
+    protected internal override void OnDisable() => Unsubscribe();
+
+    private void Subscribe()
     {
         _handler ??= OnRaised;
-        Event?.AddListener(_handler);
+        _subscribed = _event;
+        _subscribed?.AddListener(_handler);
     }
 
-    protected internal override void OnDisable()
+    private void Unsubscribe()
     {
-        if (_handler != null) Event?.RemoveListener(_handler);
+        if (_handler != null) _subscribed?.RemoveListener(_handler);
+        _subscribed = null;
     }
 
     private void OnRaised() => Response?.Invoke();

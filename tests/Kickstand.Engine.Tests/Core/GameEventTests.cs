@@ -21,6 +21,30 @@ public class GameEventTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_listener_retargeted_while_enabled_leaves_the_old_event_for_good(bool destroyAfter)
+    {
+        using var h = new EngineHarness();
+        var first = new GameEvent("first");
+        var second = new GameEvent("second");
+        var heard = new List<string>();
+        var l = new GameObject("listener").AddComponent<GameEventListener>(x => { x.Event = first; x.Response = () => heard.Add("heard"); });
+        l.Event = second;
+        first.Raise();
+        second.Raise();
+        Assert.Equal(new[] { "heard" }, heard);
+
+        if (destroyAfter) GameObject.Destroy(l.GameObject);
+        else l.Enabled = false;
+        h.Frame();
+        first.Raise();
+        second.Raise();
+        Assert.Single(heard);
+        Assert.Equal(0, first.ListenerCount + second.ListenerCount);
+    }
+
+    [Theory]
     [InlineData(0, 1)]
     [InlineData(0, 4)]
     [InlineData(5, 6)]
