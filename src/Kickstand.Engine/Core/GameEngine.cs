@@ -330,6 +330,7 @@ public sealed partial class GameEngine : IDisposable
         {
             if (!go.Destroyed && go.Transform.Parent == null) Lifecycle.DestroyImmediate(go);
         }
+        Lifecycle.ProcessDestroyQueue();
         Registry.Compact();
         Scheduler.Clear();
         foreach (var s in _systems) (s as IDisposable)?.Dispose();

@@ -166,6 +166,8 @@ public sealed class SceneState
             var go = all[i];
             if (!go.Destroyed && go.Scene != PersistentScene && go.Transform.Parent == null) _engine.Lifecycle.DestroyImmediate(go);
         }
+        // What the old scene destroyed on its way out (kept objects, components) goes before the new one wakes.
+        _engine.Lifecycle.ProcessDestroyQueue();
         _engine.Registry.Compact();
         _engine.OnSceneUnloaded();
 

@@ -283,4 +283,51 @@ public class LifecycleEdgeTests
         h.RunFor(0.5f);
         Assert.Contains("b.Ping", b.Journal);
     }
+
+    [Fact]
+    public void What_the_old_scene_destroys_on_its_way_out_is_gone_before_the_new_scene_wakes()
+    {
+        using var h = new EngineHarness();
+        var sm = h.Engine.SceneManager;
+        var journal = new List<string>();
+        var keeper = new GameObject("keeper");
+        GameObject.DontDestroyOnLoad(keeper);
+        var helper = keeper.AddComponent<Hooked>(x => { x.Journal = journal; x.Id = "helper"; });
+        var helperObject = new GameObject("helper object");
+        GameObject.DontDestroyOnLoad(helperObject);
+        helperObject.AddComponent<Hooked>(x => { x.Journal = journal; x.Id = "helperObject"; });
+        sm.Register("a", _ => new GameObject("owner").AddComponent<Hooked>(x =>
+        {
+            x.Journal = journal;
+            x.Id = "owner";
+            x.OnDestroyed = _ =>
+            {
+                Component.Destroy(helper);
+                GameObject.Destroy(helperObject);
+            };
+        }));
+        sm.Register("b", _ => new GameObject("next").AddComponent<Hooked>(x => { x.Journal = journal; x.Id = "next"; }));
+        sm.LoadImmediately(0);
+        h.Frame();
+        journal.Clear();
+
+        sm.LoadScene("b");
+        h.Frame();
+        int awake = journal.IndexOf("next.Awake");
+        Assert.InRange(journal.IndexOf("helper.OnDestroy"), 0, awake);
+        Assert.InRange(journal.IndexOf("helperObject.OnDestroy"), 0, awake);
+    }
+
+    [Fact]
+    public void Shutting_down_runs_on_destroy_of_a_component_destroyed_during_shutdown()
+    {
+        var h = new EngineHarness();
+        var journal = new List<string>();
+        var owner = new GameObject("owner");
+        var victim = new GameObject("victim").AddComponent<Hooked>(x => { x.Journal = journal; x.Id = "v"; });
+        owner.AddComponent<Hooked>(x => x.OnDestroyed = _ => Component.Destroy(victim));
+        h.Frame();
+        h.Dispose();
+        Assert.Equal(new[] { "v.OnDisable", "v.OnDestroy" }, journal.Where(j => j.EndsWith("OnDisable") || j.EndsWith("OnDestroy")));
+    }
 }
