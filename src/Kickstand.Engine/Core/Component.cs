@@ -54,6 +54,7 @@ public abstract class Behaviour : Component
     internal bool Awoken;
     internal bool Started;
     internal bool Live; // OnEnable ran and the behaviour is in the callback lists
+    internal bool Initialising; // inside the init of AddComponent: no callbacks yet
     internal readonly BehaviourCallbacks Callbacks;
     internal int LiveOrder;
 

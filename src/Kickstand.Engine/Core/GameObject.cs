@@ -92,7 +92,14 @@ public sealed class GameObject
         var c = new T();
         c.AttachTo(this);
         _components.Add(c);
-        init?.Invoke(c);
+        if (init != null)
+        {
+            // Setting Enabled (or anything that syncs) inside init must not wake it half set up.
+            var b = c as Behaviour;
+            if (b != null) b.Initialising = true;
+            try { init(c); }
+            finally { if (b != null) b.Initialising = false; }
+        }
         Engine.Lifecycle.OnComponentAdded(c);
         return c;
     }

@@ -104,6 +104,7 @@ internal sealed class Lifecycle
     /// <summary>Brings one behaviour's callbacks in line with its object's activity and its own Enabled.</summary>
     public void Sync(Behaviour b)
     {
+        if (b.Initialising) return;
         if (_deferDepth > 0)
         {
             Defer(b.GameObject);

@@ -330,4 +330,22 @@ public class LifecycleEdgeTests
         h.Dispose();
         Assert.Equal(new[] { "v.OnDisable", "v.OnDestroy" }, journal.Where(j => j.EndsWith("OnDisable") || j.EndsWith("OnDestroy")));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Awake_sees_every_field_the_init_set_even_when_the_init_sets_enabled(bool enabled)
+    {
+        using var h = new EngineHarness();
+        string? seen = null;
+        var x = new GameObject("a").AddComponent<Hooked>(x =>
+        {
+            x.Enabled = enabled;
+            x.Id = "set";
+            x.OnAwake = s => seen = s.Id;
+        });
+        Assert.Equal("set", seen);
+        Assert.Equal(enabled, x.Journal.Contains("set.OnEnable"));
+        Assert.Single(x.Journal, "set.Awake");
+    }
 }
