@@ -197,7 +197,7 @@ internal sealed class Scheduler
         var call = (Action)Delegate.CreateDelegate(typeof(Action), owner, method);
         _calls.Add(new DelayedCall
         {
-            Owner = owner, Name = name, Call = call, Due = _engine.Time.ScaledTime + Math.Max(0f, delay),
+            Owner = owner, Name = name, Call = call, Due = _engine.Time.ScaledTime + SafeDelay(delay, name),
             Repeat = repeat, Order = _order++,
         });
     }
@@ -206,9 +206,17 @@ internal sealed class Scheduler
     {
         _calls.Add(new DelayedCall
         {
-            Owner = null, Name = "Destroy", Call = () => GameObject.Destroy(go), Due = _engine.Time.ScaledTime + delay,
+            Owner = null, Name = "Destroy", Call = () => GameObject.Destroy(go), Due = _engine.Time.ScaledTime + SafeDelay(delay, "Destroy"),
             Repeat = -1f, Order = _order++, DestroyTarget = go,
         });
+    }
+
+    /// <summary>A delay that can be waited out: negative is none, and so is NaN (else it never comes).</summary>
+    internal static float SafeDelay(float seconds, string what)
+    {
+        if (!float.IsNaN(seconds)) return Math.Max(0f, seconds);
+        Log.Warning($"Scheduler: '{what}' was given a delay of NaN seconds; it runs without one.");
+        return 0f;
     }
 
     /// <summary>Schedules a plain callback after a delay in scaled or real time (engine services use this).</summary>

@@ -30,13 +30,13 @@ public static class Wait
 
     private sealed class WaitScaled(float seconds) : WaitInstruction
     {
-        internal override double Begin(GameEngine engine) => engine.Time.ScaledTime + seconds;
+        internal override double Begin(GameEngine engine) => engine.Time.ScaledTime + Scheduler.SafeDelay(seconds, "Wait.Seconds");
         internal override bool HasEnded(GameEngine engine, double until) => engine.Time.ScaledTime >= until - 1e-6;
     }
 
     private sealed class WaitRealtime(float seconds) : WaitInstruction
     {
-        internal override double Begin(GameEngine engine) => engine.Time.RealtimeSinceStartup + seconds;
+        internal override double Begin(GameEngine engine) => engine.Time.RealtimeSinceStartup + Scheduler.SafeDelay(seconds, "Wait.Realtime");
         internal override bool HasEnded(GameEngine engine, double until) => engine.Time.RealtimeSinceStartup >= until - 1e-9;
     }
 

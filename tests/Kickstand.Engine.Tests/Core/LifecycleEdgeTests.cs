@@ -348,4 +348,26 @@ public class LifecycleEdgeTests
         Assert.Equal(enabled, x.Journal.Contains("set.OnEnable"));
         Assert.Single(x.Journal, "set.Awake");
     }
+
+    [Theory]
+    [InlineData("invoke")]
+    [InlineData("destroy")]
+    [InlineData("seconds")]
+    [InlineData("realtime")]
+    public void A_nan_delay_is_no_delay_rather_than_forever(string kind)
+    {
+        using var h = new EngineHarness();
+        var x = new GameObject("x").AddComponent<Hooked>();
+        switch (kind)
+        {
+            case "invoke": x.Invoke(nameof(Hooked.Ping), float.NaN); break;
+            case "destroy": GameObject.Destroy(x.GameObject, float.NaN); break;
+            case "seconds": x.StartSequence(WaitThenPing(x, Wait.Seconds(float.NaN))); break;
+            default: x.StartSequence(WaitThenPing(x, Wait.Realtime(float.NaN))); break;
+        }
+        h.Frames(3);
+        if (kind == "destroy") Assert.False(x.GameObject.IsAlive());
+        else Assert.Contains("h.Ping", x.Journal);
+        Assert.False(x.IsInvoking(nameof(Hooked.Ping)));
+    }
 }
