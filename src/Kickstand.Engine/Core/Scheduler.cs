@@ -117,6 +117,8 @@ internal sealed class Scheduler
                 Stop(h);
                 return;
             }
+            // The step may have stopped its own sequence (owner destroyed or deactivated, StopAllSequences).
+            if (!h.IsRunning) return;
             if (!moved)
             {
                 h.Stack.Pop();

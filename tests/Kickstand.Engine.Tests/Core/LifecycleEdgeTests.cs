@@ -370,4 +370,35 @@ public class LifecycleEdgeTests
         else Assert.Contains("h.Ping", x.Journal);
         Assert.False(x.IsInvoking(nameof(Hooked.Ping)));
     }
+
+    private static System.Collections.IEnumerator EndItself(Hooked owner, string how, bool waitFirst)
+    {
+        if (waitFirst) yield return Wait.Seconds(0.1f);
+        owner.Ping();
+        switch (how)
+        {
+            case "destroy object": GameObject.Destroy(owner.GameObject); break;
+            case "destroy component": Component.Destroy(owner); break;
+            case "deactivate": owner.GameObject.SetActive(false); break;
+            default: owner.StopAllSequences(); break;
+        }
+    }
+
+    [Theory]
+    [InlineData("destroy object", false)]
+    [InlineData("destroy object", true)]
+    [InlineData("destroy component", true)]
+    [InlineData("deactivate", true)]
+    [InlineData("stop", false)]
+    [InlineData("stop", true)]
+    public void A_sequence_whose_last_step_ends_its_owner_finishes_quietly(string how, bool waitFirst)
+    {
+        using var h = new EngineHarness();
+        var x = new GameObject("x").AddComponent<Hooked>();
+        var seq = x.StartSequence(EndItself(x, how, waitFirst));
+        h.RunFor(0.5f);
+        Assert.Contains("h.Ping", x.Journal);
+        Assert.False(seq.IsRunning);
+        Assert.Empty(h.Engine.Errors);
+    }
 }
