@@ -193,8 +193,13 @@ public sealed class SceneState
             _activating.IsDone = true;
             _activating = null;
         }
-        try { SceneLoaded?.Invoke(ActiveScene); }
-        catch (Exception e) { _engine.ReportException(null, "sceneLoaded", e); }
+        if (SceneLoaded is not { } loaded) return;
+        // One failing handler must not keep the news from the rest.
+        foreach (var handler in loaded.GetInvocationList())
+        {
+            try { ((Action<Scene>)handler)(ActiveScene); }
+            catch (Exception e) { _engine.ReportException(null, "sceneLoaded", e); }
+        }
     }
 }
 

@@ -401,4 +401,20 @@ public class LifecycleEdgeTests
         Assert.False(seq.IsRunning);
         Assert.Empty(h.Engine.Errors);
     }
+
+    [Fact]
+    public void A_failing_scene_loaded_handler_does_not_keep_the_news_from_the_others()
+    {
+        using var h = new EngineHarness { AllowErrors = true };
+        var sm = h.Engine.SceneManager;
+        sm.Register("a", _ => { });
+        var heard = new List<string>();
+        sm.SceneLoaded += _ => heard.Add("first");
+        sm.SceneLoaded += _ => throw new InvalidOperationException("broken handler");
+        sm.SceneLoaded += s => heard.Add("last " + s.Name);
+        sm.LoadScene("a");
+        h.Frame();
+        Assert.Equal(new[] { "first", "last a" }, heard);
+        Assert.Single(h.Engine.Errors);
+    }
 }

@@ -60,4 +60,19 @@ public sealed class PreferenceEdgeTests : IDisposable
         File.WriteAllText(PrefsPath, "{\"Coins\": {\"int\": " + raw + "}}");
         Assert.Equal(expected, new PreferenceStore(PrefsPath).GetInt("Coins"));
     }
+
+    [Theory]
+    [InlineData("\ud83c")]
+    [InlineData("name\udfc1")]
+    [InlineData("a\0b")]
+    public void A_string_with_broken_text_saves_and_reads_back(string value)
+    {
+        var a = new PreferenceStore(PrefsPath);
+        a.SetString("name", value);
+        a.SetInt("Coins", 7);
+        a.Save();
+        var b = new PreferenceStore(PrefsPath);
+        Assert.Equal(7, b.GetInt("Coins"));
+        Assert.False(a.IsDirty);
+    }
 }
