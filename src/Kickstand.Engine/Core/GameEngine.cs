@@ -134,7 +134,7 @@ public sealed partial class GameEngine : IDisposable
         t.RealtimeSinceStartup = now;
         t.UnscaledDeltaTime = unscaled;
         t.FrameDeltaTime = Math.Min(unscaled, t.MaximumDeltaTime) * t.TimeScale;
-        t.ScaledTime += t.FrameDeltaTime;
+        t.AdvanceScaled(t.FrameDeltaTime);
         Input.BeginFrame();
 
         // 1. Main-thread queue.
@@ -199,7 +199,7 @@ public sealed partial class GameEngine : IDisposable
                 break;
             }
             t.Accumulator -= h;
-            t.FixedTime += h;
+            t.AdvanceFixed(h);
             t.InFixedTimeStep = true;
             try
             {

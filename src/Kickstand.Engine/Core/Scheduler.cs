@@ -199,7 +199,7 @@ internal sealed class Scheduler
         var call = (Action)Delegate.CreateDelegate(typeof(Action), owner, method);
         _calls.Add(new DelayedCall
         {
-            Owner = owner, Name = name, Call = call, Due = _engine.Time.ScaledTime + SafeDelay(delay, name),
+            Owner = owner, Name = name, Call = call, Due = _engine.Time.ScaledTimeExact + SafeDelay(delay, name),
             Repeat = repeat, Order = _order++,
         });
     }
@@ -208,7 +208,7 @@ internal sealed class Scheduler
     {
         _calls.Add(new DelayedCall
         {
-            Owner = null, Name = "Destroy", Call = () => GameObject.Destroy(go), Due = _engine.Time.ScaledTime + SafeDelay(delay, "Destroy"),
+            Owner = null, Name = "Destroy", Call = () => GameObject.Destroy(go), Due = _engine.Time.ScaledTimeExact + SafeDelay(delay, "Destroy"),
             Repeat = -1f, Order = _order++, DestroyTarget = go,
         });
     }
@@ -286,7 +286,7 @@ internal sealed class Scheduler
             else
             {
                 var c = _calls[ci++];
-                if (!c.Cancelled && _engine.Time.ScaledTime >= c.Due - 1e-6) _due.Add(c);
+                if (!c.Cancelled && _engine.Time.ScaledTimeExact >= c.Due - 1e-6) _due.Add(c);
             }
         }
 

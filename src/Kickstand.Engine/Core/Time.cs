@@ -32,8 +32,18 @@ public sealed class TimeState
 
     public float FrameDeltaTime { get; internal set; }
     public float UnscaledDeltaTime { get; internal set; }
-    public float ScaledTime { get; internal set; }
-    public float FixedTime { get; internal set; }
+    // Summed in double: a float sum stops moving after days of play (a frame is below its precision).
+    private double _scaledTime;
+    private double _fixedTime;
+
+    public float ScaledTime { get => (float)_scaledTime; internal set => _scaledTime = value; }
+    public float FixedTime { get => (float)_fixedTime; internal set => _fixedTime = value; }
+
+    /// <summary>Scaled time since start at full precision (waits and delayed calls count on it).</summary>
+    internal double ScaledTimeExact => _scaledTime;
+
+    internal void AdvanceScaled(float dt) => _scaledTime += dt;
+    internal void AdvanceFixed(float h) => _fixedTime += h;
     public double RealtimeSinceStartup { get; internal set; }
     public int FrameCount { get; internal set; }
     public bool InFixedTimeStep { get; internal set; }

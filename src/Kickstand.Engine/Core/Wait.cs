@@ -30,8 +30,8 @@ public static class Wait
 
     private sealed class WaitScaled(float seconds) : WaitInstruction
     {
-        internal override double Begin(GameEngine engine) => engine.Time.ScaledTime + Scheduler.SafeDelay(seconds, "Wait.Seconds");
-        internal override bool HasEnded(GameEngine engine, double until) => engine.Time.ScaledTime >= until - 1e-6;
+        internal override double Begin(GameEngine engine) => engine.Time.ScaledTimeExact + Scheduler.SafeDelay(seconds, "Wait.Seconds");
+        internal override bool HasEnded(GameEngine engine, double until) => engine.Time.ScaledTimeExact >= until - 1e-6;
     }
 
     private sealed class WaitRealtime(float seconds) : WaitInstruction

@@ -417,4 +417,21 @@ public class LifecycleEdgeTests
         Assert.Equal(new[] { "first", "last a" }, heard);
         Assert.Single(h.Engine.Errors);
     }
+
+    [Theory]
+    [InlineData(262144f)]
+    [InlineData(524288f)]
+    public void Game_time_keeps_its_pace_after_days_of_play(float startAt)
+    {
+        using var h = new EngineHarness();
+        h.Engine.Time.ScaledTime = startAt;
+        var x = new GameObject("x").AddComponent<Hooked>();
+        x.Invoke(nameof(Hooked.Ping), 1f);
+        x.StartSequence(WaitThenPing(x, Wait.Seconds(1f)));
+        h.RunFor(0.9f);
+        Assert.DoesNotContain("h.Ping", x.Journal);
+        h.RunFor(0.2f);
+        Assert.Equal(2, x.Journal.Count(j => j == "h.Ping"));
+        Assert.InRange(h.Engine.Time.ScaledTime - startAt, 1.0f, 1.2f);
+    }
 }
