@@ -125,7 +125,7 @@ public sealed class PreferenceStore
             return values;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException
-                                      or IOException or ArgumentException)
+                                      or IOException or ArgumentException or UnauthorizedAccessException)
         {
             var aside = AtomicFile.KeepAside(_path);
             Log.Error($"PreferenceStore: '{_path}' is unreadable ({e.Message}); starting with defaults, the file is kept as '{aside}'.");

@@ -75,4 +75,14 @@ public sealed class PreferenceEdgeTests : IDisposable
         Assert.Equal(7, b.GetInt("Coins"));
         Assert.False(a.IsDirty);
     }
+
+    [Fact]
+    public void A_file_the_user_may_not_read_gives_defaults_instead_of_a_crash()
+    {
+        // Write-only even for root, so it stands in for a prefs file left by another user.
+        const string unreadable = "/proc/sys/vm/compact_memory";
+        var s = new PreferenceStore(unreadable);
+        Assert.Equal(5, s.GetInt("Coins", 5));
+        Assert.Equal("d", s.GetString("GameMode", "d"));
+    }
 }
