@@ -123,7 +123,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                         return m != 0 ? m : a.Distance.CompareTo(b.Distance);
                     });
                     foreach (var (r, _) in _opaque) DrawRenderer(r);
-                    Timer.Lap(2);
+                Timer.Lap(2);
                     DrawTransparent();
                     Timer.Lap(3);
                     DrawParticles(world, view);

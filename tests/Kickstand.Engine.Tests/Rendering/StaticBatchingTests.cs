@@ -6,41 +6,73 @@ namespace Kickstand.Engine.Tests.Rendering;
 public class StaticBatchingTests
 {
     [Fact]
-    public void Scenery_merges_per_material_in_place_and_leaves_what_must_stay_separate()
+    public void Scenery_merges_in_place_with_colours_in_its_vertices_and_leaves_what_must_stay_separate()
     {
         using var h = new EngineHarness();
         var stone = Material.Lit(Color.Gray);
         var wood = Material.Lit(new Color(0.5f, 0.3f, 0.1f));
+        var glow = Material.CreateUnlit(Color.Gray);
         var glass = new Material { Transparent = true, Color = Color.White.WithAlpha(0.4f) };
         GameObject root = null!, hidden = null!;
-        var before = new List<Vector3>();
+        var before = new List<(string Place, Color32 Colour)>();
+        static string Key(Vector3 p) => $"{MathF.Round(p.X, 3)},{MathF.Round(p.Y, 3)},{MathF.Round(p.Z, 3)}";
         h.Engine.Build(() =>
         {
             root = new GameObject("Scenery");
             root.Transform.Position = new Vector3(10f, 0f, -4f);
             root.Transform.LocalRotation = Rotation.Euler(0f, 30f, 0f);
             for (int i = 0; i < 10; i++) Prop(root, i % 3 == 0 ? wood : stone, new Vector3(i * 3f, 0.5f, i % 2), i * 17f);
+            for (int i = 0; i < 2; i++) Prop(root, glow, new Vector3(i * 3f, 4f, 0f), 0f);
             Prop(root, glass, new Vector3(0f, 1f, 8f), 0f);
             hidden = Prop(root, stone, new Vector3(5f, 0f, 5f), 0f).GameObject;
             hidden.SetActive(false);
         });
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
         {
-            if (r.GameObject.ActiveInHierarchy && !r.Material.Transparent) before.AddRange(r.Mesh!.Vertices.Select(r.Transform.TransformPoint));
+            if (r.GameObject.ActiveInHierarchy && !r.Material.Transparent && !r.Material.Unlit)
+                before.AddRange(r.Mesh!.Vertices.Select(v => (Key(r.Transform.TransformPoint(v)), Color32.FromColor(r.Material.Color))));
         }
 
-        Assert.Equal(10, StaticBatching.Combine(root.Transform));
+        Assert.Equal(12, StaticBatching.Combine(root.Transform));
 
         var drawn = root.GetComponentsInChildren<MeshRenderer>().Where(r => r.Enabled && r.GameObject.ActiveInHierarchy).ToList();
         Assert.Equal(3, drawn.Count);
         Assert.Contains(drawn, r => r.Material == glass);
-        var merged = drawn.Where(r => r.Material != glass).ToList();
-        Assert.Equal([stone, wood], merged.Select(r => r.Material).OrderBy(m => m.Id));
-        var after = merged.SelectMany(r => r.Mesh!.Vertices.Select(r.Transform.TransformPoint)).ToList();
-        Assert.Equal(before.Count, after.Count);
-        static string Key(Vector3 p) => $"{MathF.Round(p.X, 3)},{MathF.Round(p.Y, 3)},{MathF.Round(p.Z, 3)}";
-        Assert.Equal(before.Select(Key).OrderBy(k => k), after.Select(Key).OrderBy(k => k));
+        Assert.Contains(drawn, r => r.Material == glow);
+        // Stone and wood differ only in colour: one draw, a white material, the colours in the vertices.
+        var merged = Assert.Single(drawn, r => r.Material != glass && r.Material != glow);
+        Assert.Equal(Color.White, merged.Material.Color);
+        Assert.True(merged.Material.VertexColors);
+        Assert.False(stone.VertexColors, "the originals' materials are left as they were");
+        var mesh = merged.Mesh!;
+        var after = mesh.Vertices.Select((v, i) => (Key(merged.Transform.TransformPoint(v)), mesh.Colors[i])).ToList();
+        Assert.Equal(before.OrderBy(p => p.Place).ThenBy(p => p.Colour.R), after.OrderBy(p => p.Item1).ThenBy(p => p.Item2.R));
         Assert.True(hidden.GetComponent<MeshRenderer>()!.Enabled, "an inactive prop is left alone");
+    }
+
+    [Fact]
+    public void A_part_keeps_its_own_vertex_colours_only_where_its_material_uses_them()
+    {
+        using var h = new EngineHarness();
+        var painted = new Material { Name = "Painted", Color = new Color(1f, 0.5f, 0.5f), VertexColors = true };
+        var plain = new Material { Name = "Plain", Color = new Color(0.2f, 0.4f, 1f) };
+        GameObject root = null!;
+        var grey = new Color32(100, 100, 100);
+        h.Engine.Build(() =>
+        {
+            root = new GameObject("Scenery");
+            foreach (var (m, x) in new[] { (painted, 0f), (plain, 3f) })
+            {
+                var r = Prop(root, m, new Vector3(x, 0f, 0f), 0f);
+                var box = Mesh.Box(Vector3.One);
+                box.Colors = Enumerable.Repeat(grey, box.VertexCount).ToArray();
+                r.Mesh = box;
+            }
+        });
+        Assert.Equal(2, StaticBatching.Combine(root.Transform));
+        var merged = Assert.Single(root.GetComponentsInChildren<MeshRenderer>(), r => r.Enabled);
+        var colours = merged.Mesh!.Colors.Distinct().OrderBy(c => c.B).ToArray();
+        Assert.Equal([new Color32(100, 50, 50), Color32.FromColor(plain.Color)], colours);
     }
 
     [Fact]
