@@ -151,6 +151,9 @@ public static class LevelBuilder
                 AddPillars(pillars, s, mats);
             }
         }
+        // The road never moves either: merged, it draws in a handful of calls (its colliders stay).
+        StaticBatching.Combine(track);
+        StaticBatching.Combine(pillars);
     }
 
     private static void AddPillars(Transform parent, TrackSegment s, Materials mats)
