@@ -173,6 +173,19 @@ public static class WindowHost
     }
 
     private static TimeSpan _lastCpu;
+    private static long _lastOwn = -1;
+
+    /// <summary>Processor time of the calling thread where the system tells it (Linux), else -1.</summary>
+    private static long ThreadCpuNanoseconds()
+    {
+        try
+        {
+            string text = File.ReadAllText("/proc/thread-self/schedstat");
+            int space = text.IndexOf(' ');
+            return long.TryParse(space > 0 ? text[..space] : text, out long ns) ? ns : -1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return -1; }
+    }
 
     private static void LogFrameRate(SceneRenderer renderer, ref long mark, ref long frameMark, ref int frames, ref double worstMs)
     {
@@ -185,7 +198,10 @@ public static class WindowHost
         var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         double cpuMs = (cpu - _lastCpu).TotalMilliseconds / frames;
         _lastCpu = cpu;
-        Log.Info($"Kickstand: {frames / seconds:0.0} fps, {seconds * 1000.0 / frames:0.00} ms a frame (worst {worstMs:0.0}), {cpuMs:0.0} ms of processor time a frame, {renderer.DrawnMeshes} meshes, {renderer.DrawnTriangles} triangles, {renderer.ShadowTriangles} in the shadow map; ms a frame: {renderer.Timer.Report(frames)}");
+        long own = ThreadCpuNanoseconds();
+        double ownMs = own >= 0 && _lastOwn >= 0 ? (own - _lastOwn) / 1e6 / frames : double.NaN;
+        _lastOwn = own;
+        Log.Info($"Kickstand: {frames / seconds:0.0} fps, {seconds * 1000.0 / frames:0.00} ms a frame (worst {worstMs:0.0}), {cpuMs:0.0} ms of processor time a frame ({ownMs:0.0} on this thread), {renderer.DrawnMeshes} meshes, {renderer.DrawnTriangles} triangles, {renderer.ShadowTriangles} in the shadow map; ms a frame: {renderer.Timer.Report(frames)}");
         mark = now;
         frames = 0;
         worstMs = 0;
