@@ -350,6 +350,21 @@ internal sealed class Lifecycle
             _engine.NotifyComponentDestroyed(comp);
         }
         var children = go.Transform.Children;
+        int n = children.Count;
+        if (n == 0) return;
+        // A copy: an OnDestroy below may move a child out, which must not spare its next sibling.
+        var kids = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
+        for (int i = 0; i < n; i++) kids[i] = children[i];
+        try
+        {
+            for (int i = 0; i < n; i++) DestroyTreeNow(kids[i].GameObject);
+        }
+        finally
+        {
+            Array.Clear(kids, 0, n);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(kids);
+        }
+        // And whatever an OnDestroy made under it meanwhile.
         for (int i = 0; i < children.Count; i++) DestroyTreeNow(children[i].GameObject);
     }
 

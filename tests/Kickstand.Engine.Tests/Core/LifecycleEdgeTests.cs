@@ -434,4 +434,29 @@ public class LifecycleEdgeTests
         Assert.Equal(2, x.Journal.Count(j => j == "h.Ping"));
         Assert.InRange(h.Engine.Time.ScaledTime - startAt, 1.0f, 1.2f);
     }
+
+    [Fact]
+    public void A_child_leaving_its_dying_parent_in_on_destroy_does_not_spare_a_sibling()
+    {
+        using var h = new EngineHarness();
+        var journal = new List<string>();
+        var parent = new GameObject("parent");
+        var kids = new List<Hooked>();
+        foreach (var id in new[] { "a", "b", "c" })
+        {
+            kids.Add(new GameObject(id, parent.Transform).AddComponent<Hooked>(x => { x.Journal = journal; x.Id = id; }));
+        }
+        GameObject? late = null;
+        kids[0].OnDestroyed = s =>
+        {
+            s.Transform.SetParent(null);
+            late = new GameObject("late", parent.Transform);
+        };
+        h.Frame();
+        GameObject.Destroy(parent);
+        h.Frame();
+        Assert.Equal(new[] { "a.OnDestroy", "b.OnDestroy", "c.OnDestroy" }, journal.Where(j => j.EndsWith("OnDestroy")));
+        Assert.All(kids, k => Assert.False(k.GameObject.IsAlive()));
+        Assert.False(late.IsAlive());
+    }
 }
