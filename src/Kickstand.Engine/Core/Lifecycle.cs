@@ -88,8 +88,27 @@ internal sealed class Lifecycle
     {
         if (!go.ActiveInHierarchy) _engine.Scheduler.StopSequencesOn(go);
         SyncComponents(go);
+        ForEachChild(go, static (self, child) => self.SyncTreeNow(child));
+    }
+
+    // Walks a copy of the children: a callback below may move a child out (a pool taking it back
+    // in OnDisable), which must not make the walk skip its next sibling.
+    private void ForEachChild(GameObject go, Action<Lifecycle, GameObject> visit)
+    {
         var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) SyncTreeNow(children[i].GameObject);
+        int n = children.Count;
+        if (n == 0) return;
+        var kids = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
+        for (int i = 0; i < n; i++) kids[i] = children[i];
+        try
+        {
+            for (int i = 0; i < n; i++) visit(this, kids[i].GameObject);
+        }
+        finally
+        {
+            Array.Clear(kids, 0, n);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(kids);
+        }
     }
 
     private void SyncComponents(GameObject go)
@@ -276,7 +295,7 @@ internal sealed class Lifecycle
                 Guard(b, "OnDisable", static x => x.OnDisable());
             }
         }
-        foreach (var c in go.Transform.Children) StopCallbacksTree(c.GameObject);
+        ForEachChild(go, static (self, child) => self.StopCallbacksTree(child));
     }
 
     public void QueueDestroy(Component c)
@@ -349,22 +368,9 @@ internal sealed class Lifecycle
             }
             _engine.NotifyComponentDestroyed(comp);
         }
-        var children = go.Transform.Children;
-        int n = children.Count;
-        if (n == 0) return;
-        // A copy: an OnDestroy below may move a child out, which must not spare its next sibling.
-        var kids = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
-        for (int i = 0; i < n; i++) kids[i] = children[i];
-        try
-        {
-            for (int i = 0; i < n; i++) DestroyTreeNow(kids[i].GameObject);
-        }
-        finally
-        {
-            Array.Clear(kids, 0, n);
-            System.Buffers.ArrayPool<Transform>.Shared.Return(kids);
-        }
+        ForEachChild(go, static (self, child) => self.DestroyTreeNow(child));
         // And whatever an OnDestroy made under it meanwhile.
+        var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++) DestroyTreeNow(children[i].GameObject);
     }
 

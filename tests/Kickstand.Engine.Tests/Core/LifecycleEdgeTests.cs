@@ -22,7 +22,13 @@ internal sealed class Hooked : Behaviour
 
     protected internal override void OnEnable() => Note("OnEnable");
 
-    protected internal override void OnDisable() => Note("OnDisable");
+    public Action<Hooked>? OnDisabled;
+
+    protected internal override void OnDisable()
+    {
+        Note("OnDisable");
+        OnDisabled?.Invoke(this);
+    }
 
     protected internal override void Start()
     {
@@ -458,5 +464,32 @@ public class LifecycleEdgeTests
         Assert.Equal(new[] { "a.OnDestroy", "b.OnDestroy", "c.OnDestroy" }, journal.Where(j => j.EndsWith("OnDestroy")));
         Assert.All(kids, k => Assert.False(k.GameObject.IsAlive()));
         Assert.False(late.IsAlive());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_child_leaving_in_on_disable_as_pools_do_does_not_spare_a_sibling(bool destroy)
+    {
+        using var h = new EngineHarness();
+        var journal = new List<string>();
+        var parent = new GameObject("parent");
+        var pool = new GameObject("pool");
+        var kids = new List<Hooked>();
+        foreach (var id in new[] { "a", "b", "c" })
+        {
+            kids.Add(new GameObject(id, parent.Transform).AddComponent<Hooked>(x => { x.Journal = journal; x.Id = id; }));
+        }
+        kids[0].OnDisabled = s => s.Transform.SetParent(pool.Transform);
+        h.Frame();
+        journal.Clear();
+
+        if (destroy) GameObject.Destroy(parent);
+        else parent.SetActive(false);
+        h.Frame();
+
+        Assert.Equal(new[] { "a.OnDisable", "b.OnDisable", "c.OnDisable" }, journal.Where(j => j.EndsWith("OnDisable")));
+        Assert.DoesNotContain(journal, j => j is "b.Update" or "c.Update");
+        Assert.Empty(h.Engine.Errors);
     }
 }
