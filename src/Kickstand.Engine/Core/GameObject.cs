@@ -70,6 +70,8 @@ public sealed class GameObject
 
     internal void OnParentChanged(bool wasActiveInHierarchy)
     {
+        // Taken out of a tree that is being destroyed: it is dead already, and still goes at the end of the frame.
+        if (DestroyQueued && !Destroyed) Engine.Lifecycle.KeepQueued(this);
         if (wasActiveInHierarchy != ActiveInHierarchy) Engine.Lifecycle.SyncTree(this);
         // A child moved under a persistent object survives loads with it.
         var rootScene = Transform.Root.GameObject.Scene;

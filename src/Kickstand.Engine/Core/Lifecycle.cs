@@ -277,6 +277,9 @@ internal sealed class Lifecycle
         StopCallbacksTree(go);
     }
 
+    /// <summary>A queued object left its queued tree: it is destroyed on its own.</summary>
+    public void KeepQueued(GameObject go) => _destroyQueue.Add(go);
+
     private static void MarkQueued(GameObject go)
     {
         go.DestroyQueued = true;

@@ -491,5 +491,11 @@ public class LifecycleEdgeTests
         Assert.Equal(new[] { "a.OnDisable", "b.OnDisable", "c.OnDisable" }, journal.Where(j => j.EndsWith("OnDisable")));
         Assert.DoesNotContain(journal, j => j is "b.Update" or "c.Update");
         Assert.Empty(h.Engine.Errors);
+        if (destroy)
+        {
+            // The one that went back to the pool was dead already; it still goes with the rest.
+            Assert.Equal(new[] { "a.OnDestroy", "b.OnDestroy", "c.OnDestroy" }, journal.Where(j => j.EndsWith("OnDestroy")).Order());
+            Assert.Empty(pool.Transform.Children);
+        }
     }
 }
