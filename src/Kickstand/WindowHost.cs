@@ -38,6 +38,7 @@ public static class WindowHost
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            KeepFreedMemory();
             // No multisampling: the renderer smooths edges itself, at a fraction of the cost on a software rasteriser.
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
@@ -82,6 +83,30 @@ public static class WindowHost
             return true;
         }
     }
+
+    /// <summary>
+    /// A software GL driver allocates and frees large vertex buffers for every draw; by default the
+    /// C library hands that memory back to the system each time and faults it in again, which cost
+    /// about a tenth of the drawing thread. Keeping it (up to a bounded pad) avoids that.
+    /// </summary>
+    private static void KeepFreedMemory()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        const int TrimThreshold = -1, TopPad = -2, MmapThreshold = -3;
+        try
+        {
+            Mallopt(TrimThreshold, 256 << 20);
+            Mallopt(TopPad, 16 << 20);
+            Mallopt(MmapThreshold, 64 << 20);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not the GNU C library: its defaults stand.
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int Mallopt(int param, int value);
 
     [System.Runtime.InteropServices.DllImport("libX11.so.6")]
     private static extern IntPtr XOpenDisplay(IntPtr name);
