@@ -12,12 +12,10 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform mat4 lightVP;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
-        out vec4 fragShadowPos;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -25,7 +23,6 @@ internal static class Shaders
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragShadowPos = lightVP * world;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -42,7 +39,6 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
-        in vec4 fragShadowPos;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform vec4 baseColor;
@@ -61,12 +57,16 @@ internal static class Shaders
         uniform float fogStart;
         uniform float fogEnd;
         uniform float shadowTexel;
+        uniform mat4 lightVP;
         out vec4 finalColor;
 
         #if SHADOWS > 0
         float shadowFactor(float ndl)
         {
-            vec3 p = fragShadowPos.xyz / fragShadowPos.w;
+            // Worked out here rather than passed from the vertices: every value passed is set up per
+            // triangle on one thread of a software rasteriser, while pixels are shaded on all.
+            vec4 sp = lightVP * vec4(fragPosition, 1.0);
+            vec3 p = sp.xyz / sp.w;
             p = p * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.003 * (1.0 - ndl), 0.0008);
