@@ -69,5 +69,9 @@ public sealed class GameEventListener : Behaviour
         _subscribed = null;
     }
 
-    private void OnRaised() => Response?.Invoke();
+    // The raise walks a copy of the listeners: one switched off by an earlier listener stays quiet.
+    private void OnRaised()
+    {
+        if (_subscribed != null) Response?.Invoke();
+    }
 }

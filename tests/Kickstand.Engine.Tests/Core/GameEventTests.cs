@@ -45,6 +45,30 @@ public class GameEventTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_listener_switched_off_by_an_earlier_one_during_the_raise_stays_quiet(bool destroy)
+    {
+        using var h = new EngineHarness();
+        var ev = new GameEvent("Fail");
+        var heard = new List<string>();
+        GameEventListener? second = null;
+        new GameObject("first").AddComponent<GameEventListener>(l =>
+        {
+            l.Event = ev;
+            l.Response = () =>
+            {
+                heard.Add("first");
+                if (destroy) GameObject.Destroy(second!.GameObject);
+                else second!.GameObject.SetActive(false);
+            };
+        });
+        second = new GameObject("second").AddComponent<GameEventListener>(l => { l.Event = ev; l.Response = () => heard.Add("second"); });
+        ev.Raise();
+        Assert.Equal(new[] { "first" }, heard);
+    }
+
+    [Theory]
     [InlineData(0, 1)]
     [InlineData(0, 4)]
     [InlineData(5, 6)]
