@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Kickstand.Game.Tests.Window;
 
 /// <summary>The UI demo page drawn in a real window: panels, text, buttons, sliders and fill bars reach the screen.</summary>
@@ -20,7 +18,7 @@ public sealed class UiWindowTests : IDisposable
     {
         Assert.True(WindowFactAttribute.XvfbAvailable, "Xvfb and xvfb-run are needed on CI; .ci/run installs them.");
         string shot = Path.Combine(_dir, "ui.png");
-        var (code, output) = RunGame(["--scene", "UiDemo", "--frames", "40", "--screenshot", shot, "--screenshot-after", "30",
+        var (code, output) = GameProcess.RunInWindow(["--scene", "UiDemo", "--frames", "40", "--screenshot", shot, "--screenshot-after", "30",
             "--data-dir", Path.Combine(_dir, "data")]);
         Assert.True(code == 0 && File.Exists(shot), $"The game exited with {code} and no screenshot:\n{output}");
         var png = PngImage.Read(shot);
@@ -61,27 +59,5 @@ public sealed class UiWindowTests : IDisposable
             }
         }
         return n;
-    }
-
-    private static (int Code, string Output) RunGame(string[] args)
-    {
-        string game = Path.Combine(AppContext.BaseDirectory, "Kickstand.dll");
-        Assert.True(File.Exists(game), $"The game is not built beside the tests: {game}");
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-        var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", dotnet, game }) psi.ArgumentList.Add(a);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            return (-1, "Timed out after 3 minutes.\n" + stdout.Result + stderr.Result);
-        }
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result + stderr.Result);
     }
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Kickstand.Game.Tests.Window;
 
 /// <summary>The built game in a real window on a virtual display: it starts, draws a picture and quits.</summary>
@@ -20,7 +18,7 @@ public sealed class WindowSmokeTests : IDisposable
     {
         Assert.True(WindowFactAttribute.XvfbAvailable, "Xvfb and xvfb-run are needed on CI; .ci/run installs them.");
         string shot = Path.Combine(_dir, "shot.png");
-        var (code, output) = RunGame(["--frames", "120", "--screenshot", shot, "--screenshot-after", "100", "--data-dir", Path.Combine(_dir, "data")]);
+        var (code, output) = GameProcess.RunInWindow(["--frames", "120", "--screenshot", shot, "--screenshot-after", "100", "--data-dir", Path.Combine(_dir, "data")]);
 
         Assert.True(code == 0, $"The game exited with {code}:\n{output}");
         Assert.True(File.Exists(shot), $"No screenshot was written:\n{output}");
@@ -55,7 +53,7 @@ public sealed class WindowSmokeTests : IDisposable
     {
         if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var x11)) return;
         System.Runtime.InteropServices.NativeLibrary.Free(x11);
-        var (code, output) = Run(Dotnet(), [Game(), "--frames", "5", "--data-dir", Path.Combine(_dir, "data")],
+        var (code, output) = GameProcess.Run(GameProcess.Dotnet(), [GameProcess.Game(), "--frames", "5", "--data-dir", Path.Combine(_dir, "data")],
             new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
         Assert.True(code == 1, $"exit {code}:\n{output}");
         Assert.Contains("no display to open a window on", output);
@@ -75,47 +73,5 @@ public sealed class WindowSmokeTests : IDisposable
             }
         }
         return sum / Math.Max(1, n);
-    }
-
-    private static string Game()
-    {
-        string game = Path.Combine(AppContext.BaseDirectory, "Kickstand.dll");
-        Assert.True(File.Exists(game), $"The game is not built beside the tests: {game}");
-        return game;
-    }
-
-    private static string Dotnet() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-
-    private static (int Code, string Output) RunGame(string[] args) =>
-        Run("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", Dotnet(), Game(), .. args],
-            new Dictionary<string, string?> { ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
-
-    private static (int Code, string Output) Run(string program, string[] args, Dictionary<string, string?> env)
-    {
-        var psi = new ProcessStartInfo(program)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        foreach (var (k, v) in env)
-        {
-            if (v == null) psi.Environment.Remove(k);
-            else psi.Environment[k] = v;
-        }
-
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            return (-1, "Timed out after 3 minutes.\n" + stdout.Result + stderr.Result);
-        }
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result + stderr.Result);
     }
 }

@@ -1,0 +1,49 @@
+using System.Diagnostics;
+
+namespace Kickstand.Game.Tests.Window;
+
+/// <summary>The built game as a process of its own: beside the tests, on a virtual display when asked.</summary>
+internal static class GameProcess
+{
+    public static string Game()
+    {
+        string game = Path.Combine(AppContext.BaseDirectory, "Kickstand.dll");
+        Assert.True(File.Exists(game), $"The game is not built beside the tests: {game}");
+        return game;
+    }
+
+    public static string Dotnet() =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+
+    public static (int Code, string Output) RunInWindow(string[] args) =>
+        Run("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", Dotnet(), Game(), .. args],
+            new Dictionary<string, string?> { ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
+
+    public static (int Code, string Output) Run(string program, string[] args, Dictionary<string, string?> env)
+    {
+        var psi = new ProcessStartInfo(program)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in env)
+        {
+            if (v == null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
+        }
+
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            return (-1, "Timed out after 3 minutes.\n" + stdout.Result + stderr.Result);
+        }
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
