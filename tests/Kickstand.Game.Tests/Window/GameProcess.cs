@@ -5,6 +5,19 @@ namespace Kickstand.Game.Tests.Window;
 /// <summary>The built game as a process of its own: beside the tests, on a virtual display when asked.</summary>
 internal static class GameProcess
 {
+    /// <summary>Whether this machine can open a virtual display (`.ci/run` installs Xvfb where it is missing).</summary>
+    public static bool XvfbAvailable => FindOnPath("Xvfb") != null && FindOnPath("xvfb-run") != null;
+
+    private static string? FindOnPath(string program)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var full = Path.Combine(dir, program);
+            if (File.Exists(full)) return full;
+        }
+        return null;
+    }
+
     public static string Game()
     {
         string game = Path.Combine(AppContext.BaseDirectory, "Kickstand.dll");

@@ -13,10 +13,10 @@ public sealed class UiWindowTests : IDisposable
         catch (IOException) { }
     }
 
-    [WindowFact]
+    [Fact]
     public void The_ui_demo_draws_its_panels_text_and_controls()
     {
-        Assert.True(WindowFactAttribute.XvfbAvailable, "Xvfb and xvfb-run are needed on CI; .ci/run installs them.");
+        Assert.True(GameProcess.XvfbAvailable, "The window tests need Xvfb and xvfb-run; .ci/run installs them.");
         string shot = Path.Combine(_dir, "ui.png");
         var (code, output) = GameProcess.RunInWindow(["--scene", "UiDemo", "--frames", "40", "--screenshot", shot, "--screenshot-after", "30",
             "--data-dir", Path.Combine(_dir, "data")]);

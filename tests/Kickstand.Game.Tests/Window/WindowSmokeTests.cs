@@ -13,10 +13,10 @@ public sealed class WindowSmokeTests : IDisposable
         catch (IOException) { }
     }
 
-    [WindowFact]
+    [Fact]
     public void The_window_shows_a_drawn_scene_and_quits_after_its_frames()
     {
-        Assert.True(WindowFactAttribute.XvfbAvailable, "Xvfb and xvfb-run are needed on CI; .ci/run installs them.");
+        Assert.True(GameProcess.XvfbAvailable, "The window tests need Xvfb and xvfb-run; .ci/run installs them.");
         string shot = Path.Combine(_dir, "shot.png");
         var (code, output) = GameProcess.RunInWindow(["--frames", "120", "--screenshot", shot, "--screenshot-after", "100", "--data-dir", Path.Combine(_dir, "data")]);
 
