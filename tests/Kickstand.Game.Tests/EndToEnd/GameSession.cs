@@ -103,23 +103,7 @@ internal sealed class GameSession : IDisposable
         var bike = GameHandler.ins!.CurrentPlayerVehicle!;
         var body = bike.GetComponent<Rigidbody>()!;
         var rotator = bike.Transform.Find("Rotator")!;
-        var p = body.Position;
-        int nearest = 0;
-        float best = float.MaxValue;
-        for (int i = 0; i < plan.Route.Count; i++)
-        {
-            float d = Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(plan.Route[i].X, plan.Route[i].Z));
-            if (d < best) { best = d; nearest = i; }
-        }
-        var target = plan.Route[Math.Min(plan.Route.Count - 1, nearest + 3)];
-        var forward = rotator.Forward;
-        var to = target - p;
-        float angle = Mathf.SignedAngle(new Vector3(forward.X, 0f, forward.Z), new Vector3(to.X, 0f, to.Z), Vector3.UnitY);
-        input.SetKey(KeyCode.D, angle > 2f);
-        input.SetKey(KeyCode.A, angle < -2f);
-        float speed = body.Velocity.Length();
-        input.SetKey(KeyCode.W, speed < cruise);
-        input.SetKey(KeyCode.S, speed > cruise + 6f);
+        Levels.SteadyRider.Steer(input, plan, body, rotator, cruise);
     }
 
     /// <summary>Rides the level in play until it ends or the time is up; true when it ended.</summary>

@@ -51,24 +51,7 @@ public class ScriptedRideTests
         /// <summary>One frame of the rider: throttle up to the cruising speed, steering at a point on the road a little ahead.</summary>
         public void Steer()
         {
-            var input = H.Engine.Input;
-            var p = Body.Position;
-            int nearest = 0;
-            float best = float.MaxValue;
-            for (int i = 0; i < Plan.Route.Count; i++)
-            {
-                float d = Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(Plan.Route[i].X, Plan.Route[i].Z));
-                if (d < best) { best = d; nearest = i; }
-            }
-            var target = Plan.Route[Math.Min(Plan.Route.Count - 1, nearest + 3)];
-            var forward = Rotator.Forward;
-            var to = target - p;
-            float angle = Mathf.SignedAngle(new Vector3(forward.X, 0f, forward.Z), new Vector3(to.X, 0f, to.Z), Vector3.UnitY);
-            input.SetKey(KeyCode.D, angle > 2f);
-            input.SetKey(KeyCode.A, angle < -2f);
-            float speed = Body.Velocity.Length();
-            input.SetKey(KeyCode.W, speed < Cruise);
-            input.SetKey(KeyCode.S, speed > Cruise + 6f);
+            SteadyRider.Steer(H.Engine.Input, Plan, Body, Rotator, Cruise);
             TopSpeed = MathF.Max(TopSpeed, Body.Velocity.Length());
         }
 
