@@ -3,6 +3,7 @@ using Kickstand.Engine.Input;
 using Kickstand.Engine.Testing;
 using Kickstand.Game.Bike;
 using Kickstand.Game.Scenes;
+using Kickstand.Game.Hud;
 
 namespace Kickstand.Bench;
 

@@ -5,6 +5,8 @@ using Kickstand.Engine.Rendering;
 using Kickstand.Engine.Rig;
 using Kickstand.Engine.Testing;
 using Kickstand.Game.Bike;
+using Kickstand.Game.Rider;
+using Kickstand.Game.Cameras;
 
 namespace Kickstand.Bench;
 

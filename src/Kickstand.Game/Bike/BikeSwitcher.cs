@@ -1,4 +1,6 @@
 using Kickstand.Engine.UI;
+using Kickstand.Game.Rider;
+using Kickstand.Game.Cameras;
 
 namespace Kickstand.Game.Bike;
 

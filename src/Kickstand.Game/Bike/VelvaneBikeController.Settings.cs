@@ -2,6 +2,8 @@ using Kickstand.Engine.Audio;
 using Kickstand.Engine.Input;
 using Kickstand.Engine.Physics;
 using Kickstand.Engine.Rendering;
+using Kickstand.Game.Rider;
+using Kickstand.Game.Cameras;
 
 namespace Kickstand.Game.Bike;
 

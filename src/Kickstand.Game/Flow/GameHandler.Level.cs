@@ -3,6 +3,7 @@ using System.Collections;
 using Kickstand.Engine.UI;
 using Kickstand.Game.Audio;
 using Kickstand.Game.Bike;
+using Kickstand.Game.Rider;
 
 namespace Kickstand.Game.Flow;
 

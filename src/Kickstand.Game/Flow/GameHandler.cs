@@ -1,3 +1,4 @@
+using Kickstand.Game.Cameras;
 namespace Kickstand.Game.Flow;
 
 /// <summary>
@@ -30,7 +31,7 @@ public sealed partial class GameHandler : Behaviour
         public GameObject? Rotator;
 
         /// <summary>The rig's camera; nothing here reads it.</summary>
-        public Kickstand.Game.Bike.CameraController? cameraController;
+        public Kickstand.Game.Cameras.CameraController? cameraController;
     }
 
     /// <summary>The reward a rewarded ad is pending for.</summary>

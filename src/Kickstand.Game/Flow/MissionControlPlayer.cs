@@ -1,6 +1,7 @@
 using Kickstand.Engine.Physics;
 using Kickstand.Game.Audio;
 using Kickstand.Game.Bike;
+using Kickstand.Game.Rider;
 
 namespace Kickstand.Game.Flow;
 

@@ -4,6 +4,7 @@ using Kickstand.Engine.Tweening;
 using Kickstand.Engine.UI;
 using Kickstand.Game.Flow;
 using Kickstand.Game.Levels;
+using Kickstand.Game.Bike;
 
 namespace Kickstand.Game.Scenes;
 

@@ -5,6 +5,9 @@ using Kickstand.Game.Ads;
 using Kickstand.Game.Bike;
 using Kickstand.Game.Flow;
 using Kickstand.Game.Levels;
+using Kickstand.Game.Rider;
+using Kickstand.Game.Cameras;
+using Kickstand.Game.Hud;
 
 namespace Kickstand.Game.Scenes;
 

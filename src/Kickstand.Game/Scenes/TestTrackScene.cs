@@ -3,6 +3,9 @@ using Kickstand.Engine.Rendering;
 using Kickstand.Engine.Input;
 using Kickstand.Engine.UI;
 using Kickstand.Game.Bike;
+using Kickstand.Game.Rider;
+using Kickstand.Game.Cameras;
+using Kickstand.Game.Hud;
 
 namespace Kickstand.Game.Scenes;
 

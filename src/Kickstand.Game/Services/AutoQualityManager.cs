@@ -3,6 +3,7 @@ using Kickstand.Engine.Storage;
 using Kickstand.Game.Bike;
 using Kickstand.Game.Flow;
 using Kickstand.Platform;
+using Kickstand.Game.Cameras;
 
 namespace Kickstand.Game.Services;
 

@@ -7,6 +7,7 @@ using Kickstand.Game.Bike;
 using Kickstand.Game.Flow;
 using Kickstand.Game.Levels;
 using Kickstand.Game.Scenes;
+using Kickstand.Game.Rider;
 
 namespace Kickstand.Game.Tests.EndToEnd;
 

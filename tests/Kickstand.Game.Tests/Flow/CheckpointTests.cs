@@ -3,6 +3,7 @@ using Kickstand.Engine.Physics;
 using Kickstand.Engine.Testing;
 using Kickstand.Game.Bike;
 using Kickstand.Game.Flow;
+using Kickstand.Game.Rider;
 
 namespace Kickstand.Game.Tests.Flow;
 

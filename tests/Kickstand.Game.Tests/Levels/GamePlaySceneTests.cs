@@ -5,6 +5,7 @@ using Kickstand.Engine.UI;
 using Kickstand.Game.Flow;
 using Kickstand.Game.Levels;
 using Kickstand.Game.Scenes;
+using Kickstand.Game.Rider;
 
 namespace Kickstand.Game.Tests.Levels;
 
@@ -125,7 +126,7 @@ public class GamePlaySceneTests
         h.RunFor(2f);
         h.Engine.Input.SetKey(Kickstand.Engine.Input.KeyCode.W, false);
         Assert.True(body.Velocity.Length() > 5f);
-        bike.GetComponent<Kickstand.Game.Bike.RagdollActivator>()!.FallFromBikeLevelFail();
+        bike.GetComponent<Kickstand.Game.Rider.RagdollActivator>()!.FallFromBikeLevelFail();
         Assert.False(bike.ActiveSelf);
 
         g.ResetPlayerPosition();

@@ -5,6 +5,7 @@ using Kickstand.Engine.Testing;
 using Kickstand.Game.Flow;
 using Kickstand.Game.Levels;
 using Kickstand.Game.Scenes;
+using Kickstand.Game.Rider;
 
 namespace Kickstand.Game.Tests.Levels;
 
@@ -63,7 +64,7 @@ public class ScriptedRideTests
     public void A_steady_rider_finishes_every_level_through_all_its_checkpoints(int level)
     {
         using var ride = new Ride(level);
-        var ragdoll = ride.G.CurrentPlayerVehicle!.GetComponent<Kickstand.Game.Bike.RagdollActivator>()!;
+        var ragdoll = ride.G.CurrentPlayerVehicle!.GetComponent<Kickstand.Game.Rider.RagdollActivator>()!;
         var last = Vector3.Zero;
         float lastSpeed = 0f;
         bool ended = ride.H.RunUntil(() =>

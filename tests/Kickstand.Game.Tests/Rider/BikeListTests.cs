@@ -2,6 +2,8 @@ using Kickstand.Engine.Physics;
 using Kickstand.Engine.Testing;
 using Kickstand.Engine.UI;
 using Kickstand.Game.Bike;
+using Kickstand.Game.Rider;
+using Kickstand.Game.Cameras;
 
 namespace Kickstand.Game.Tests.Rider;
 

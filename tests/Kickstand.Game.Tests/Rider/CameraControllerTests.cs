@@ -1,6 +1,7 @@
 using Kickstand.Engine.Input;
 using Kickstand.Engine.Rendering;
 using Kickstand.Game.Bike;
+using Kickstand.Game.Cameras;
 
 namespace Kickstand.Game.Tests.Rider;
 

@@ -3,6 +3,7 @@ using Kickstand.Engine.Rendering;
 using Kickstand.Engine.Rig;
 using Kickstand.Game.Bike;
 using Kickstand.Game.Flow;
+using Kickstand.Game.Rider;
 
 namespace Kickstand.Game.Tests.Rider;
 

@@ -1,6 +1,7 @@
 using Kickstand.Engine.Input;
 using Kickstand.Engine.Rig;
 using Kickstand.Game.Bike;
+using Kickstand.Game.Rider;
 
 namespace Kickstand.Game.Tests.Rider;
 

@@ -1,4 +1,5 @@
 using Kickstand.Game.Bike;
+using Kickstand.Game.Rider;
 
 namespace Kickstand.Game.Tests.Rider;
 

@@ -4,6 +4,7 @@ using Kickstand.Engine.Testing;
 using Kickstand.Game.Bike;
 using Kickstand.Game.Services;
 using Kickstand.Platform;
+using Kickstand.Game.Cameras;
 
 namespace Kickstand.Game.Tests.Services;
 

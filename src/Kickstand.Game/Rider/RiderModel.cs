@@ -2,7 +2,7 @@ using Kickstand.Engine.Physics;
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.Rig;
 
-namespace Kickstand.Game.Bike;
+namespace Kickstand.Game.Rider;
 
 /// <summary>The cut of a rider's kit.</summary>
 public enum RiderKit

@@ -1,6 +1,8 @@
 using Kickstand.Engine.Rendering;
+using Kickstand.Game.Rider;
+using Kickstand.Game.Bike;
 
-namespace Kickstand.Game.Bike;
+namespace Kickstand.Game.Cameras;
 
 /// <summary>Builds a bike's camera rig: the main camera and the chase, close and far virtual cameras.</summary>
 public static class CameraRig

@@ -1,6 +1,6 @@
 using Kickstand.Engine.Rig;
 
-namespace Kickstand.Game.Bike;
+namespace Kickstand.Game.Rider;
 
 /// <summary>The rider's seven constraints with their targets and hints, as the rig was set up.</summary>
 public sealed class BikerRigReferences : Component

@@ -1,7 +1,8 @@
 using Kickstand.Engine.Input;
 using Kickstand.Engine.Rendering;
+using Kickstand.Game.Bike;
 
-namespace Kickstand.Game.Bike;
+namespace Kickstand.Game.Cameras;
 
 /// <summary>
 /// The camera rig of one bike: several virtual cameras, one active, switched by a key or a touch

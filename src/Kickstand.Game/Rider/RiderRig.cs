@@ -1,8 +1,9 @@
 using Kickstand.Engine.Physics;
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.Rig;
+using Kickstand.Game.Bike;
 
-namespace Kickstand.Game.Bike;
+namespace Kickstand.Game.Rider;
 
 /// <summary>
 /// Puts the riders on a bike made by the bike prefab: every rider model (the chosen one shown), the

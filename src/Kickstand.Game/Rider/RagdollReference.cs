@@ -1,6 +1,6 @@
 using Kickstand.Engine.Physics;
 
-namespace Kickstand.Game.Bike;
+namespace Kickstand.Game.Rider;
 
 /// <summary>The fifteen bodies of a rider ragdoll, in ragdoll order.</summary>
 public sealed class RagdollReference : Component

@@ -1,4 +1,5 @@
-namespace Kickstand.Game.Bike;
+using Kickstand.Game.Bike;
+namespace Kickstand.Game.Rider;
 
 /// <summary>
 /// Poses the rider on the bike every frame from the bike's state (speed and direction, ground

@@ -1,4 +1,4 @@
-namespace Kickstand.Game.Bike;
+namespace Kickstand.Game.Rider;
 
 /// <summary>The nineteen source poses of a rider on one bike: where hips, spine, feet and hands belong in each riding state.</summary>
 public sealed class BikerAnimationTargets : Component

@@ -1,7 +1,8 @@
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.UI;
+using Kickstand.Game.Bike;
 
-namespace Kickstand.Game.Bike;
+namespace Kickstand.Game.Hud;
 
 /// <summary>
 /// The riding HUD: speed, gear and engine-speed displays and the on-screen hold buttons (throttle,

@@ -1,8 +1,10 @@
 using Kickstand.Engine.Physics;
 using Kickstand.Engine.Rig;
 using Kickstand.Game.Flow;
+using Kickstand.Game.Cameras;
+using Kickstand.Game.Bike;
 
-namespace Kickstand.Game.Bike;
+namespace Kickstand.Game.Rider;
 
 /// <summary>
 /// Sits on the bike's body object and watches its contacts. A hard enough impact swaps the live bike
