@@ -1,0 +1,73 @@
+namespace Kickstand.Engine;
+
+/// <summary>
+/// A value that belongs to one running engine, the way a static field would belong to the process:
+/// singletons (<c>ins</c>, <c>instance</c>), shared settings and caches. Each engine starts with its own
+/// fresh value, so two engines (two tests in parallel) never see each other's state. Reading or writing
+/// with no engine current on the thread is a programming error and says so.
+/// </summary>
+/// <example>
+/// <code>
+/// private static readonly EngineLocal&lt;AdsManager?&gt; Instance = new(nameof(AdsManager), () =&gt; null);
+/// public static AdsManager? instance { get =&gt; Instance.Value; private set =&gt; Instance.Value = value; }
+/// </code>
+/// </example>
+public sealed class EngineLocal<T>
+{
+    private readonly string _owner;
+    private readonly Func<T> _initial;
+
+    /// <param name="owner">Who keeps the value, for the message when no engine is current.</param>
+    /// <param name="initial">The value each engine starts with.</param>
+    public EngineLocal(string owner, Func<T> initial)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(owner);
+        ArgumentNullException.ThrowIfNull(initial);
+        _owner = owner;
+        _initial = initial;
+    }
+
+    /// <param name="owner">Who keeps the value, for the message when no engine is current.</param>
+    /// <param name="initial">The value each engine starts with.</param>
+    public EngineLocal(string owner, T initial) : this(owner, () => initial) { }
+
+    /// <summary>The current engine's value.</summary>
+    public T Value
+    {
+        get => Slot(RequireEngine()).Value;
+        set => Slot(RequireEngine()).Value = value;
+    }
+
+    /// <summary>The value of the given engine.</summary>
+    public T For(GameEngine engine) => Slot(engine).Value;
+
+    /// <summary>The current engine's value, or <paramref name="fallback"/> when no engine runs on this thread.</summary>
+    public T ValueOr(T fallback) => GameEngine.CurrentOrNull is { } e ? Slot(e).Value : fallback;
+
+    /// <summary>Puts the current engine's value back to the one it started with.</summary>
+    public void Reset() => Slot(RequireEngine()).Value = _initial();
+
+    private GameEngine RequireEngine() =>
+        GameEngine.CurrentOrNull ?? throw new InvalidOperationException($"{_owner} was used with no engine running on this thread.");
+
+    private Box Slot(GameEngine engine) => engine.LocalSlot(this, () => new Box(_initial()));
+
+    private sealed class Box(T value)
+    {
+        public T Value = value;
+    }
+}
+
+public sealed partial class GameEngine
+{
+    private readonly Dictionary<object, object> _locals = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The slot that <paramref name="key"/> keeps on this engine, made on first use.</summary>
+    internal TSlot LocalSlot<TSlot>(object key, Func<TSlot> create) where TSlot : class
+    {
+        if (_locals.TryGetValue(key, out var slot)) return (TSlot)slot;
+        var made = create();
+        _locals.Add(key, made);
+        return made;
+    }
+}

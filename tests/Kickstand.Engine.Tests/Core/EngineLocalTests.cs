@@ -1,0 +1,47 @@
+using Kickstand.Engine.Testing;
+
+namespace Kickstand.Engine.Tests.Core;
+
+public class EngineLocalTests
+{
+    private static readonly EngineLocal<List<string>> Seen = new("EngineLocalTests", () => new List<string>());
+
+    [Fact]
+    public void Each_engine_starts_with_its_own_value_and_keeps_it()
+    {
+        GameEngine first;
+        using (var h = new EngineHarness())
+        {
+            first = h.Engine;
+            Seen.Value.Add("first");
+            Assert.Equal(["first"], Seen.Value);
+        }
+        using (var h = new EngineHarness())
+        {
+            Assert.Empty(Seen.Value);
+            Seen.Value.Add("second");
+            Assert.Equal(["first"], Seen.For(first));
+            Seen.Reset();
+            Assert.Empty(Seen.Value);
+        }
+    }
+
+    [Fact]
+    public void Use_with_no_engine_names_the_owner()
+    {
+        var local = new EngineLocal<int>("SomeSingleton", 7);
+        Exception? error = null;
+        int fallback = 0;
+        // A thread of its own: no engine is current there, whatever this test thread ran before.
+        var thread = new Thread(() =>
+        {
+            error = Record.Exception(() => local.Value);
+            fallback = local.ValueOr(3);
+        });
+        thread.Start();
+        thread.Join();
+        Assert.IsType<InvalidOperationException>(error);
+        Assert.Contains("SomeSingleton", error!.Message);
+        Assert.Equal(3, fallback);
+    }
+}
