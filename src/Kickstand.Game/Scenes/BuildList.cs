@@ -1,3 +1,5 @@
+using Kickstand.Game.Notifications;
+
 namespace Kickstand.Game.Scenes;
 
 /// <summary>
@@ -13,7 +15,8 @@ public static class BuildList
     /// <summary>Every scene of the build. Keep the game's fixed indices: "MainMenu" 1, "GamePlayScene" 3.</summary>
     public static IReadOnlyList<Entry> Entries { get; } =
     [
-        new(0, "Boot", () => new PlaceholderScene("Boot")),
+        // Start-up service: the reminder rides on the first scene until the persistent service object holds it.
+        new(0, "Boot", () => new DelegateScene("Boot", e => { new PlaceholderScene("Boot").Build(e); GameReminder.Create(e); })),
         new(1, "MainMenu", () => new PlaceholderScene("MainMenu")),
         new(2, "LoadingScene", () => new PlaceholderScene("LoadingScene")),
         new(3, "GamePlayScene", () => new GamePlayScene()),

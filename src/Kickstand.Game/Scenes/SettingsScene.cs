@@ -1,6 +1,7 @@
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.UI;
 using Kickstand.Game.Audio;
+using Kickstand.Game.Notifications;
 
 namespace Kickstand.Game.Scenes;
 
@@ -20,5 +21,6 @@ public sealed class SettingsScene : SceneDefinition
         var test = UiBuilder.Button(canvas, "TestSoundButton", "TEST SOUND", null, new Vector2(0f, -20f), anchor: Anchors.Bottom,
             style: ButtonStyle.Secondary);
         test.GameObject.AddComponent<PlaySFX_OnClick>();
+        OpenWifiSettings.AddButton(canvas, new Vector2(-520f, -20f), Anchors.Bottom);
     }
 }

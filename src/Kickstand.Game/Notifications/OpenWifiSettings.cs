@@ -1,0 +1,34 @@
+using Kickstand.Engine.UI;
+using Kickstand.Platform.Wifi;
+
+namespace Kickstand.Game.Notifications;
+
+/// <summary>
+/// Opens the system's Wi-Fi settings when a control wired to <see cref="OpenWiFiSettings"/> is
+/// pressed. A failure is written to the error log and the game goes on.
+/// </summary>
+public sealed class OpenWifiSettings : Behaviour
+{
+    public const string ButtonLabel = "WI-FI SETTINGS";
+
+    public void OpenWiFiSettings()
+    {
+        try
+        {
+            WifiSettings.For(GameEngine.Current).Open();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Failed to open WiFi settings: " + e.Message);
+        }
+    }
+
+    /// <summary>A button under <paramref name="parent"/> that opens the Wi-Fi settings.</summary>
+    public static Button AddButton(Component parent, Vector2 position, Vector2? anchor = null)
+    {
+        var button = UiBuilder.Button(parent, "WifiSettingsButton", ButtonLabel, null, position, anchor: anchor, style: ButtonStyle.Secondary);
+        var wifi = button.GameObject.AddComponent<OpenWifiSettings>();
+        button.OnClick.AddListener(wifi.OpenWiFiSettings);
+        return button;
+    }
+}

@@ -1,0 +1,286 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Kickstand.Engine.Storage;
+
+namespace Kickstand.Platform.Notifications;
+
+/// <summary>
+/// Stand-in for the phone's notification permission and local-notification service. The
+/// permission, the channels and the pending notifications are kept in <c>notifications.json</c>
+/// in the data folder (written atomically after every change) and told in the log. The first
+/// call in a process shows, on the desktop's notification service when there is one, a firing
+/// that came while the game was closed. Calls answer at once on the calling thread.
+/// </summary>
+public sealed class LocalNotifications
+{
+    public const string FileName = "notifications.json";
+
+    private sealed class Holder
+    {
+        public LocalNotifications? Service;
+    }
+
+    private static readonly EngineLocal<Holder> PerEngine = new(nameof(LocalNotifications), () => new Holder());
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        WriteIndented = true,
+        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+        // The file is for people to read too: "+01:00" and quotes as they are.
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private readonly string _path;
+    private readonly IDesktopNotifier? _desktop;
+    private readonly bool _permissionGranted;
+    private readonly List<NotificationChannel> _channels = new();
+    private readonly List<ScheduledNotification> _scheduled = new();
+    private PermissionEntry? _permission;
+    private bool _missedShown;
+
+    /// <param name="dataFolder">Folder of <c>notifications.json</c>.</param>
+    /// <param name="clock">The local clock and its time zone.</param>
+    /// <param name="desktop">Where a missed firing is shown; null shows it in the log only.</param>
+    /// <param name="permissionGranted">What the player answers to the permission request.</param>
+    public LocalNotifications(string dataFolder, TimeProvider clock, IDesktopNotifier? desktop = null, bool permissionGranted = true)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        ArgumentNullException.ThrowIfNull(clock);
+        _path = Path.Combine(dataFolder, FileName);
+        Clock = clock;
+        _desktop = desktop;
+        _permissionGranted = permissionGranted;
+        Load();
+    }
+
+    /// <summary>
+    /// The service of <paramref name="engine"/>, set up on first use from its data folder and the
+    /// <c>"notifications"</c> stand-in settings. It posts to the desktop only where the engine may
+    /// launch outside programs (never under the test harness).
+    /// </summary>
+    public static LocalNotifications For(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var holder = PerEngine.For(engine);
+        if (holder.Service != null) return holder.Service;
+        var settings = NotificationSettings.Read(engine.Options.DataFolder);
+        var desktop = engine.Options.LaunchUrls && settings.PostToDesktop ? NotifySend.Find(engine.Options.ProductName) : null;
+        return holder.Service = new LocalNotifications(engine.Options.DataFolder, TimeProvider.System, desktop, settings.PermissionGranted);
+    }
+
+    /// <summary>Replaces the service of <paramref name="engine"/> (tests bring their own clock and desktop).</summary>
+    public static void Use(GameEngine engine, LocalNotifications service)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(service);
+        PerEngine.For(engine).Service = service;
+    }
+
+    /// <summary>The local clock: <c>Clock.GetLocalNow()</c> and <c>Clock.LocalTimeZone</c>.</summary>
+    public TimeProvider Clock { get; }
+
+    public string FilePath => _path;
+    public IReadOnlyList<NotificationChannel> Channels => _channels;
+    public IReadOnlyList<ScheduledNotification> Scheduled => _scheduled;
+
+    /// <summary>Whether the notification permission was asked for and granted.</summary>
+    public bool? PermissionGranted => _permission?.State switch { "granted" => true, "denied" => false, _ => null };
+
+    /// <summary>Asks for a runtime permission. The answer is not waited for; it is recorded at once.</summary>
+    public void RequestPermission(string permission)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(permission);
+        ShowMissedOnce();
+        _permission = new PermissionEntry(permission, _permissionGranted ? "granted" : "denied");
+        Log.For(nameof(LocalNotifications), $"permission {permission} {_permission.State}.");
+        SaveOrLog("recording the permission");
+    }
+
+    /// <summary>Registers a channel; registering the same id again replaces it.</summary>
+    public void RegisterNotificationChannel(NotificationChannel channel)
+    {
+        ArgumentNullException.ThrowIfNull(channel);
+        ArgumentException.ThrowIfNullOrEmpty(channel.Id);
+        ShowMissedOnce();
+        int at = _channels.FindIndex(c => c.Id == channel.Id);
+        if (at >= 0) _channels[at] = channel;
+        else _channels.Add(channel);
+        Log.For(nameof(LocalNotifications), $"channel \"{channel.Id}\" (\"{channel.Name}\") registered.");
+        SaveOrLog("registering a channel");
+    }
+
+    /// <summary>Cancels every notification of the app, pending and shown. Throws <see cref="NotificationServiceException"/> when it cannot be kept.</summary>
+    public void CancelAllNotifications()
+    {
+        ShowMissedOnce();
+        int count = _scheduled.Count;
+        _scheduled.Clear();
+        Save();
+        Log.For(nameof(LocalNotifications), $"every notification cancelled ({count} pending).");
+    }
+
+    /// <summary>
+    /// Sends <paramref name="notification"/> on <paramref name="channelId"/> under
+    /// <paramref name="id"/>, replacing a pending one with that id. Throws
+    /// <see cref="NotificationServiceException"/> when the channel is not registered, the repeat
+    /// interval is not positive, or the schedule cannot be kept.
+    /// </summary>
+    public void SendNotification(LocalNotification notification, string channelId, int id)
+    {
+        ArgumentNullException.ThrowIfNull(notification);
+        ShowMissedOnce();
+        if (!_channels.Any(c => c.Id == channelId)) throw new NotificationServiceException($"no channel \"{channelId}\" is registered.");
+        if (notification.RepeatInterval is { } every && every <= TimeSpan.Zero)
+            throw new NotificationServiceException($"the repeat interval {every} is not positive.");
+
+        var zone = Clock.LocalTimeZone;
+        var entry = new ScheduledNotification
+        {
+            Channel = channelId, Id = id, Title = notification.Title, Text = notification.Text,
+            FirstFireUtc = WholeSeconds(notification.FireTime.ToUniversalTime()), RepeatInterval = notification.RepeatInterval, TimeZone = zone.Id,
+        };
+        int at = _scheduled.FindIndex(s => s.Id == id);
+        if (at >= 0) _scheduled[at] = entry;
+        else _scheduled.Add(entry);
+        Save();
+        string repeat = entry.RepeatInterval is { } r ? $", then every {Hours(r)} at the same local time" : ", once";
+        Log.For(nameof(LocalNotifications),
+            $"notification {id} on \"{channelId}\" scheduled: \"{entry.Title}\" / \"{entry.Text}\", first at {LocalText(entry.FirstFireUtc, zone)}{repeat}; kept in {_path}.");
+    }
+
+    /// <summary>The time zone that <paramref name="entry"/> keeps its repeats in (the clock's own when the id is unknown here).</summary>
+    public TimeZoneInfo ZoneOf(ScheduledNotification entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        var own = Clock.LocalTimeZone;
+        if (entry.TimeZone == own.Id) return own;
+        try
+        {
+            return TimeZoneInfo.FindSystemTimeZoneById(entry.TimeZone);
+        }
+        catch (Exception e) when (e is TimeZoneNotFoundException or InvalidTimeZoneException)
+        {
+            return own;
+        }
+    }
+
+    // A phone shows a reminder whose time came while the game was closed; the stand-in shows the
+    // latest such firing when the game first touches notifications again.
+    private void ShowMissedOnce()
+    {
+        if (_missedShown) return;
+        _missedShown = true;
+        var now = Clock.GetUtcNow();
+        bool changed = false;
+        for (int i = 0; i < _scheduled.Count; i++)
+        {
+            var entry = _scheduled[i];
+            var zone = ZoneOf(entry);
+            if (entry.LatestFiringBy(now, zone) is not { } firing || (entry.LastShownUtc is { } shown && shown >= firing)) continue;
+            Log.For(nameof(LocalNotifications), $"notification {entry.Id} fired at {LocalText(firing, zone)} while the game was closed: \"{entry.Title}\" / \"{entry.Text}\".");
+            if (!_permissionGranted) Log.For(nameof(LocalNotifications), "not shown on the desktop: the notification permission is denied.");
+            else _desktop?.Post(entry.Title, entry.Text);
+            _scheduled[i] = entry with { LastShownUtc = firing };
+            changed = true;
+        }
+        if (changed) SaveOrLog("recording a shown notification");
+    }
+
+    private static DateTimeOffset WholeSeconds(DateTimeOffset t) => new(t.Ticks - t.Ticks % TimeSpan.TicksPerSecond, t.Offset);
+
+    private static string Hours(TimeSpan t) => t.TotalHours.ToString("0.##", CultureInfo.InvariantCulture) + " h";
+
+    private static string LocalText(DateTimeOffset instant, TimeZoneInfo zone)
+    {
+        var local = TimeZoneInfo.ConvertTime(instant, zone);
+        return local.ToString("yyyy-MM-dd HH:mm zzz", CultureInfo.InvariantCulture) + " (" + instant.UtcDateTime.ToString("HH:mm", CultureInfo.InvariantCulture) + " UTC)";
+    }
+
+    // File ----------------------------------------------------------------------------------------
+
+    private sealed record PermissionEntry(string Name, string State);
+
+    private sealed record ReminderEntry(
+        string Channel, int Id, string Title, string Text, DateTime FirstFireUtc, string FirstFireLocal,
+        double? RepeatIntervalHours, bool RepeatKeepsLocalTime, string TimeZone, DateTime? LastShownUtc);
+
+    private sealed class FileModel
+    {
+        public PermissionEntry? Permission { get; set; }
+        public List<NotificationChannel> Channels { get; set; } = new();
+        public List<ReminderEntry> Scheduled { get; set; } = new();
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(_path)) return;
+        try
+        {
+            var model = JsonSerializer.Deserialize<FileModel>(File.ReadAllText(_path), Json) ?? throw new JsonException("the file is empty.");
+            _permission = model.Permission;
+            foreach (var c in model.Channels ?? [])
+            {
+                if (c is { Id.Length: > 0 }) _channels.Add(c);
+            }
+            foreach (var r in model.Scheduled ?? [])
+            {
+                if (r is null || string.IsNullOrEmpty(r.Channel) || r.Title is null || r.Text is null) continue;
+                _scheduled.Add(new ScheduledNotification
+                {
+                    Channel = r.Channel, Id = r.Id, Title = r.Title, Text = r.Text,
+                    FirstFireUtc = new DateTimeOffset(DateTime.SpecifyKind(r.FirstFireUtc, DateTimeKind.Utc)),
+                    RepeatInterval = r.RepeatIntervalHours is > 0 and var h ? TimeSpan.FromHours(h) : null,
+                    TimeZone = r.TimeZone ?? Clock.LocalTimeZone.Id,
+                    LastShownUtc = r.LastShownUtc is { } shown ? new DateTimeOffset(DateTime.SpecifyKind(shown, DateTimeKind.Utc)) : null,
+                });
+            }
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
+        {
+            var aside = AtomicFile.KeepAside(_path);
+            Log.Warning($"LocalNotifications: {_path} is not a notifications file ({e.Message}); kept aside as {aside ?? "nothing"}, starting with none.");
+            _permission = null;
+            _channels.Clear();
+            _scheduled.Clear();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"LocalNotifications: could not read {_path} ({e.Message}); starting with none.");
+        }
+    }
+
+    private void Save()
+    {
+        var model = new FileModel { Permission = _permission, Channels = _channels.ToList() };
+        foreach (var s in _scheduled)
+        {
+            var zone = ZoneOf(s);
+            model.Scheduled.Add(new ReminderEntry(
+                s.Channel, s.Id, s.Title, s.Text, s.FirstFireUtc.UtcDateTime,
+                TimeZoneInfo.ConvertTime(s.FirstFireUtc, zone).ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture),
+                s.RepeatInterval?.TotalHours, s.RepeatInterval != null, s.TimeZone, s.LastShownUtc?.UtcDateTime));
+        }
+        try
+        {
+            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(model, Json));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new NotificationServiceException($"could not write {_path}: {e.Message}", e);
+        }
+    }
+
+    private void SaveOrLog(string doing)
+    {
+        try
+        {
+            Save();
+        }
+        catch (NotificationServiceException e)
+        {
+            Log.Warning($"LocalNotifications: {doing}: {e.Message}");
+        }
+    }
+}
