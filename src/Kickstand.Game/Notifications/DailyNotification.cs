@@ -74,12 +74,12 @@ public sealed class DailyNotification : Behaviour
         LocalNotification reminder;
         try
         {
-            var clock = Service.Clock;
             reminder = new LocalNotification
             {
                 Title = Application.ProductName,
                 Text = GetRandomMessage(),
-                FireTime = WallClock.AddHours(clock.GetLocalNow(), Hours, clock.LocalTimeZone),
+                // Hours on the local clock: 20:00 stays 20:00 across a daylight-saving change.
+                FireTime = Service.Clock.GetLocalNow().DateTime.AddHours(Hours),
                 RepeatInterval = TimeSpan.FromHours(Hours),
             };
         }

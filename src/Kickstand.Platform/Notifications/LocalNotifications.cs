@@ -135,11 +135,10 @@ public sealed class LocalNotifications
         if (notification.RepeatInterval is { } every && every <= TimeSpan.Zero)
             throw new NotificationServiceException($"the repeat interval {every} is not positive.");
 
-        var zone = Clock.LocalTimeZone;
         var entry = new ScheduledNotification
         {
             Channel = channelId, Id = id, Title = notification.Title, Text = notification.Text,
-            FirstFireUtc = WholeSeconds(notification.FireTime.ToUniversalTime()), RepeatInterval = notification.RepeatInterval, TimeZone = zone.Id,
+            FirstFireLocal = WholeSeconds(notification.FireTime), RepeatInterval = notification.RepeatInterval, Zone = Clock.LocalTimeZone,
         };
         int at = _scheduled.FindIndex(s => s.Id == id);
         if (at >= 0) _scheduled[at] = entry;
@@ -147,18 +146,17 @@ public sealed class LocalNotifications
         Save();
         string repeat = entry.RepeatInterval is { } r ? $", then every {Hours(r)} at the same local time" : ", once";
         Log.For(nameof(LocalNotifications),
-            $"notification {id} on \"{channelId}\" scheduled: \"{entry.Title}\" / \"{entry.Text}\", first at {LocalText(entry.FirstFireUtc, zone)}{repeat}; kept in {_path}.");
+            $"notification {id} on \"{channelId}\" scheduled: \"{entry.Title}\" / \"{entry.Text}\", first at {LocalText(entry.FirstFireUtc, entry.Zone)}{repeat}; kept in {_path}.");
     }
 
-    /// <summary>The time zone that <paramref name="entry"/> keeps its repeats in (the clock's own when the id is unknown here).</summary>
-    public TimeZoneInfo ZoneOf(ScheduledNotification entry)
+    // A zone the file names that this machine does not know keeps the clock's own.
+    private TimeZoneInfo FindZone(string? id)
     {
-        ArgumentNullException.ThrowIfNull(entry);
         var own = Clock.LocalTimeZone;
-        if (entry.TimeZone == own.Id) return own;
+        if (string.IsNullOrEmpty(id) || id == own.Id) return own;
         try
         {
-            return TimeZoneInfo.FindSystemTimeZoneById(entry.TimeZone);
+            return TimeZoneInfo.FindSystemTimeZoneById(id);
         }
         catch (Exception e) when (e is TimeZoneNotFoundException or InvalidTimeZoneException)
         {
@@ -166,29 +164,23 @@ public sealed class LocalNotifications
         }
     }
 
-    // A phone shows a reminder whose time came while the game was closed; the stand-in shows the
-    // latest such firing when the game first touches notifications again.
+    // A phone shows a reminder whose time came while the game was closed; the stand-in shows it
+    // (once, however many repeats it missed) when the game first touches notifications again.
     private void ShowMissedOnce()
     {
         if (_missedShown) return;
         _missedShown = true;
         var now = Clock.GetUtcNow();
-        bool changed = false;
-        for (int i = 0; i < _scheduled.Count; i++)
+        foreach (var entry in _scheduled)
         {
-            var entry = _scheduled[i];
-            var zone = ZoneOf(entry);
-            if (entry.LatestFiringBy(now, zone) is not { } firing || (entry.LastShownUtc is { } shown && shown >= firing)) continue;
-            Log.For(nameof(LocalNotifications), $"notification {entry.Id} fired at {LocalText(firing, zone)} while the game was closed: \"{entry.Title}\" / \"{entry.Text}\".");
+            if (entry.FirstFireUtc > now) continue;
+            Log.For(nameof(LocalNotifications), $"notification {entry.Id} came due at {LocalText(entry.FirstFireUtc, entry.Zone)} while the game was closed: \"{entry.Title}\" / \"{entry.Text}\".");
             if (!_permissionGranted) Log.For(nameof(LocalNotifications), "not shown on the desktop: the notification permission is denied.");
             else _desktop?.Post(entry.Title, entry.Text);
-            _scheduled[i] = entry with { LastShownUtc = firing };
-            changed = true;
         }
-        if (changed) SaveOrLog("recording a shown notification");
     }
 
-    private static DateTimeOffset WholeSeconds(DateTimeOffset t) => new(t.Ticks - t.Ticks % TimeSpan.TicksPerSecond, t.Offset);
+    private static DateTime WholeSeconds(DateTime t) => new(t.Ticks - t.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Unspecified);
 
     private static string Hours(TimeSpan t) => t.TotalHours.ToString("0.##", CultureInfo.InvariantCulture) + " h";
 
@@ -203,8 +195,8 @@ public sealed class LocalNotifications
     private sealed record PermissionEntry(string Name, string State);
 
     private sealed record ReminderEntry(
-        string Channel, int Id, string Title, string Text, DateTime FirstFireUtc, string FirstFireLocal,
-        double? RepeatIntervalHours, bool RepeatKeepsLocalTime, string TimeZone, DateTime? LastShownUtc);
+        string Channel, int Id, string Title, string Text, DateTime FirstFireUtc, DateTime FirstFireLocal,
+        double? RepeatIntervalHours, bool RepeatKeepsLocalTime, string TimeZone);
 
     private sealed class FileModel
     {
@@ -230,10 +222,10 @@ public sealed class LocalNotifications
                 _scheduled.Add(new ScheduledNotification
                 {
                     Channel = r.Channel, Id = r.Id, Title = r.Title, Text = r.Text,
-                    FirstFireUtc = new DateTimeOffset(DateTime.SpecifyKind(r.FirstFireUtc, DateTimeKind.Utc)),
+                    // The clock reading is what the firings keep; the UTC time is for people to read.
+                    FirstFireLocal = DateTime.SpecifyKind(r.FirstFireLocal, DateTimeKind.Unspecified),
                     RepeatInterval = r.RepeatIntervalHours is > 0 and var h ? TimeSpan.FromHours(h) : null,
-                    TimeZone = r.TimeZone ?? Clock.LocalTimeZone.Id,
-                    LastShownUtc = r.LastShownUtc is { } shown ? new DateTimeOffset(DateTime.SpecifyKind(shown, DateTimeKind.Utc)) : null,
+                    Zone = FindZone(r.TimeZone),
                 });
             }
         }
@@ -256,11 +248,9 @@ public sealed class LocalNotifications
         var model = new FileModel { Permission = _permission, Channels = _channels.ToList() };
         foreach (var s in _scheduled)
         {
-            var zone = ZoneOf(s);
             model.Scheduled.Add(new ReminderEntry(
-                s.Channel, s.Id, s.Title, s.Text, s.FirstFireUtc.UtcDateTime,
-                TimeZoneInfo.ConvertTime(s.FirstFireUtc, zone).ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture),
-                s.RepeatInterval?.TotalHours, s.RepeatInterval != null, s.TimeZone, s.LastShownUtc?.UtcDateTime));
+                s.Channel, s.Id, s.Title, s.Text, s.FirstFireUtc.UtcDateTime, s.FirstFireLocal,
+                s.RepeatInterval?.TotalHours, s.RepeatInterval != null, s.Zone.Id));
         }
         try
         {

@@ -28,14 +28,19 @@ public sealed record LocalNotification
     public required string Title { get; init; }
     public required string Text { get; init; }
 
-    /// <summary>When it first fires.</summary>
-    public required DateTimeOffset FireTime { get; init; }
+    /// <summary>When it first fires, as the local clock will read then (its kind is ignored).</summary>
+    public required DateTime FireTime { get; init; }
 
     /// <summary>Time between firings, kept on the local wall clock; null fires once.</summary>
     public TimeSpan? RepeatInterval { get; init; }
 }
 
-/// <summary>A notification that is pending, as <c>notifications.json</c> keeps it.</summary>
+/// <summary>
+/// A notification that is pending, as <c>notifications.json</c> keeps it. Its firings are local
+/// clock readings in <see cref="Zone"/>, so a daily 20:00 reminder stays at 20:00 when daylight
+/// saving starts or ends. A reading that the clock skips fires as far past the change as it is
+/// past the gap's start (02:30 at 03:30); one that it shows twice fires at the first.
+/// </summary>
 public sealed record ScheduledNotification
 {
     public required string Channel { get; init; }
@@ -43,39 +48,23 @@ public sealed record ScheduledNotification
     public required string Title { get; init; }
     public required string Text { get; init; }
 
-    /// <summary>The first firing, in UTC.</summary>
-    public required DateTimeOffset FirstFireUtc { get; init; }
+    /// <summary>The local clock reading of the first firing.</summary>
+    public required DateTime FirstFireLocal { get; init; }
 
-    /// <summary>Time between firings on the local clock of <see cref="TimeZone"/>; null fires once.</summary>
+    /// <summary>Time between firings on the local clock; null fires once.</summary>
     public TimeSpan? RepeatInterval { get; init; }
 
-    /// <summary>The time zone whose wall clock the repeats keep (its id).</summary>
-    public required string TimeZone { get; init; }
+    /// <summary>The time zone whose clock the firings keep.</summary>
+    public required TimeZoneInfo Zone { get; init; }
 
-    /// <summary>The last firing already shown on the desktop, so a firing is shown once.</summary>
-    public DateTimeOffset? LastShownUtc { get; init; }
+    /// <summary>The first firing.</summary>
+    public DateTimeOffset FirstFireUtc => Firing(0);
 
-    /// <summary>
-    /// Firing number <paramref name="n"/> (0 is the first). Repeats keep the first firing's local
-    /// clock reading in <paramref name="zone"/>, so a daily 20:00 reminder stays at 20:00 when
-    /// daylight saving starts or ends.
-    /// </summary>
-    public DateTimeOffset Firing(long n, TimeZoneInfo zone)
+    /// <summary>Firing number <paramref name="n"/> (0 is the first), in UTC.</summary>
+    public DateTimeOffset Firing(long n)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(n);
-        if (n == 0 || RepeatInterval is not { } every) return FirstFireUtc;
-        return WallClock.AddHours(FirstFireUtc, every.TotalHours * n, zone).ToUniversalTime();
-    }
-
-    /// <summary>The latest firing at or before <paramref name="now"/>, or null when none has come yet.</summary>
-    public DateTimeOffset? LatestFiringBy(DateTimeOffset now, TimeZoneInfo zone)
-    {
-        if (now < FirstFireUtc) return null;
-        if (RepeatInterval is not { } every || every <= TimeSpan.Zero) return FirstFireUtc;
-        // Wall-clock steps differ from real ones by at most a daylight-saving shift: estimate, then settle.
-        long n = (long)Math.Floor((now - FirstFireUtc) / every);
-        while (n > 0 && Firing(n, zone) > now) n--;
-        while (Firing(n + 1, zone) <= now) n++;
-        return Firing(n, zone);
+        var local = n == 0 || RepeatInterval is not { } every ? FirstFireLocal : FirstFireLocal + every * n;
+        return WallClock.AtLocal(local, Zone).ToUniversalTime();
     }
 }

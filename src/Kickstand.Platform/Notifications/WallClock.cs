@@ -1,28 +1,17 @@
 namespace Kickstand.Platform.Notifications;
 
-/// <summary>
-/// Time arithmetic on the local wall clock: adding 24 hours to 20:00 gives 20:00 the next day,
-/// also across a daylight-saving change (when that day is 23 or 25 hours long).
-/// </summary>
+/// <summary>Between instants and readings of a local wall clock, across daylight-saving changes.</summary>
 public static class WallClock
 {
-    /// <summary>
-    /// The instant whose local clock reading in <paramref name="zone"/> is that of
-    /// <paramref name="start"/> plus <paramref name="hours"/>. A reading that the clock skips
-    /// (spring forward) moves on by the skipped gap; one that it shows twice (fall back) is the
-    /// first of the two.
-    /// </summary>
-    public static DateTimeOffset AddHours(DateTimeOffset start, double hours, TimeZoneInfo zone)
-    {
-        ArgumentNullException.ThrowIfNull(zone);
-        return AtLocal(Local(start, zone).AddHours(hours), zone);
-    }
-
     /// <summary>The clock reading of <paramref name="instant"/> in <paramref name="zone"/>.</summary>
     public static DateTime Local(DateTimeOffset instant, TimeZoneInfo zone) =>
         DateTime.SpecifyKind(TimeZoneInfo.ConvertTime(instant, zone).DateTime, DateTimeKind.Unspecified);
 
-    /// <summary>The instant at which the clock of <paramref name="zone"/> reads <paramref name="local"/>.</summary>
+    /// <summary>
+    /// The instant at which the clock of <paramref name="zone"/> reads <paramref name="local"/>. A
+    /// reading that the clock skips (spring forward) moves on by the skipped gap; one that it shows
+    /// twice (fall back) is the first of the two.
+    /// </summary>
     public static DateTimeOffset AtLocal(DateTime local, TimeZoneInfo zone)
     {
         ArgumentNullException.ThrowIfNull(zone);
