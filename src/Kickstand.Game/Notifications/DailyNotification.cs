@@ -34,8 +34,10 @@ public sealed class DailyNotification : Behaviour
     protected override void Start()
     {
         if (isOnceDone) return;
-        Service.RequestPermission(NotificationPermission);
-        Service.RegisterNotificationChannel(new NotificationChannel
+        var service = Service;
+        // Not waited for: the player's answer changes nothing here.
+        service.RequestPermission(NotificationPermission);
+        service.RegisterNotificationChannel(new NotificationChannel
         {
             Id = channelID,
             Name = channelName,
@@ -45,10 +47,10 @@ public sealed class DailyNotification : Behaviour
         });
         try
         {
-            Service.CancelAllNotifications();
+            service.CancelAllNotifications();
             DebugLog("Notification: Daily Notification Canceled.");
         }
-        catch (Exception e)
+        catch (NotificationServiceException e)
         {
             DebugLog("Notification: Exception in Scheduling..." + e);
         }
@@ -83,8 +85,9 @@ public sealed class DailyNotification : Behaviour
                 RepeatInterval = TimeSpan.FromHours(Hours),
             };
         }
-        catch (Exception e)
+        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException)
         {
+            // A fire time past the calendar's end, for one.
             DebugLog("Notification: Exception in Creating..." + e);
             return;
         }
@@ -94,7 +97,7 @@ public sealed class DailyNotification : Behaviour
             Service.SendNotification(reminder, channelID, NotificationID);
             DebugLog("Notification: Scheduled Success.");
         }
-        catch (Exception e)
+        catch (NotificationServiceException e)
         {
             DebugLog("Notification: Exception in Creating..." + e);
         }

@@ -17,7 +17,7 @@ public sealed class OpenWifiSettings : Behaviour
         {
             WifiSettings.For(GameEngine.Current).Open();
         }
-        catch (Exception e)
+        catch (Exception e) // whatever the outside program does, the player only loses the shortcut
         {
             Log.Error("Failed to open WiFi settings: " + e.Message);
         }

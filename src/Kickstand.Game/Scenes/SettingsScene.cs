@@ -5,7 +5,7 @@ using Kickstand.Game.Notifications;
 
 namespace Kickstand.Game.Scenes;
 
-/// <summary>The volume screen on its own, with the menu music playing and a button to hear an effect.</summary>
+/// <summary>The volume screen on its own, with the menu music playing, a button to hear an effect and one to open the Wi-Fi settings.</summary>
 public sealed class SettingsScene : SceneDefinition
 {
     public override string Name => "Settings";
@@ -18,9 +18,9 @@ public sealed class SettingsScene : SceneDefinition
 
         var canvas = UiBuilder.Canvas("SettingsCanvas");
         SettingsPanel.Build(canvas);
-        var test = UiBuilder.Button(canvas, "TestSoundButton", "TEST SOUND", null, new Vector2(0f, -20f), anchor: Anchors.Bottom,
+        var test = UiBuilder.Button(canvas, "TestSoundButton", "TEST SOUND", null, new Vector2(210f, -20f), anchor: Anchors.Bottom,
             style: ButtonStyle.Secondary);
         test.GameObject.AddComponent<PlaySFX_OnClick>();
-        OpenWifiSettings.AddButton(canvas, new Vector2(-520f, -20f), Anchors.Bottom);
+        OpenWifiSettings.AddButton(canvas, new Vector2(-210f, -20f), Anchors.Bottom);
     }
 }

@@ -92,10 +92,11 @@ public class DailyNotificationTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(-1)]
-    [InlineData(-24)]
-    public void Hours_of_zero_or_less_schedules_nothing_and_says_why(int hours)
+    [InlineData(0, "Nothing scheduled: Hours is 0;")]
+    [InlineData(-1, "Nothing scheduled: Hours is -1;")]
+    [InlineData(-24, "Nothing scheduled: Hours is -24;")]
+    [InlineData(int.MaxValue, "Exception in Creating...System.ArgumentOutOfRangeException")] // past the calendar's end
+    public void Bad_hours_schedule_nothing_and_say_why(int hours, string why)
     {
         using var h = new EngineHarness();
         Service(h, At("2027-01-15 20:00"));
@@ -106,7 +107,7 @@ public class DailyNotificationTests
         Launch(next, Reminder(hours));
 
         Assert.Empty(Pending(next)); // the earlier reminder is cancelled all the same
-        Assert.True(next.Engine.HasLogged($"DailyNotification: Notification: Nothing scheduled: Hours is {hours};"));
+        Assert.True(next.Engine.HasLogged("DailyNotification: Notification: " + why), why);
         Assert.False(next.Engine.HasLogged("Scheduled Success."));
         Assert.True(DailyNotification.isOnceDone);
     }
