@@ -3,10 +3,6 @@ namespace Kickstand.Platform.Notifications;
 /// <summary>Between instants and readings of a local wall clock, across daylight-saving changes.</summary>
 public static class WallClock
 {
-    /// <summary>The clock reading of <paramref name="instant"/> in <paramref name="zone"/>.</summary>
-    public static DateTime Local(DateTimeOffset instant, TimeZoneInfo zone) =>
-        DateTime.SpecifyKind(TimeZoneInfo.ConvertTime(instant, zone).DateTime, DateTimeKind.Unspecified);
-
     /// <summary>
     /// The instant at which the clock of <paramref name="zone"/> reads <paramref name="local"/>. A
     /// reading that the clock skips (spring forward) moves on by the skipped gap; one that it shows
