@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Text.Json;
 
 namespace Kickstand.Platform;
 
@@ -18,7 +17,7 @@ public sealed class PhoneServiceException(string message) : Exception(message);
 public sealed class PhoneServices
 {
     public const string FakeMemoryVariable = "KICKSTAND_FAKE_MEMORY_MB";
-    public const string StandInsFileName = "standins.json";
+    public const string StandInsFileName = StandInsFile.FileName;
 
     private const long BytesPerMb = 1024L * 1024L;
 
@@ -85,33 +84,16 @@ public sealed class PhoneServices
                 return mb;
             Log.Warning($"PhoneServices: {FakeMemoryVariable}='{env}' is not a positive whole number of MB; using the machine's memory.");
         }
-        return dataFolder == null ? null : ReadStandIns(Path.Combine(dataFolder, StandInsFileName));
+        return dataFolder == null ? null : ReadStandIns(dataFolder);
     }
 
-    private static int? ReadStandIns(string path)
+    private static int? ReadStandIns(string dataFolder)
     {
-        if (!File.Exists(path)) return null;
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object
-                || !doc.RootElement.TryGetProperty("phone", out var phone)
-                || phone.ValueKind != JsonValueKind.Object
-                || !phone.TryGetProperty("totalMemoryMb", out var value))
-                return null;
-            if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int mb) && mb > 0) return mb;
-            Log.Warning($"PhoneServices: phone.totalMemoryMb in {path} is not a positive whole number; using the machine's memory.");
-            return null;
-        }
-        catch (JsonException e)
-        {
-            Log.Warning($"PhoneServices: {path} is not valid JSON ({e.Message}); using the machine's memory.");
-            return null;
-        }
-        catch (IOException e)
-        {
-            Log.Warning($"PhoneServices: could not read {path} ({e.Message}); using the machine's memory.");
-            return null;
-        }
+        var phone = StandInsFile.Read(dataFolder).Get("phone");
+        if (!phone.Has("totalMemoryMb")) return null;
+        int mb = phone.Int("totalMemoryMb", 0);
+        if (mb > 0) return mb;
+        Log.Warning("PhoneServices: phone.totalMemoryMb in standins.json is not a positive whole number; using the machine's memory.");
+        return null;
     }
 }

@@ -1,0 +1,56 @@
+namespace Kickstand.Platform.Ads.AdMob;
+
+/// <summary>A request for an ad; the stand-in needs nothing in it.</summary>
+public sealed class AdRequest;
+
+/// <summary>A paid value: micro-units of <see cref="CurrencyCode"/> for one impression.</summary>
+public sealed record AdValue(long Value, string? CurrencyCode);
+
+/// <summary>What one mediation adapter tells about the ad it served.</summary>
+public sealed record AdapterResponseInfo(string? AdSourceName, string AdapterClassName);
+
+/// <summary>What AdMob tells about a loaded ad.</summary>
+public sealed class ResponseInfo(string responseId, AdapterResponseInfo? loaded)
+{
+    public string ResponseId => responseId;
+    public AdapterResponseInfo? GetLoadedAdapterResponseInfo() => loaded;
+}
+
+public class AdError(int code, string message)
+{
+    public int Code => code;
+    public string Message => message;
+    public string GetMessage() => message;
+    public override string ToString() => $"{message} (code {code})";
+}
+
+public sealed class LoadAdError(int code, string message) : AdError(code, message);
+
+public enum AdapterState { NotReady = 0, Ready = 1 }
+
+public sealed record AdapterStatus(AdapterState InitializationState, string Description);
+
+/// <summary>The adapters AdMob started, by class name.</summary>
+public sealed class InitializationStatus(IReadOnlyDictionary<string, AdapterStatus> map)
+{
+    public IReadOnlyDictionary<string, AdapterStatus> GetAdapterStatusMap() => map;
+}
+
+public sealed record Reward(string Type, double Amount);
+
+/// <summary>A banner size in phone points; adaptive banners span the screen's width.</summary>
+public sealed record AdSize(int Width, int Height, bool Adaptive = false)
+{
+    public static readonly AdSize Banner = new(320, 50);
+    public static readonly AdSize MediumRectangle = new(300, 250);
+    public static readonly AdSize IABBanner = new(468, 60);
+    public static readonly AdSize Leaderboard = new(728, 90);
+
+    /// <summary>A full-width adaptive banner (the stand-in keeps a phone's 50 pt height at any width).</summary>
+    public static AdSize GetAnchoredAdaptiveBannerAdSizeWithWidth(int width) => new(width, Math.Clamp(width / 6, 50, 90), true);
+
+    /// <summary>The screen width in phone points (the reference canvas at 2.25 px per point).</summary>
+    public const int FullWidth = -1;
+}
+
+public enum AdPosition { Top = 0, Bottom = 1, TopLeft = 2, TopRight = 3, BottomLeft = 4, BottomRight = 5, Center = 6 }

@@ -1,0 +1,299 @@
+using Kickstand.Platform.Ads.Presentation;
+
+namespace Kickstand.Platform.Ads.Max;
+
+/// <summary>The consent-flow user geography the MAX network reports: 0 not determined, 1 GDPR region, 2 other.</summary>
+public enum ConsentGeography { Unknown = 0, Gdpr = 1, Other = 2 }
+
+/// <summary>MAX's own ad view positions.</summary>
+public enum MaxAdViewPosition { TopLeft = 0, TopCenter = 1, TopRight = 2, Centered = 3, CenterLeft = 4, CenterRight = 5, BottomLeft = 6, BottomCenter = 7, BottomRight = 8 }
+
+/// <summary>What MAX tells about an ad: its unit, format, the network that served it and, for an impression, its revenue in US dollars.</summary>
+public sealed record MaxAdInfo(string? AdUnitIdentifier, string? AdFormat, string? NetworkName, double Revenue);
+
+public sealed record MaxErrorInfo(int Code, string Message);
+
+public sealed record MaxReward(string Label, int Amount);
+
+/// <summary>MAX's configuration once it is initialised.</summary>
+public sealed record MaxSdkConfiguration(bool IsSuccessfullyInitialized, ConsentGeography ConsentFlowUserGeography);
+
+/// <summary>The events of one ad format. MAX raises them per format, not per ad unit.</summary>
+public sealed class MaxFormatEvents(string format)
+{
+    public string Format => format;
+    public event Action<string, MaxAdInfo>? OnAdLoadedEvent;
+    public event Action<string, MaxErrorInfo>? OnAdLoadFailedEvent;
+    public event Action<string, MaxAdInfo>? OnAdDisplayedEvent;
+    public event Action<string, MaxErrorInfo, MaxAdInfo>? OnAdDisplayFailedEvent;
+    public event Action<string, MaxAdInfo>? OnAdHiddenEvent;
+    public event Action<string, MaxAdInfo>? OnAdClickedEvent;
+    public event Action<string, MaxAdInfo>? OnAdRevenuePaidEvent;
+    public event Action<string, MaxReward, MaxAdInfo>? OnAdReceivedRewardEvent;
+
+    internal void Loaded(string u, MaxAdInfo i) => OnAdLoadedEvent?.Invoke(u, i);
+    internal void LoadFailed(string u, MaxErrorInfo e) => OnAdLoadFailedEvent?.Invoke(u, e);
+    internal void Displayed(string u, MaxAdInfo i) => OnAdDisplayedEvent?.Invoke(u, i);
+    internal void DisplayFailed(string u, MaxErrorInfo e, MaxAdInfo i) => OnAdDisplayFailedEvent?.Invoke(u, e, i);
+    internal void Hidden(string u, MaxAdInfo i) => OnAdHiddenEvent?.Invoke(u, i);
+    internal void Clicked(string u, MaxAdInfo i) => OnAdClickedEvent?.Invoke(u, i);
+    internal void RevenuePaid(string u, MaxAdInfo i) => OnAdRevenuePaidEvent?.Invoke(u, i);
+    internal void Rewarded(string u, MaxReward r, MaxAdInfo i) => OnAdReceivedRewardEvent?.Invoke(u, r, i);
+}
+
+/// <summary>
+/// The MAX-like stand-in network: an SDK key, one initialise with an initialised event, full-screen
+/// ads by unit id (load, ready, show) and ad views (banners, medium rectangles) by unit id (create,
+/// show, hide, destroy). Every event comes on the main thread at a later frame.
+/// </summary>
+public sealed class MaxNetwork
+{
+    public const string NetworkLabel = "AppLovin MAX";
+
+    private static readonly string[] Sources = ["AppLovin", "Stand-in Exchange", "Demo Network"];
+
+    private readonly AdSimulator _sim;
+    private readonly Dictionary<string, MaxAdInfo> _ready = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AdView> _views = new(StringComparer.Ordinal);
+
+    internal MaxNetwork(AdSimulator sim) { _sim = sim; }
+
+    public event Action<MaxSdkConfiguration>? OnSdkInitializedEvent;
+
+    public MaxFormatEvents Interstitial { get; } = new("INTER");
+    public MaxFormatEvents Rewarded { get; } = new("REWARDED");
+    public MaxFormatEvents Banner { get; } = new("BANNER");
+    public MaxFormatEvents MRec { get; } = new("MREC");
+    public MaxFormatEvents AppOpen { get; } = new("APPOPEN");
+
+    public bool IsInitialized { get; private set; }
+    public int InitializeCalls { get; private set; }
+    public bool? HasUserConsent { get; private set; }
+    public int ConsentCalls { get; private set; }
+    public bool HasSdkKey { get; private set; }
+    public IReadOnlyList<string> TestDevices { get; private set; } = [];
+
+    /// <summary>Ad views created so far and not destroyed, by unit id (tests look at their state).</summary>
+    public IReadOnlyDictionary<string, AdView> Views => _views;
+
+    /// <summary>The key is kept only as "is set"; it is never stored or shown.</summary>
+    public void SetSdkKey(string? key)
+    {
+        HasSdkKey = !string.IsNullOrWhiteSpace(key);
+        _sim.Trace("MAX", HasSdkKey ? $"SDK key {SecretText.Masked(key)}" : "no SDK key set; the stand-in serves ads all the same");
+    }
+
+    public void SetHasUserConsent(bool consent)
+    {
+        HasUserConsent = consent;
+        ConsentCalls++;
+        _sim.Trace("MAX", $"user consent {consent}");
+    }
+
+    public void SetTestDeviceAdvertisingIdentifiers(IEnumerable<string> ids) => TestDevices = ids.ToArray();
+
+    /// <summary>The configuration as it stands: before initialisation the geography is not determined.</summary>
+    public MaxSdkConfiguration GetSdkConfiguration() =>
+        new(IsInitialized, IsInitialized ? _sim.Settings.Geography : ConsentGeography.Unknown);
+
+    public void InitializeSdk()
+    {
+        InitializeCalls++;
+        _sim.Later(_sim.Settings.InitSeconds, () =>
+        {
+            IsInitialized = true;
+            _sim.Trace("MAX", $"initialised, geography {_sim.Settings.Geography}");
+            OnSdkInitializedEvent?.Invoke(GetSdkConfiguration());
+        });
+    }
+
+    // Full-screen ads ---------------------------------------------------------------------------
+
+    public void LoadInterstitial(string unit) => Load(unit, AdFormat.Interstitial, Interstitial);
+    public bool IsInterstitialReady(string unit) => _ready.ContainsKey(Key(Interstitial, unit));
+    public void ShowInterstitial(string unit) => Show(unit, AdFormat.Interstitial, Interstitial, false);
+
+    public void LoadRewardedAd(string unit) => Load(unit, AdFormat.Rewarded, Rewarded);
+    public bool IsRewardedAdReady(string unit) => _ready.ContainsKey(Key(Rewarded, unit));
+    public void ShowRewardedAd(string unit) => Show(unit, AdFormat.Rewarded, Rewarded, true);
+
+    public void LoadAppOpenAd(string unit) => Load(unit, AdFormat.AppOpen, AppOpen);
+    public bool IsAppOpenAdReady(string unit) => _ready.ContainsKey(Key(AppOpen, unit));
+    public void ShowAppOpenAd(string unit) => Show(unit, AdFormat.AppOpen, AppOpen, false);
+
+    private static string Key(MaxFormatEvents e, string unit) => e.Format + "|" + unit;
+
+    private void Load(string unit, AdFormat format, MaxFormatEvents events)
+    {
+        string key = Key(events, unit);
+        if (_ready.ContainsKey(key) || !_loading.Add(key)) return;
+        var (outcome, seconds) = _sim.NextLoad(format, canBeEmpty: false);
+        if (string.IsNullOrWhiteSpace(unit)) outcome = LoadOutcome.Failed;
+        _sim.Later(seconds, () =>
+        {
+            _loading.Remove(key);
+            if (outcome == LoadOutcome.Filled)
+            {
+                var info = new MaxAdInfo(unit, events.Format, _sim.Pick(Sources), 0);
+                _ready[key] = info;
+                _sim.Trace("MAX", $"{events.Format} {unit} loaded from {info.NetworkName}");
+                events.Loaded(unit, info);
+            }
+            else
+            {
+                var error = string.IsNullOrWhiteSpace(unit) ? new MaxErrorInfo(-5603, "Invalid ad unit identifier") : new MaxErrorInfo(204, "No fill");
+                _sim.Trace("MAX", $"{events.Format} {unit} failed to load: {error.Message}");
+                events.LoadFailed(unit, error);
+            }
+        });
+    }
+
+    private void Show(string unit, AdFormat format, MaxFormatEvents events, bool rewarded)
+    {
+        string key = Key(events, unit);
+        if (!_ready.Remove(key, out var info))
+        {
+            _sim.Later(0, () =>
+            {
+                _sim.Trace("MAX", $"{events.Format} {unit} shown before it was ready");
+                events.DisplayFailed(unit, new MaxErrorInfo(-24, "Ad not ready"), new MaxAdInfo(unit, events.Format, null, 0));
+            });
+            return;
+        }
+        bool fails = _sim.NextDisplayFails(format);
+        var paid = info with { Revenue = _sim.NextRevenueUsd(format) };
+        _sim.Later(0, () =>
+        {
+            if (fails)
+            {
+                _sim.Trace("MAX", $"{events.Format} {unit} failed to display");
+                events.DisplayFailed(unit, new MaxErrorInfo(-23, "Failed to display"), info);
+                return;
+            }
+            string label = FormatLabel(format);
+            void Clicked() => _sim.Later(0, () => { _sim.Trace("MAX", $"{events.Format} {unit} clicked"); events.Clicked(unit, info); });
+            void Closed() => _sim.Later(0, () => { _sim.Trace("MAX", $"{events.Format} {unit} hidden"); events.Hidden(unit, info); });
+            if (rewarded)
+            {
+                RewardedAdCard.Present(NetworkLabel, label, _sim.Settings.RewardSeconds,
+                    () => _sim.Later(0, () => { _sim.Trace("MAX", $"{events.Format} {unit} reward earned"); events.Rewarded(unit, new MaxReward("coins", 1), info); }),
+                    Clicked, Closed);
+            }
+            else
+            {
+                FullScreenAdCard.Present<FullScreenAdCard>(NetworkLabel, label, _sim.Settings.SkipSeconds, Clicked, Closed);
+            }
+            _sim.Trace("MAX", $"{events.Format} {unit} displayed, paid {paid.Revenue:0.000000} USD");
+            events.Displayed(unit, info);
+            events.RevenuePaid(unit, paid);
+        });
+    }
+
+    internal static string FormatLabel(AdFormat f) => f switch
+    {
+        AdFormat.Banner => "Banner",
+        AdFormat.MRec => "Medium rectangle",
+        AdFormat.Interstitial => "Interstitial",
+        AdFormat.Rewarded => "Rewarded",
+        AdFormat.RewardedInterstitial => "Rewarded interstitial",
+        _ => "App open",
+    };
+
+    // Ad views -----------------------------------------------------------------------------------
+
+    /// <summary>A banner or medium rectangle of MAX: it loads when created and shows once shown and loaded.</summary>
+    public sealed class AdView
+    {
+        internal AdView(string unit, AdFormat format, MaxAdViewPosition position) { Unit = unit; Format = format; Position = position; }
+        public string Unit { get; }
+        public AdFormat Format { get; }
+        public MaxAdViewPosition Position { get; }
+        public bool Loaded { get; internal set; }
+        public bool ShowRequested { get; internal set; }
+        public bool Destroyed { get; internal set; }
+        internal MaxAdInfo? Info;
+        internal BannerAdView? Presentation;
+        internal bool Paid;
+        public bool Visible => Presentation != null && Presentation.IsOpen;
+    }
+
+    public void CreateBanner(string unit, MaxAdViewPosition position) => CreateView(unit, AdFormat.Banner, position, Banner);
+    public void ShowBanner(string unit) => SetShown(unit, true);
+    public void HideBanner(string unit) => SetShown(unit, false);
+    public void DestroyBanner(string unit) => DestroyView(unit);
+
+    public void CreateMRec(string unit, MaxAdViewPosition position) => CreateView(unit, AdFormat.MRec, position, MRec);
+    public void ShowMRec(string unit) => SetShown(unit, true);
+    public void HideMRec(string unit) => SetShown(unit, false);
+    public void DestroyMRec(string unit) => DestroyView(unit);
+
+    private void CreateView(string unit, AdFormat format, MaxAdViewPosition position, MaxFormatEvents events)
+    {
+        DestroyView(unit);
+        var view = new AdView(unit, format, position);
+        _views[unit] = view;
+        var (outcome, seconds) = _sim.NextLoad(format, canBeEmpty: false);
+        if (string.IsNullOrWhiteSpace(unit)) outcome = LoadOutcome.Failed;
+        _sim.Later(seconds, () =>
+        {
+            if (view.Destroyed) return;
+            if (outcome != LoadOutcome.Filled)
+            {
+                _sim.Trace("MAX", $"{events.Format} {unit} failed to load");
+                events.LoadFailed(unit, new MaxErrorInfo(204, "No fill"));
+                return;
+            }
+            view.Loaded = true;
+            view.Info = new MaxAdInfo(unit, events.Format, _sim.Pick(Sources), 0);
+            view.Presentation = BannerAdView.Present(NetworkLabel, FormatLabel(format), Spot(position),
+                format == AdFormat.MRec ? new Vector2(675f, 563f) : new Vector2(720f, 113f),
+                () => _sim.Later(0, () => { _sim.Trace("MAX", $"{events.Format} {unit} clicked"); events.Clicked(unit, view.Info); }));
+            _sim.Trace("MAX", $"{events.Format} {unit} loaded from {view.Info.NetworkName}");
+            events.Loaded(unit, view.Info);
+            Refresh(view, events);
+        });
+    }
+
+    private void SetShown(string unit, bool shown)
+    {
+        if (!_views.TryGetValue(unit, out var view)) return;
+        view.ShowRequested = shown;
+        Refresh(view, view.Format == AdFormat.MRec ? MRec : Banner);
+    }
+
+    private void Refresh(AdView view, MaxFormatEvents events)
+    {
+        if (view.Presentation == null || view.Destroyed) return;
+        view.Presentation.SetVisible(view.ShowRequested);
+        if (!view.ShowRequested || view.Paid || view.Info == null) return;
+        // One paid impression per loaded view, when it first shows.
+        view.Paid = true;
+        var paid = view.Info with { Revenue = _sim.NextRevenueUsd(view.Format) };
+        _sim.Later(0, () =>
+        {
+            _sim.Trace("MAX", $"{events.Format} {view.Unit} paid {paid.Revenue:0.000000} USD");
+            events.RevenuePaid(view.Unit, paid);
+        });
+    }
+
+    private void DestroyView(string unit)
+    {
+        if (!_views.Remove(unit, out var view)) return;
+        view.Destroyed = true;
+        view.Presentation?.Remove();
+    }
+
+    internal static ScreenSpot Spot(MaxAdViewPosition p) => p switch
+    {
+        MaxAdViewPosition.TopLeft => ScreenSpot.TopLeft,
+        MaxAdViewPosition.TopCenter => ScreenSpot.TopCenter,
+        MaxAdViewPosition.TopRight => ScreenSpot.TopRight,
+        MaxAdViewPosition.CenterLeft => ScreenSpot.CenterLeft,
+        MaxAdViewPosition.CenterRight => ScreenSpot.CenterRight,
+        MaxAdViewPosition.BottomLeft => ScreenSpot.BottomLeft,
+        MaxAdViewPosition.BottomCenter => ScreenSpot.BottomCenter,
+        MaxAdViewPosition.BottomRight => ScreenSpot.BottomRight,
+        _ => ScreenSpot.Centered,
+    };
+}

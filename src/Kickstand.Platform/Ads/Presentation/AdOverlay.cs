@@ -1,0 +1,54 @@
+using Kickstand.Engine.Rendering;
+using Kickstand.Engine.UI;
+
+namespace Kickstand.Platform.Ads.Presentation;
+
+/// <summary>
+/// The canvas the stand-in networks draw their ads on: above every game screen, kept across scene
+/// loads, and outside the game's selection, so pressing an ad leaves the game's control selected.
+/// </summary>
+public static class AdOverlay
+{
+    /// <summary>Banners sit above the game's screens; full-screen ads above the banners.</summary>
+    public const int BannerSortOrder = 900;
+    public const int FullScreenSortOrder = 1000;
+
+    private static readonly EngineLocal<Canvas?> Banners = new(nameof(AdOverlay), () => null);
+    private static readonly EngineLocal<Canvas?> FullScreen = new(nameof(AdOverlay), () => null);
+    private static readonly EngineLocal<List<IAdPresentation>> Open = new(nameof(AdOverlay), () => []);
+
+    /// <summary>The ads on screen now, oldest first (tests watch and close ads through these).</summary>
+    public static IReadOnlyList<IAdPresentation> OnScreen => Open.Value;
+
+    /// <summary>The full-screen ad on screen, if any.</summary>
+    public static FullScreenAdCard? CurrentFullScreen => Open.Value.OfType<FullScreenAdCard>().LastOrDefault(c => c.IsOpen);
+
+    internal static Canvas BannerCanvas() => Make(Banners, "AdBanners", BannerSortOrder);
+
+    internal static Canvas FullScreenCanvas() => Make(FullScreen, "AdFullScreen", FullScreenSortOrder);
+
+    internal static void Opened(IAdPresentation p) => Open.Value.Add(p);
+
+    internal static void Closed(IAdPresentation p) => Open.Value.Remove(p);
+
+    private static Canvas Make(EngineLocal<Canvas?> slot, string name, int order)
+    {
+        if (slot.Value.IsAlive()) return slot.Value;
+        var canvas = UiBuilder.Canvas(name, order);
+        canvas.AffectsSelection = false;
+        GameObject.DontDestroyOnLoad(canvas.GameObject);
+        slot.Value = canvas;
+        return canvas;
+    }
+}
+
+/// <summary>Something a stand-in network put on screen.</summary>
+public interface IAdPresentation
+{
+    string Network { get; }
+    string Format { get; }
+    bool IsOpen { get; }
+
+    /// <summary>Presses the ad itself, as a player would (an ad click).</summary>
+    void Click();
+}
