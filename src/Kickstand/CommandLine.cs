@@ -37,6 +37,9 @@ public sealed record LaunchOptions
     /// <summary>Draw as fast as the machine allows, ignoring the quality's frame-rate target.</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>Log every callback of the stand-in ad networks as well as the ad manager's own lines.</summary>
+    public bool AdsLog { get; init; }
+
     /// <summary>The frame the screenshot is taken after, when one is asked for.</summary>
     public int ScreenshotFrame => Math.Max(1, Math.Min(ScreenshotAfter ?? Frames ?? 180, Frames ?? int.MaxValue));
 }
@@ -57,6 +60,7 @@ public static class CommandLine
           --fake-memory-mb N       report N MB of device memory
           --fps                    log the frame rate and each drawing pass's time
           --uncapped               draw as fast as possible (no frame-rate cap)
+          --ads-log                log every ad network callback too
           --help                   show this text
         """;
 
@@ -101,6 +105,7 @@ public static class CommandLine
                 case "--help" or "-h" when inline == null: o = o with { Help = true }; break;
                 case "--fps" when inline == null: o = o with { Fps = true }; break;
                 case "--uncapped" when inline == null: o = o with { Uncapped = true }; break;
+                case "--ads-log" when inline == null: o = o with { AdsLog = true }; break;
                 case "--frames": o = o with { Frames = Positive() }; break;
                 case "--scene":
                     {

@@ -57,6 +57,7 @@ public static class GameHost
     {
         firstScene = 0;
         ArgumentNullException.ThrowIfNull(options);
+        if (options.AdsLog) Environment.SetEnvironmentVariable(Kickstand.Platform.Ads.AdSimulatorSettings.LogVariable, "1");
         if (options.FakeMemoryMb is int mb) Environment.SetEnvironmentVariable(FakeMemoryVariable, mb.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         string[] dataArgs = options.DataDir != null ? ["--data-dir", options.DataDir] : [];

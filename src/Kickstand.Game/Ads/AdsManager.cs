@@ -1,49 +1,393 @@
+using Kickstand.Engine.Storage;
+using Kickstand.Game.Flow;
+using Kickstand.Game.RemoteSettings;
+using Kickstand.Platform.Ads;
+using Kickstand.Platform.Ads.AdMob;
+using Kickstand.Platform.Ads.Max;
+
 namespace Kickstand.Game.Ads;
 
 /// <summary>
-/// The ad manager as the game calls it. No ad network is wired in yet: requests are logged and no
-/// reward is paid, so the reward callback never runs.
+/// The one ad manager of the game: a persistent singleton that holds both networks' settings,
+/// starts both networks once the remote settings have arrived, and owns every ad of every format.
+/// The remote setting of each format picks its network: 1 AdMob, 2 MAX, anything else off.
+/// This file holds its state, start, the ad gate and the load retry rule; the reporting handlers
+/// and each format live in the other AdsManager.*.cs files.
 /// </summary>
-public sealed class AdsManager : Behaviour
+public sealed partial class AdsManager : Behaviour
 {
     /// <summary>A reward callback, run at most once when the player earned the reward.</summary>
     public delegate void RewardUserDelegate();
 
-    private sealed class Holder : IEngineSystem
-    {
-        public AdsManager? Instance;
-    }
+    // Process-wide state, one value per running game ------------------------------------------------
 
-    private static readonly Holder Detached = new();
-
-    private static Holder H => GameEngine.CurrentOrNull is { } e ? e.GetOrAddSystem(static _ => new Holder()) : Detached;
+    private static readonly EngineLocal<AdsManager?> Instance = new(nameof(AdsManager), () => null);
+    private static readonly EngineLocal<bool> MaxInitialized = new(nameof(AdsManager), false);
+    private static readonly EngineLocal<bool> AdmobInitialized = new(nameof(AdsManager), false);
+    private static readonly EngineLocal<bool> NetworksStarted = new(nameof(AdsManager), false);
+    private static readonly EngineLocal<bool> AppOpenNotShown = new(nameof(AdsManager), false);
+    private static readonly EngineLocal<bool> DisplayInterstitial = new(nameof(AdsManager), false);
+    private static readonly EngineLocal<RewardUserDelegate?> PendingReward = new(nameof(AdsManager), () => null);
+    private static readonly EngineLocal<DateTime> LastAppOpenTest = new(nameof(AdsManager), DateTime.MinValue);
+    private static readonly EngineLocal<bool> FirstOpen = new(nameof(AdsManager), true);
+    private static readonly EngineLocal<bool> InterstitialForReward = new(nameof(AdsManager), false);
 
     /// <summary>The persistent ad manager of the running game; the first instance wins.</summary>
-    public static AdsManager? instance { get => H.Instance; private set => H.Instance = value; }
+    public static AdsManager? instance { get => Instance.Value; private set => Instance.Value = value; }
+
+    /// <summary>Set at the end of the MAX initialised handler.</summary>
+    public static bool isMaxAdsInitialized { get => MaxInitialized.Value; set => MaxInitialized.Value = value; }
+
+    /// <summary>Set when AdMob was started with the ad gate open; nothing reads it.</summary>
+    public static bool isAdmobInitialized { get => AdmobInitialized.Value; set => AdmobInitialized.Value = value; }
+
+    /// <summary>Skip the next resume app-open ad once (set by ad clicks).</summary>
+    public static bool OppenApp_Not_Shown { get => AppOpenNotShown.Value; set => AppOpenNotShown.Value = value; }
+
+    /// <summary>A MAX interstitial is on screen.</summary>
+    public static bool IsDisplayInterstitial { get => DisplayInterstitial.Value; set => DisplayInterstitial.Value = value; }
+
+    /// <summary>The one pending reward callback of the MAX paths.</summary>
+    public static RewardUserDelegate? NotifyReward { get => PendingReward.Value; set => PendingReward.Value = value; }
+
+    /// <summary>Time of the last resume app-open test that passed (UTC).</summary>
+    public static DateTime TimeForAppOpenAds { get => LastAppOpenTest.Value; set => LastAppOpenTest.Value = value; }
+
+    /// <summary>The first app-open ad since launch has not been triggered yet.</summary>
+    public static bool firstOpen { get => FirstOpen.Value; set => FirstOpen.Value = value; }
+
+    /// <summary>The MAX interstitial on screen stands in for a rewarded ad.</summary>
+    public static bool RewardedInterstitial { get => InterstitialForReward.Value; set => InterstitialForReward.Value = value; }
+
+    /// <summary>The networks were started and MAX has not reported back yet.</summary>
+    public static bool NetworksStarting => NetworksStarted.Value && !isMaxAdsInitialized;
+
+    /// <summary>The ad gate: true when the remote settings switched all ads off but rewarded ones.</summary>
+    public static bool AdsSwitchedOff => !RemoteConfigurationSetting.CanShowAllAds;
+
+    // Instance fields, in the order the game declares them -------------------------------------------
+
+    public int splashSceneIndex;
+    public MaxMediation Maxmediation = new();
+    public AdMobMediation adMobMediation = new();
+    public bool IsShowLoading;
+    public GameObject? AdsLoading;
+    public bool IsMaxMRecReady;
+    public List<AppOpenAd> appOpenAd = [];
+    public BannerView? AdmobbannerView1;
+    public BannerView? AdmobbannerView2;
+    public BannerView? AdmobbannerViewMediumRectangle;
+    public InterstitialAd? AdmobinterstitialAd;
+    public RewardedInterstitialAd? AdmobRewardedInterstitialAd;
+    public RewardedAd? AdmobRewardedAd;
+    public object? consentForm;
+
+    public int Max_Banner_Retry_Attempt;
+    public int Max_MediumBanner_Retry_Attempt;
+    public int Max_Interstitial_Retry_Attempt;
+    public int Max_Rewarded_Retry_Attempt;
+    public int Admob_Banner1_Retry_Attempt;
+    public int Admob_Banner2_Retry_Attempt;
+    public int Admob_MediumBanner_Retry_Attempt;
+    public int Admob_Interstitial_Retry_Attempt;
+    public int Admob_Rewarded_Retry_Attempt;
+    public int Admob_RewardedInterstitial_Retry_Attempt;
+
+    public float AppOnenAdTime = 10f;
+
+    /// <summary>The MAX stand-in network of this game.</summary>
+    public static MaxNetwork MaxSdk => AdNetworks.Current.Max;
+
+    /// <summary>The AdMob stand-in network of this game.</summary>
+    public static AdMobNetwork MobileAds => AdNetworks.Current.AdMob;
+
+    private int? _consentTold;
+    private readonly HashSet<string> _retriesPending = new(StringComparer.Ordinal);
+
+    // Wake-up, start, disable --------------------------------------------------------------------
 
     protected override void Awake()
     {
-        if (instance.IsAlive() && instance != this)
+        if (!instance.IsAlive())
+        {
+            instance = this;
+            DontDestroyOnLoad(GameObject);
+        }
+        else if (instance != this)
         {
             Destroy(GameObject);
-            return;
         }
-        instance = this;
-        DontDestroyOnLoad(GameObject);
+        splashSceneIndex = SceneManager.ActiveScene.BuildIndex;
     }
 
-    protected override void OnDestroy()
+    protected override void Start()
+    {
+        Time.TimeScale = 1f;
+        Screen.SleepTimeout = Screen.NeverSleep;
+        firstOpen = true;
+        OppenApp_Not_Shown = false;
+        Max_Banner_Retry_Attempt = Max_MediumBanner_Retry_Attempt = Max_Interstitial_Retry_Attempt = Max_Rewarded_Retry_Attempt = 0;
+        Admob_Banner1_Retry_Attempt = Admob_Banner2_Retry_Attempt = Admob_MediumBanner_Retry_Attempt = 0;
+        Admob_Interstitial_Retry_Attempt = Admob_Rewarded_Retry_Attempt = Admob_RewardedInterstitial_Retry_Attempt = 0;
+    }
+
+    protected override void OnDisable()
     {
         if (instance == this) instance = null;
     }
 
-    public void ShowInterstitial() => DebugLog("ShowInterstitial: no ad network, nothing shown");
-
-    public void ShowRewardedVideo(RewardUserDelegate reward)
+    protected override void Update()
     {
-        ArgumentNullException.ThrowIfNull(reward);
-        DebugLog("ShowRewardedVideo: no ad network, no reward");
+        // The consent screen may change the player's answer at any time; the networks hear of it.
+        if (_consentTold is { } told && ConsentGiven != (told != 0)) TellConsent();
     }
 
+    /// <summary>What the player answered on the consent screen ("ConsentAd" 1 = accepted).</summary>
+    public static bool ConsentGiven => Prefs.GetInt(PrefKeys.ConsentAd, 0) != 0;
+
+    private void TellConsent()
+    {
+        bool consent = ConsentGiven;
+        _consentTold = consent ? 1 : 0;
+        MaxSdk.SetHasUserConsent(consent);
+        MobileAds.SetUserConsent(consent);
+        DebugLog($"User consent {(consent ? "given" : "not given")}; both networks told");
+    }
+
+    // Starting the networks ----------------------------------------------------------------------
+
+    /// <summary>Starts both networks, once: a later call, also one before MAX reports back, does nothing.</summary>
+    public void InitializeMaxlovin()
+    {
+        if (isMaxAdsInitialized || NetworksStarted.Value) return;
+        NetworksStarted.Value = true;
+
+        if (adMobMediation.isAdAdmobTestAds || Maxmediation.isTestMode)
+        {
+            adMobMediation.isAdAdmobTestAds = RemoteConfigurationSetting.IsTestAds;
+            Maxmediation.isTestMode = RemoteConfigurationSetting.IsTestAds;
+        }
+
+        TellConsent();
+        DebugLog("Initial Max AppLovin");
+        MaxSdk.OnSdkInitializedEvent += OnMaxInitialized;
+        MaxSdk.SetSdkKey(Maxmediation.MaxSdkKey);
+        if (Maxmediation.isTestMode && Maxmediation.TestDevices is { Count: > 0 } devices)
+            MaxSdk.SetTestDeviceAdvertisingIdentifiers(devices);
+        MaxSdk.InitializeSdk();
+
+        StartAdmob();
+    }
+
+    private void StartAdmob()
+    {
+        MobileAds.Initialize(OnAdmobInitialized);
+        MobileAds.RaiseAdEventsOnMainThread = true;
+        if (!AdsSwitchedOff)
+        {
+            isAdmobInitialized = true;
+            LoadAdmobOpenAd();
+            LoadAdmobMRecAd();
+            LoadAdmobInterstitialAds();
+        }
+        LoadAdmobRewardedInterstitialAd();
+        LoadAdmobRewardedAd();
+        DebugLog("Admob Sdk Initializing ");
+    }
+
+    private static void OnAdmobInitialized(InitializationStatus status)
+    {
+        foreach (var (name, adapter) in status.GetAdapterStatusMap())
+        {
+            if (adapter.InitializationState == AdapterState.NotReady) Log.Info("Adapter: " + name + " not ready.");
+            else if (adapter.InitializationState == AdapterState.Ready) Log.Info("Adapter: " + name + " is initialized.");
+        }
+    }
+
+    private void OnMaxInitialized(MaxSdkConfiguration configuration)
+    {
+        MaxSdk.OnSdkInitializedEvent -= OnMaxInitialized;
+        DebugLog("InitSuccess");
+        var max = MaxSdk;
+        if (!AdsSwitchedOff)
+        {
+            if (RemoteConfigurationSetting.AppOpen_ID == 2)
+            {
+                DebugLog("Load AppOpen AppLovin");
+                max.AppOpen.OnAdHiddenEvent += OnAppOpenDismissedEvent;
+                max.AppOpen.OnAdLoadedEvent += OnAppOpenLoadedEvent;
+                max.AppOpen.OnAdClickedEvent += OnAppOpenClickedEvent;
+                max.AppOpen.OnAdRevenuePaidEvent += OnAppOpenRevenuePaidEvent;
+            }
+            if (RemoteConfigurationSetting.Banner1_ID == 2 || RemoteConfigurationSetting.Banner2_ID == 2)
+            {
+                DebugLog("Initialized Banner Events");
+                max.Banner.OnAdLoadedEvent += OnBannerAdLoadedEvent;
+                max.Banner.OnAdLoadFailedEvent += OnBannerAdFailedEvent;
+                max.Banner.OnAdClickedEvent += OnBannerAdClickedEvent;
+                max.Banner.OnAdRevenuePaidEvent += OnBannerAdRevenuePaidEvent;
+            }
+            if (RemoteConfigurationSetting.MRec_ID == 2)
+            {
+                DebugLog("Initialized MediumBanner Events");
+                max.MRec.OnAdLoadedEvent += OnMRecAdLoadedEvent;
+                max.MRec.OnAdLoadFailedEvent += OnMRecAdFailedEvent;
+                max.MRec.OnAdClickedEvent += OnMRecAdClickedEvent;
+                max.MRec.OnAdRevenuePaidEvent += OnMRecAdRevenuePaidEvent;
+            }
+            if (RemoteConfigurationSetting.Interstitial_ID == 2)
+            {
+                DebugLog("Initialized Interstitial Events");
+                max.Interstitial.OnAdClickedEvent += OnInterstitialAdClickedEvent;
+                max.Interstitial.OnAdRevenuePaidEvent += OnInterstitialRevenuePaidEvent;
+                max.Interstitial.OnAdLoadedEvent += OnInterstitialLoadedEvent;
+                max.Interstitial.OnAdLoadFailedEvent += OnInterstitialFailedEvent;
+                max.Interstitial.OnAdDisplayFailedEvent += InterstitialFailedToDisplayEvent;
+                max.Interstitial.OnAdHiddenEvent += OnInterstitialDismissedEvent;
+                max.Interstitial.OnAdDisplayedEvent += OnInterstitialDisplayed;
+            }
+        }
+        if (RemoteConfigurationSetting.Rewarded_ID == 2)
+        {
+            DebugLog("Initialized Reward Events ");
+            max.Rewarded.OnAdLoadedEvent += OnRewardedAdLoadedEvent;
+            max.Rewarded.OnAdLoadFailedEvent += OnRewardedAdFailedEvent;
+            max.Rewarded.OnAdDisplayFailedEvent += OnRewardedAdFailedToDisplayEvent;
+            max.Rewarded.OnAdHiddenEvent += OnRewardedAdDismissedEvent;
+            max.Rewarded.OnAdReceivedRewardEvent += OnRewardedAdReceivedRewardEvent;
+            max.Rewarded.OnAdClickedEvent += OnRewardedAdClickedEvent;
+            max.Rewarded.OnAdRevenuePaidEvent += OnRewardedAdRevenuePaidEvent;
+        }
+        if (!AdsSwitchedOff)
+        {
+            LoadApplovinAppOpen();
+            LoadSmallBanner();
+            LoadMediumBanner();
+            LoadApplovinInterstitial();
+        }
+        LoadApplovinRewardedVideo();
+        isMaxAdsInitialized = true;
+    }
+
+    // The load retry rule ------------------------------------------------------------------------
+
+    /// <summary>Seconds before the retry that follows the given number of failures in a row: 2, 4, 8, 16, 32, then 64.</summary>
+    public static float RetryDelaySeconds(int attempt) => MathF.Pow(2f, Math.Clamp(attempt, 0, 6));
+
+    /// <summary>
+    /// A load of one format failed: count it and call the format's loader again by name after
+    /// the rule's delay, in real time (a paused game still retries). While a retry of that loader
+    /// is waiting, a further failure neither counts nor schedules another.
+    /// </summary>
+    public void ScheduleRetry(string loaderName, ref int attempt)
+    {
+        if (_retriesPending.Contains(loaderName)) return;
+        attempt++;
+        float delay = RetryDelaySeconds(attempt);
+        _retriesPending.Add(loaderName);
+        DebugLog($"{loaderName} is retried in {delay:0} s (failure {attempt} in a row)");
+        StartSequence(RetryLater(loaderName, delay));
+    }
+
+    /// <summary>Whether a retry of the named loader is waiting.</summary>
+    public bool IsRetryPending(string loaderName) => _retriesPending.Contains(loaderName);
+
+    private System.Collections.IEnumerator RetryLater(string loaderName, float delay)
+    {
+        yield return Wait.Realtime(delay);
+        _retriesPending.Remove(loaderName);
+        CallLoader(loaderName);
+    }
+
+    /// <summary>Calls a format's loader by its name.</summary>
+    public void CallLoader(string loaderName)
+    {
+        Action? loader = loaderName switch
+        {
+            nameof(LoadSmallBanner) => LoadSmallBanner,
+            nameof(LoadMediumBanner) => LoadMediumBanner,
+            nameof(LoadApplovinInterstitial) => LoadApplovinInterstitial,
+            nameof(LoadApplovinRewardedVideo) => LoadApplovinRewardedVideo,
+            nameof(LoadAdmobBannerads_1) => LoadAdmobBannerads_1,
+            nameof(LoadAdmobBannerads_2) => LoadAdmobBannerads_2,
+            nameof(LoadAdmobMRecAd) => LoadAdmobMRecAd,
+            nameof(LoadAdmobInterstitialAds) => LoadAdmobInterstitialAds,
+            nameof(LoadAdmobRewardedAd) => LoadAdmobRewardedAd,
+            nameof(LoadAdmobRewardedInterstitialAd) => LoadAdmobRewardedInterstitialAd,
+            _ => null,
+        };
+        if (loader == null) DebugLog($"No loader named {loaderName}");
+        else loader();
+    }
+
+    /// <summary>The format operations called so far, in order (what the start-up asked of each format).</summary>
+    internal List<string> Calls { get; } = [];
+
+    private void Called(string operation) => Calls.Add(operation);
+
+    /// <summary>Writes "AdsManager: " and the text to the log.</summary>
     public static void DebugLog(string text) => Log.For(nameof(AdsManager), text);
+}
+
+/// <summary>An editor label for a settings field; nothing reads it at run time.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class HeaderLabelAttribute(string label) : Attribute
+{
+    public string label = label;
+}
+
+/// <summary>AdMob banner placements (each maps to a size and a position).</summary>
+public enum AdmobBannerPosition
+{
+    TopSmartBanner = 0, BottomSmartBanner = 1, TopCenter = 2, TopRight = 3, TopLeft = 4, BottomCenter = 5, BottomRight = 6,
+    BottomLeft = 7, AdaptiveTop = 8, AdaptiveTopLeft = 9, AdaptiveTopRight = 10, AdaptiveBottom = 11, AdaptiveBottomLeft = 12,
+    AdaptiveBottomRight = 13,
+}
+
+/// <summary>The corner of the AdMob medium rectangle.</summary>
+public enum MRecAdsPosition { TopLeft = 0, TopRight = 1, BottomLeft = 2, BottomRight = 3 }
+
+/// <summary>The MAX settings, set by the scene that makes the manager.</summary>
+public sealed class MaxMediation
+{
+    public bool isTestMode;
+    public List<string>? TestDevices;
+    public MaxAdViewPosition _BannerPosition = MaxAdViewPosition.TopCenter;
+    public MaxAdViewPosition _BannerPosition2 = MaxAdViewPosition.TopCenter;
+    public MaxAdViewPosition _MRecPosition = MaxAdViewPosition.BottomLeft;
+
+    /// <summary>A secret: comes from the deployment's settings, never built in and never logged.</summary>
+    public string? MaxSdkKey;
+    public string ApplovinBannerId_1 = "";
+    public string ApplovinBannerId_2 = "";
+    public string ApplovinMRecId = "";
+    public string ApplovinInterstitialId = "";
+    public string ApplovinRewarded = "";
+    public string ApplovinAppOpen = "";
+    public bool isMaxBannerShowing1;
+    public bool isMaxBannerShowing2;
+    public bool isMaxMRecShowing;
+}
+
+/// <summary>The AdMob settings, set by the scene that makes the manager.</summary>
+public sealed class AdMobMediation
+{
+    public bool isAdAdmobTestAds;
+    public AdmobBannerPosition AdmobBanner_1_AdsPosition = AdmobBannerPosition.TopLeft;
+    public AdmobBannerPosition AdmobBanner_2_AdsPosition = AdmobBannerPosition.TopRight;
+    public MRecAdsPosition AdmobMRecPosition = MRecAdsPosition.BottomLeft;
+    public string AdMobBannerId_1 = "";
+    public string AdMobBannerId_2 = "";
+    public string AdMobMRecId = "";
+    public string AdMobInterstitialId_1 = "";
+    public string AdMobRewardedinterstitialId = "";
+    public string AdMobRewardedid = "";
+    public string AdMobAppOpen = "";
+    public string TestAppId = "";
+    public string TestBannerID = "ca-app-pub-3940256099942544/9214589741";
+    public string TestMediumRectangleID = "ca-app-pub-3940256099942544/6300978111";
+    public string TestInterstitalID = "ca-app-pub-3940256099942544/1033173712";
+    public string TestRewardedInterstitialID = "ca-app-pub-3940256099942544/5354046379";
+    public string TestRewardedID = "ca-app-pub-3940256099942544/5224354917";
+    public string TestAppOpenID = "ca-app-pub-3940256099942544/9257395921";
 }

@@ -77,8 +77,7 @@ public sealed partial class GamePlayScene : SceneDefinition
     private static void EnsureAdManager()
     {
         // Started straight into gameplay there was no start-up screen to make it.
-        if (AdsManager.instance.IsAlive()) return;
-        new GameObject("AdsManager").AddComponent<AdsManager>();
+        Services.PersistentServices.Create();
     }
 
     /// <summary>One bike rig: its root, heading node, controller and camera.</summary>

@@ -19,6 +19,8 @@ public sealed class PlaceholderScene(string name) : SceneDefinition
     public override void Build(GameEngine engine)
     {
         Log.Info($"Scene \"{name}\" is a placeholder.");
+        // The first scene makes the services that live for the whole game.
+        if (name == "Boot") Services.PersistentServices.Create();
         RenderSettings.Reset();
         RenderSettings.SunDirection = new Vector3(-0.45f, -0.75f, 0.5f);
         RenderSettings.FogStart = 40f;

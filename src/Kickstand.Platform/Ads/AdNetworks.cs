@@ -22,9 +22,6 @@ public sealed class AdNetworks
     public MaxNetwork Max { get; }
     public AdMobNetwork AdMob { get; }
 
-    /// <summary>Set before the first use to write every network callback to the log (<c>--ads-log</c>).</summary>
-    public static bool ForceLog { get; set; }
-
     /// <summary>The networks of the current engine.</summary>
     public static AdNetworks Current
     {
@@ -38,6 +35,5 @@ public sealed class AdNetworks
     /// <summary>Replaces the current engine's networks with fresh ones of these settings (tests).</summary>
     public static AdNetworks Use(AdSimulatorSettings settings) => PerEngine.Value = Create(GameEngine.Current, settings);
 
-    private static AdNetworks Create(GameEngine engine, AdSimulatorSettings settings) =>
-        new(engine, ForceLog && !settings.Log ? settings with { Log = true } : settings);
+    private static AdNetworks Create(GameEngine engine, AdSimulatorSettings settings) => new(engine, settings);
 }

@@ -43,6 +43,9 @@ public sealed record AdSimulatorSettings
 {
     public const string MaxSdkKeyVariable = "KICKSTAND_MAX_SDK_KEY";
 
+    /// <summary>Set to 1 (the <c>--ads-log</c> option does) to log every network callback.</summary>
+    public const string LogVariable = "KICKSTAND_ADS_LOG";
+
     public int? Seed { get; init; }
     public string? MaxSdkKey { get; init; }
 
@@ -83,7 +86,8 @@ public sealed record AdSimulatorSettings
     public static AdSimulatorSettings From(StandInsFile file, Func<string, string?>? getEnv = null)
     {
         var ads = file.Get("ads");
-        string? envKey = (getEnv ?? Environment.GetEnvironmentVariable)(MaxSdkKeyVariable);
+        getEnv ??= Environment.GetEnvironmentVariable;
+        string? envKey = getEnv(MaxSdkKeyVariable);
         string? geo = ads.Text("geography", "other");
         var geography = geo?.ToLowerInvariant() switch
         {
@@ -103,7 +107,7 @@ public sealed record AdSimulatorSettings
             SkipSeconds = ads.Number("skipSeconds", 2, 0, 60),
             RewardSeconds = ads.Number("rewardSeconds", 5, 0, 120),
             AdmobCurrency = ads.Text("admobCurrency", "USD") ?? "USD",
-            Log = ads.Bool("log", false),
+            Log = getEnv(LogVariable) == "1" || ads.Bool("log", false),
             Formats = Enum.GetValues<AdFormat>().ToDictionary(f => f, f => ReadBehaviour(formats.Child(Key(f)), baseline)),
         };
     }

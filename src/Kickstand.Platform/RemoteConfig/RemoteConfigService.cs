@@ -151,8 +151,9 @@ public sealed class RemoteConfigService
                 catch (IOException e) { Log.Warning($"RemoteConfig: could not cache the fetched values ({e.Message})."); }
                 result = (config, ConfigOrigin.Remote, null);
             }
-            catch (Exception e) when (e is IOException or HttpRequestException or FormatException or TaskCanceledException or UnauthorizedAccessException or InvalidOperationException)
+            catch (Exception e)
             {
+                // Whatever went wrong (unreachable, malformed, unreadable), the fetch failed.
                 result = FromCache(e.Message);
             }
             context.Post(_ => Deliver(result, frame), null);

@@ -1,0 +1,51 @@
+using Kickstand.Game.Ads;
+using Kickstand.Game.Analytics;
+using Kickstand.Game.RemoteSettings;
+using Kickstand.Platform.Ads;
+
+namespace Kickstand.Game.Services;
+
+/// <summary>
+/// The one object that lives for the whole game with the ad manager, the remote settings and the
+/// two analytics sinks. The first scene makes it; a scene started directly (--scene) makes it
+/// too, so its ads work. Making it again does nothing.
+/// </summary>
+public static class PersistentServices
+{
+    public const string ObjectName = "PersistentServices";
+
+    /// <summary>Makes the object unless it is there already; returns the ad manager.</summary>
+    public static AdsManager Create()
+    {
+        if (AdsManager.instance.IsAlive()) return AdsManager.instance;
+        var go = new GameObject(ObjectName);
+        GameObject.DontDestroyOnLoad(go);
+        var ads = go.AddComponent<AdsManager>(Configure);
+        go.AddComponent<RemoteConfigurationSetting>();
+        go.AddComponent<FirebaseManager>();
+        go.AddComponent<SolarEngineMMP>();
+        return ads;
+    }
+
+    /// <summary>The deployment's ad settings: stand-in unit ids; the SDK key comes from the settings, never from here.</summary>
+    private static void Configure(AdsManager ads)
+    {
+        ads.IsShowLoading = true;
+        var max = ads.Maxmediation;
+        max.MaxSdkKey = AdNetworks.Current.Simulator.Settings.MaxSdkKey;
+        max.ApplovinBannerId_1 = "5a1f0c9e7b3d2a01";
+        max.ApplovinBannerId_2 = "5a1f0c9e7b3d2a02";
+        max.ApplovinMRecId = "5a1f0c9e7b3d2a03";
+        max.ApplovinInterstitialId = "5a1f0c9e7b3d2a04";
+        max.ApplovinRewarded = "5a1f0c9e7b3d2a05";
+        max.ApplovinAppOpen = "5a1f0c9e7b3d2a06";
+        var admob = ads.adMobMediation;
+        admob.AdMobBannerId_1 = "ca-app-pub-1000000000000000/1000000001";
+        admob.AdMobBannerId_2 = "ca-app-pub-1000000000000000/1000000002";
+        admob.AdMobMRecId = "ca-app-pub-1000000000000000/1000000003";
+        admob.AdMobInterstitialId_1 = "ca-app-pub-1000000000000000/1000000004";
+        admob.AdMobRewardedinterstitialId = "ca-app-pub-1000000000000000/1000000005";
+        admob.AdMobRewardedid = "ca-app-pub-1000000000000000/1000000006";
+        admob.AdMobAppOpen = "ca-app-pub-1000000000000000/1000000007";
+    }
+}
