@@ -31,6 +31,11 @@ public sealed class MaxFormatEvents(string format)
     public event Action<string, MaxAdInfo>? OnAdRevenuePaidEvent;
     public event Action<string, MaxReward, MaxAdInfo>? OnAdReceivedRewardEvent;
 
+    /// <summary>Whether anyone listens to this format's events.</summary>
+    public bool HasListeners =>
+        OnAdLoadedEvent != null || OnAdLoadFailedEvent != null || OnAdDisplayedEvent != null || OnAdDisplayFailedEvent != null ||
+        OnAdHiddenEvent != null || OnAdClickedEvent != null || OnAdRevenuePaidEvent != null || OnAdReceivedRewardEvent != null;
+
     internal void Loaded(string u, MaxAdInfo i) => OnAdLoadedEvent?.Invoke(u, i);
     internal void LoadFailed(string u, MaxErrorInfo e) => OnAdLoadFailedEvent?.Invoke(u, e);
     internal void Displayed(string u, MaxAdInfo i) => OnAdDisplayedEvent?.Invoke(u, i);

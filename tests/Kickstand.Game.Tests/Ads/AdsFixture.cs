@@ -1,0 +1,89 @@
+using System.Text.Json;
+using Kickstand.Engine.Testing;
+using Kickstand.Game.Ads;
+using Kickstand.Game.Services;
+using Kickstand.Platform.Ads;
+
+namespace Kickstand.Game.Tests.Ads;
+
+/// <summary>
+/// One headless game with the stand-in ad networks set to be predictable: every load fills after
+/// a fixed latency, no show fails, MAX initialises after 0.1 s.
+/// </summary>
+internal sealed class AdsFixture : IDisposable
+{
+    public static readonly AdFormatBehaviour Reliable = new()
+    {
+        FillRate = 1, EmptyRate = 0, DisplayFailRate = 0, LatencyMin = 0.2, LatencyMax = 0.2, EcpmMin = 4, EcpmMax = 4,
+    };
+
+    public EngineHarness H { get; }
+
+    public AdsFixture(Func<AdFormatBehaviour, AdFormatBehaviour>? tune = null, AdSimulatorSettings? settings = null,
+        Action<string>? prepareFolder = null, string? dataFolder = null)
+    {
+        H = new EngineHarness(dataFolder);
+        prepareFolder?.Invoke(H.DataFolder);
+        var b = tune?.Invoke(Reliable) ?? Reliable;
+        AdNetworks.Use((settings ?? new AdSimulatorSettings { Seed = 5, InitSeconds = 0.1, SkipSeconds = 2, RewardSeconds = 5 }) with
+        {
+            Formats = Enum.GetValues<AdFormat>().ToDictionary(f => f, _ => b),
+        });
+    }
+
+    public AdNetworks Networks => AdNetworks.Current;
+
+    /// <summary>An ad manager alone on an object, as a scene would place it.</summary>
+    public AdsManager BareManager(Action<AdsManager>? configure = null)
+    {
+        var ads = new GameObject("Ads").AddComponent<AdsManager>(a =>
+        {
+            a.Maxmediation.ApplovinRewarded = "maxrewarded00001";
+            a.Maxmediation.ApplovinInterstitialId = "maxinter00000001";
+            a.adMobMediation.AdMobBannerId_1 = "admob/banner1";
+            a.adMobMediation.AdMobBannerId_2 = "admob/banner2";
+            a.adMobMediation.AdMobMRecId = "admob/mrec";
+            a.adMobMediation.AdMobInterstitialId_1 = "admob/inter";
+            a.adMobMediation.AdMobRewardedinterstitialId = "admob/rinter";
+            a.adMobMediation.AdMobRewardedid = "admob/rewarded";
+            a.adMobMediation.AdMobAppOpen = "admob/appopen";
+            configure?.Invoke(a);
+        });
+        H.Frame();
+        return ads;
+    }
+
+    /// <summary>The game's own persistent object: manager, remote settings and both sinks.</summary>
+    public AdsManager Services()
+    {
+        var ads = PersistentServices.Create();
+        H.Frame();
+        return ads;
+    }
+
+    /// <summary>Runs frames until the condition holds, giving worker threads (fetches, checks) real time too.</summary>
+    public void WaitFor(Func<bool> condition, string what, double wallSeconds = 10)
+    {
+        var until = DateTime.UtcNow.AddSeconds(wallSeconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until) throw new TimeoutException("Waited in vain for " + what);
+            H.Frame();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Log lines that start with the prefix, in order.</summary>
+    public List<string> Lines(string prefix) =>
+        H.Engine.LogLines.Select(l => l.Text).Where(t => t.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+
+    /// <summary>The records of one analytics sink, parsed.</summary>
+    public List<JsonElement> Records(string sink)
+    {
+        string path = Path.Combine(H.DataFolder, "analytics", sink + ".jsonl");
+        if (!File.Exists(path)) return [];
+        return File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    }
+
+    public void Dispose() => H.Dispose();
+}
