@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 namespace Kickstand.Platform.Analytics;
 
 /// <summary>Firebase's dependency status; Available is 0.</summary>
-public enum DependencyStatus { Available = 0, UnavailableDisabled = 1, UnavailableInvalid = 2, UnavilableMissing = 3, UnavailablePermission = 4, UnavailableUpdaterequired = 5, UnavailableUpdating = 6, UnavailableOther = 7 }
+public enum DependencyStatus { Available = 0, UnavailableDisabled = 1, UnavailableInvalid = 2, UnavailableMissing = 3, UnavailablePermission = 4, UnavailableUpdaterequired = 5, UnavailableUpdating = 6, UnavailableOther = 7 }
 
 /// <summary>A named event parameter, text or number.</summary>
 public sealed record Parameter(string Name, object Value)
