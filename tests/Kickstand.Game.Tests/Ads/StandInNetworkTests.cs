@@ -1,0 +1,222 @@
+using Kickstand.Engine.Input;
+using Kickstand.Engine.UI;
+using Kickstand.Platform;
+using Kickstand.Platform.Ads;
+using Kickstand.Platform.Ads.AdMob;
+using Kickstand.Platform.Ads.Max;
+using Kickstand.Platform.Ads.Presentation;
+
+namespace Kickstand.Game.Tests.Ads;
+
+public class StandInNetworkTests
+{
+    private const string Unit = "0123456789abcdef";
+
+    private static MaxNetwork LoadedMax(AdsFixture f, Func<MaxNetwork, MaxFormatEvents> events, Action<MaxNetwork> load, Func<MaxNetwork, bool> ready)
+    {
+        var max = f.Networks.Max;
+        load(max);
+        f.H.RunUntil(() => ready(max), 2f);
+        Assert.True(ready(max));
+        return max;
+    }
+
+    [Fact]
+    public void Callbacks_never_run_inside_the_call_that_caused_them()
+    {
+        using var f = new AdsFixture(b => b with { LatencyMin = 0, LatencyMax = 0 });
+        var max = f.Networks.Max;
+        int loaded = 0;
+        max.Interstitial.OnAdLoadedEvent += (_, _) => loaded++;
+        max.LoadInterstitial(Unit);
+        Assert.Equal(0, loaded);
+        f.H.Frame();
+        Assert.Equal(1, loaded);
+
+        InterstitialAd? ad = null;
+        InterstitialAd.Load("admob/inter", new AdRequest(), (a, _) => ad = a);
+        Assert.Null(ad);
+        f.H.Frame();
+        Assert.NotNull(ad);
+    }
+
+    [Fact]
+    public void An_interstitial_shows_a_card_that_can_be_closed_only_after_the_skip_delay()
+    {
+        using var f = new AdsFixture();
+        var max = LoadedMax(f, m => m.Interstitial, m => m.LoadInterstitial(Unit), m => m.IsInterstitialReady(Unit));
+        var seen = new List<string>();
+        max.Interstitial.OnAdDisplayedEvent += (_, _) => seen.Add("displayed");
+        max.Interstitial.OnAdRevenuePaidEvent += (_, i) => seen.Add($"paid {i.Revenue:0.000}");
+        max.Interstitial.OnAdClickedEvent += (_, _) => seen.Add("clicked");
+        max.Interstitial.OnAdHiddenEvent += (_, _) => seen.Add("hidden");
+
+        max.ShowInterstitial(Unit);
+        Assert.False(max.IsInterstitialReady(Unit)); // spent by the show
+        f.H.Frame();
+        var card = AdOverlay.CurrentFullScreen;
+        Assert.NotNull(card);
+        Assert.Equal("AppLovin MAX", card.Network);
+        Assert.Equal("Interstitial", card.Format);
+        Assert.Equal(["displayed", "paid 0.004"], seen);
+
+        card.Close(); // too early: nothing happens
+        Assert.True(card.IsOpen);
+        card.Click();
+        f.H.RunFor(2.1f);
+        Assert.True(card.CanClose);
+        card.Close();
+        Assert.Null(AdOverlay.CurrentFullScreen);
+        f.H.Frame();
+        Assert.Equal(["displayed", "paid 0.004", "clicked", "hidden"], seen);
+    }
+
+    [Fact]
+    public void A_rewarded_ad_pays_only_when_its_countdown_ends_and_taking_it_down_earlier_pays_nothing()
+    {
+        using var f = new AdsFixture();
+        var max = LoadedMax(f, m => m.Rewarded, m => m.LoadRewardedAd(Unit), m => m.IsRewardedAdReady(Unit));
+        int rewards = 0, hidden = 0;
+        max.Rewarded.OnAdReceivedRewardEvent += (_, _, _) => rewards++;
+        max.Rewarded.OnAdHiddenEvent += (_, _) => hidden++;
+
+        max.ShowRewardedAd(Unit);
+        f.H.Frame();
+        var card = Assert.IsType<RewardedAdCard>(AdOverlay.CurrentFullScreen);
+        f.H.RunFor(4.5f);
+        Assert.False(card.CanClose);
+        Assert.Equal(0, rewards);
+        f.H.RunFor(0.6f);
+        Assert.True(card.RewardEarned);
+        card.Close();
+        f.H.Frames(2);
+        Assert.Equal((1, 1), (rewards, hidden));
+
+        // The next one is taken down after two seconds: no reward.
+        max.LoadRewardedAd(Unit);
+        f.H.RunUntil(() => max.IsRewardedAdReady(Unit), 2f);
+        max.ShowRewardedAd(Unit);
+        f.H.Frame();
+        f.H.RunFor(2f);
+        GameObject.Destroy(AdOverlay.CurrentFullScreen!.GameObject);
+        f.H.RunFor(6f);
+        Assert.Equal((1, 2), (rewards, hidden));
+    }
+
+    [Fact]
+    public void A_full_screen_ad_takes_the_presses_and_leaves_the_games_selection_alone()
+    {
+        using var f = new AdsFixture();
+        var canvas = UiBuilder.Canvas("Game");
+        int gameClicks = 0;
+        var button = UiBuilder.Button(canvas, "Play", "Play", () => gameClicks++);
+        f.H.Frame();
+        var max = LoadedMax(f, m => m.Interstitial, m => m.LoadInterstitial(Unit), m => m.IsInterstitialReady(Unit));
+        EventSystem.Current.SetSelectedGameObject(button.GameObject);
+        max.ShowInterstitial(Unit);
+        f.H.Frame();
+
+        var input = f.H.Engine.Input;
+        input.MousePosition = button.GetComponent<RectTransform>()!.WorldRect.Center * canvas.ScaleFactor;
+        input.SetMouseButton(MouseButton.Left, true);
+        f.H.Frame();
+        input.SetMouseButton(MouseButton.Left, false);
+        f.H.Frame();
+
+        Assert.Equal(0, gameClicks);
+        Assert.Same(button.GameObject, EventSystem.Current.CurrentSelectedGameObject);
+    }
+
+    [Fact]
+    public void A_max_banner_shows_at_its_position_pays_once_and_goes_with_destroy()
+    {
+        using var f = new AdsFixture();
+        var max = f.Networks.Max;
+        int paid = 0;
+        max.Banner.OnAdRevenuePaidEvent += (_, _) => paid++;
+        max.CreateBanner(Unit, MaxAdViewPosition.BottomCenter);
+        max.ShowBanner(Unit);
+        f.H.RunFor(0.5f);
+        var view = Assert.Single(AdOverlay.OnScreen.OfType<BannerAdView>());
+        Assert.True(view.IsOpen);
+        Assert.Equal(ScreenSpot.BottomCenter, view.Spot);
+
+        max.HideBanner(Unit);
+        Assert.False(max.Views[Unit].Visible);
+        max.ShowBanner(Unit);
+        f.H.Frames(2);
+        Assert.Equal(1, paid);
+
+        max.DestroyBanner(Unit);
+        f.H.Frame();
+        Assert.Empty(AdOverlay.OnScreen);
+    }
+
+    [Fact]
+    public void An_admob_load_can_bring_neither_an_ad_nor_an_error_and_an_empty_unit_is_an_error()
+    {
+        using var f = new AdsFixture(b => b with { FillRate = 0, EmptyRate = 1 });
+        (RewardedAd? Ad, LoadAdError? Error, bool Done) result = default;
+        RewardedAd.Load("admob/rewarded", new AdRequest(), (a, e) => result = (a, e, true));
+        f.H.RunUntil(() => result.Done, 2f);
+        Assert.Equal((null, null, true), result);
+
+        result = default;
+        RewardedAd.Load("", new AdRequest(), (a, e) => result = (a, e, true));
+        f.H.RunUntil(() => result.Done, 2f);
+        Assert.Null(result.Ad);
+        Assert.Contains("empty", result.Error!.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_admob_rewarded_ad_pays_in_micro_units_of_its_currency_and_earns_after_the_countdown()
+    {
+        using var f = new AdsFixture(settings: new AdSimulatorSettings { InitSeconds = 0.1, RewardSeconds = 3, AdmobCurrency = "EUR" });
+        RewardedAd? ad = null;
+        RewardedAd.Load("admob/rewarded", new AdRequest(), (a, _) => ad = a);
+        f.H.RunUntil(() => ad != null, 2f);
+        AdValue? paid = null;
+        Reward? reward = null;
+        ad!.OnAdPaid += v => paid = v;
+        ad.Show(r => reward = r);
+        f.H.Frames(3);
+        Assert.Equal(new AdValue(4000, "EUR"), paid);
+        Assert.Null(reward);
+        f.H.RunFor(3.1f);
+        Assert.NotNull(reward);
+        Assert.False(ad.CanShowAd());
+    }
+
+    [Fact]
+    public void A_show_that_fails_to_display_puts_nothing_on_screen()
+    {
+        using var f = new AdsFixture(b => b with { DisplayFailRate = 1 });
+        var max = LoadedMax(f, m => m.Interstitial, m => m.LoadInterstitial(Unit), m => m.IsInterstitialReady(Unit));
+        MaxErrorInfo? error = null;
+        max.Interstitial.OnAdDisplayFailedEvent += (_, e, _) => error = e;
+        max.ShowInterstitial(Unit);
+        f.H.Frames(2);
+        Assert.NotNull(error);
+        Assert.Empty(AdOverlay.OnScreen);
+    }
+
+    [Fact]
+    public void The_stand_ins_file_keeps_each_services_section_and_bad_values_fall_back_to_defaults()
+    {
+        var file = StandInsFile.Parse("""
+            {"phone": {"totalMemoryMb": 3000},
+             "ads": {"seed": 9, "geography": "gdpr", "formats": {"interstitial": {"fillRate": 0.25, "latencyMin": "slow"}},
+                     "default": {"ecpmMax": 20}, "maxSdkKey": "abcdefgh_1234"}}
+            """);
+        var s = AdSimulatorSettings.From(file, _ => null);
+        Assert.Equal(9, s.Seed);
+        Assert.Equal(ConsentGeography.Gdpr, s.Geography);
+        Assert.Equal(0.25, s.For(AdFormat.Interstitial).FillRate);
+        Assert.Equal(new AdFormatBehaviour().LatencyMin, s.For(AdFormat.Interstitial).LatencyMin);
+        Assert.Equal(20, s.For(AdFormat.Rewarded).EcpmMax);
+        Assert.Equal("abcdefgh_1234", s.MaxSdkKey);
+        Assert.Equal("env-key", AdSimulatorSettings.From(file, n => n == AdSimulatorSettings.MaxSdkKeyVariable ? "env-key" : null).MaxSdkKey);
+        Assert.Equal(3000, file.Get("phone").Int("totalMemoryMb", 0));
+        Assert.Equal("\u20261234", SecretText.Masked("abcdefgh_1234"));
+    }
+}
