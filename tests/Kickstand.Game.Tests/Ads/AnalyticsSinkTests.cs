@@ -31,6 +31,7 @@ public class AnalyticsSinkTests
     [Theory]
     [InlineData(1.5f, 0.003)]
     [InlineData(0f, 0.002)]
+    [InlineData(0.5f, 0.002)]
     [InlineData(1f, 0.002)]
     [InlineData(-2f, 0.002)]
     [InlineData(float.NaN, 0.002)]

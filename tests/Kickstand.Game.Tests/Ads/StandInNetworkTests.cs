@@ -33,6 +33,14 @@ public class StandInNetworkTests
         f.H.Frame();
         Assert.Equal(1, loaded);
 
+        // Also when the call comes from a behaviour's update, in the frame the networks handle their callbacks.
+        var caller = new GameObject("Caller").AddComponent<LoadsInUpdate>();
+        f.H.Frame();
+        Assert.Equal(1, caller.Loads);
+        Assert.Equal(0, caller.Loaded);
+        f.H.Frame();
+        Assert.Equal(1, caller.Loaded);
+
         InterstitialAd? ad = null;
         InterstitialAd.Load("admob/inter", new AdRequest(), (a, _) => ad = a);
         Assert.Null(ad);
@@ -109,7 +117,8 @@ public class StandInNetworkTests
         using var f = new AdsFixture();
         var canvas = UiBuilder.Canvas("Game");
         int gameClicks = 0;
-        var button = UiBuilder.Button(canvas, "Play", "Play", () => gameClicks++);
+        // In a corner, away from the ad's card: only the backdrop stands between it and the pointer.
+        var button = UiBuilder.Button(canvas, "Play", "Play", () => gameClicks++, new Vector2(40f, -40f), anchor: Anchors.BottomLeft);
         f.H.Frame();
         var max = LoadedMax(f, m => m.Interstitial, m => m.LoadInterstitial(Unit), m => m.IsInterstitialReady(Unit));
         EventSystem.Current.SetSelectedGameObject(button.GameObject);
@@ -218,5 +227,19 @@ public class StandInNetworkTests
         Assert.Equal("env-key", AdSimulatorSettings.From(file, n => n == AdSimulatorSettings.MaxSdkKeyVariable ? "env-key" : null).MaxSdkKey);
         Assert.Equal(3000, file.Get("phone").Int("totalMemoryMb", 0));
         Assert.Equal("\u20261234", SecretText.Masked("abcdefgh_1234"));
+    }
+
+    private sealed class LoadsInUpdate : Behaviour
+    {
+        public int Loads, Loaded;
+
+        protected override void Update()
+        {
+            if (Loads > 0) return;
+            Loads++;
+            var max = AdNetworks.Current.Max;
+            max.Rewarded.OnAdLoadedEvent += (_, _) => Loaded++;
+            max.LoadRewardedAd("fedcba9876543210");
+        }
     }
 }
