@@ -33,13 +33,17 @@ public class StandInNetworkTests
         f.H.Frame();
         Assert.Equal(1, loaded);
 
-        // Also when the call comes from a behaviour's update, in the frame the networks handle their callbacks.
-        var caller = new GameObject("Caller").AddComponent<LoadsInUpdate>();
-        f.H.Frame();
-        Assert.Equal(1, caller.Loads);
-        Assert.Equal(0, caller.Loaded);
-        f.H.Frame();
-        Assert.Equal(1, caller.Loaded);
+        // Also when the call comes from inside another callback.
+        var frames = new List<int>();
+        max.Rewarded.OnAdLoadedEvent += (u, _) =>
+        {
+            frames.Add(f.H.Engine.Time.FrameCount);
+            if (u == "first-unit-00001") max.LoadRewardedAd("second-unit-0002");
+        };
+        max.LoadRewardedAd("first-unit-00001");
+        f.H.Frames(3);
+        Assert.Equal(2, frames.Count);
+        Assert.True(frames[1] > frames[0]);
 
         InterstitialAd? ad = null;
         InterstitialAd.Load("admob/inter", new AdRequest(), (a, _) => ad = a);
@@ -227,19 +231,5 @@ public class StandInNetworkTests
         Assert.Equal("env-key", AdSimulatorSettings.From(file, n => n == AdSimulatorSettings.MaxSdkKeyVariable ? "env-key" : null).MaxSdkKey);
         Assert.Equal(3000, file.Get("phone").Int("totalMemoryMb", 0));
         Assert.Equal("\u20261234", SecretText.Masked("abcdefgh_1234"));
-    }
-
-    private sealed class LoadsInUpdate : Behaviour
-    {
-        public int Loads, Loaded;
-
-        protected override void Update()
-        {
-            if (Loads > 0) return;
-            Loads++;
-            var max = AdNetworks.Current.Max;
-            max.Rewarded.OnAdLoadedEvent += (_, _) => Loaded++;
-            max.LoadRewardedAd("fedcba9876543210");
-        }
     }
 }
