@@ -63,9 +63,13 @@ public sealed class StandInsFile
         return new StandInsFile(null, doc.RootElement.Clone(), null);
     }
 
+    // Each service reads the file for itself; the problem is told once per game.
+    private static readonly EngineLocal<HashSet<string>> Warned = new(nameof(StandInsFile), () => new HashSet<string>(StringComparer.Ordinal));
+
     private static StandInsFile Bad(string path, string why)
     {
-        Log.Warning($"StandIns: {path} is ignored: {why}; every stand-in uses its defaults.");
+        var warned = Warned.ValueOr(new HashSet<string>());
+        if (warned.Add(path + "\n" + why)) Log.Warning($"StandIns: {path} is ignored: {why}; every stand-in uses its defaults.");
         return new StandInsFile(path, null, why);
     }
 
