@@ -232,4 +232,31 @@ public class StandInNetworkTests
         Assert.Equal(3000, file.Get("phone").Int("totalMemoryMb", 0));
         Assert.Equal("\u20261234", SecretText.Masked("abcdefgh_1234"));
     }
+
+    [Fact]
+    public void An_admob_banner_hidden_before_it_loads_stays_hidden_and_pays_once_it_shows()
+    {
+        using var f = new AdsFixture();
+        var banner = new BannerView("admob/banner1", AdSize.FullWidthAnchoredAdaptive(), AdPosition.Bottom);
+        int paid = 0;
+        banner.OnAdPaid += _ => paid++;
+        banner.Hide();
+        banner.LoadAd(new AdRequest());
+        f.H.RunFor(0.5f);
+        Assert.True(banner.IsLoaded);
+        Assert.False(banner.IsVisible);
+        Assert.Equal(0, paid);
+
+        banner.Show();
+        f.H.Frames(2);
+        var view = Assert.Single(AdOverlay.OnScreen.OfType<BannerAdView>());
+        Assert.True(view.IsOpen);
+        Assert.Equal(ScreenSpot.BottomCenter, view.Spot);
+        Assert.Equal(1920f, view.Size.X); // full width of the reference canvas
+        Assert.Equal(1, paid);
+
+        banner.Destroy();
+        f.H.Frame();
+        Assert.Empty(AdOverlay.OnScreen);
+    }
 }

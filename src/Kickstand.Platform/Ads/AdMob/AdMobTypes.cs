@@ -46,10 +46,14 @@ public sealed record AdSize(int Width, int Height, bool Adaptive = false)
     public static readonly AdSize IABBanner = new(468, 60);
     public static readonly AdSize Leaderboard = new(728, 90);
 
-    /// <summary>A full-width adaptive banner (the stand-in keeps a phone's 50 pt height at any width).</summary>
-    public static AdSize GetAnchoredAdaptiveBannerAdSizeWithWidth(int width) => new(width, Math.Clamp(width / 6, 50, 90), true);
+    /// <summary>An anchored adaptive banner of the given width in points: about a sixth as high, 50 to 90 pt.</summary>
+    public static AdSize GetAnchoredAdaptiveBannerAdSizeWithWidth(int width) =>
+        new(width, width == FullWidth ? 50 : Math.Clamp(width / 6, 50, 90), true);
 
-    /// <summary>The screen width in phone points (the reference canvas at 2.25 px per point).</summary>
+    /// <summary>An anchored adaptive banner across the whole screen width, in the current orientation.</summary>
+    public static AdSize FullWidthAnchoredAdaptive() => GetAnchoredAdaptiveBannerAdSizeWithWidth(FullWidth);
+
+    /// <summary>Width meaning "the screen's full width".</summary>
     public const int FullWidth = -1;
 }
 
