@@ -67,8 +67,8 @@ public sealed partial class AdsManager
     public void AttachAdmobReporting(AdMobAd ad, AdmobReportedAd kind)
     {
         ArgumentNullException.ThrowIfNull(ad);
-        ad.OnAdPaid += value => OnAdmobPaid(kind, ad, value);
-        ad.OnAdClicked += () => OnAdmobClicked(kind, ad);
+        ad.Paid += value => OnAdmobPaid(kind, ad, value);
+        ad.Clicked += () => OnAdmobClicked(kind, ad);
     }
 
     /// <summary>The AdMob paid handler of one ad object.</summary>
@@ -76,7 +76,7 @@ public sealed partial class AdsManager
     {
         var r = ReportingOf(kind);
         DebugLog(r.PaidLine(value));
-        var adapter = ad.GetResponseInfo()?.GetLoadedAdapterResponseInfo();
+        var adapter = ad.GetResponseInfo()?.ServingAdapter();
         // The production unit, also in test mode.
         string unit = r.Unit(adMobMediation);
         if (FirebaseManager.instance.IsAlive()) FirebaseManager.instance.FireBaseTrackAdmobAdImpression(value, adapter, unit, r.FormatName);
@@ -89,7 +89,7 @@ public sealed partial class AdsManager
         var r = ReportingOf(kind);
         if (r.ClickSkipsAppOpen) OppenApp_Not_Shown = true;
         DebugLog(r.ClickLine);
-        var adapter = ad.GetResponseInfo()?.GetLoadedAdapterResponseInfo();
+        var adapter = ad.GetResponseInfo()?.ServingAdapter();
         if (SolarEngineMMP.instance.IsAlive()) SolarEngineMMP.instance.TrackAdmobClick(adapter, r.Unit(adMobMediation), r.Label);
     }
 }

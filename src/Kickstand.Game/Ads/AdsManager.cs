@@ -149,7 +149,7 @@ public sealed partial class AdsManager : Behaviour
     {
         bool consent = ConsentGiven;
         _consentTold = consent ? 1 : 0;
-        MaxSdk.SetHasUserConsent(consent);
+        MaxSdk.SetUserConsent(consent);
         MobileAds.SetUserConsent(consent);
         DebugLog($"User consent {(consent ? "given" : "not given")}; both networks told");
     }
@@ -170,11 +170,11 @@ public sealed partial class AdsManager : Behaviour
 
         TellConsent();
         DebugLog("Initial Max AppLovin");
-        MaxSdk.OnSdkInitializedEvent += OnMaxInitialized;
+        MaxSdk.Initialized += OnMaxInitialized;
         MaxSdk.SetSdkKey(Maxmediation.MaxSdkKey);
         if (Maxmediation.isTestMode && Maxmediation.TestDevices is { Count: > 0 } devices)
-            MaxSdk.SetTestDeviceAdvertisingIdentifiers(devices);
-        MaxSdk.InitializeSdk();
+            MaxSdk.SetTestDevices(devices);
+        MaxSdk.Initialize();
 
         StartAdmob();
     }
@@ -197,16 +197,16 @@ public sealed partial class AdsManager : Behaviour
 
     private static void OnAdmobInitialized(InitializationStatus status)
     {
-        foreach (var (name, adapter) in status.GetAdapterStatusMap())
+        foreach (var (name, adapter) in status.Adapters())
         {
-            if (adapter.InitializationState == AdapterState.NotReady) Log.Info("Adapter: " + name + " not ready.");
-            else if (adapter.InitializationState == AdapterState.Ready) Log.Info("Adapter: " + name + " is initialized.");
+            if (adapter.State == AdapterState.NotReady) Log.Info("Adapter: " + name + " not ready.");
+            else if (adapter.State == AdapterState.Ready) Log.Info("Adapter: " + name + " is initialized.");
         }
     }
 
-    private void OnMaxInitialized(MaxSdkConfiguration configuration)
+    private void OnMaxInitialized(MaxConfiguration configuration)
     {
-        MaxSdk.OnSdkInitializedEvent -= OnMaxInitialized;
+        MaxSdk.Initialized -= OnMaxInitialized;
         DebugLog("InitSuccess");
         var max = MaxSdk;
         if (!AdsSwitchedOff)
@@ -214,49 +214,49 @@ public sealed partial class AdsManager : Behaviour
             if (RemoteConfigurationSetting.AppOpen_ID == 2)
             {
                 DebugLog("Load AppOpen AppLovin");
-                max.AppOpen.OnAdHiddenEvent += OnAppOpenDismissedEvent;
-                max.AppOpen.OnAdLoadedEvent += OnAppOpenLoadedEvent;
-                max.AppOpen.OnAdClickedEvent += OnAppOpenClickedEvent;
-                max.AppOpen.OnAdRevenuePaidEvent += OnAppOpenRevenuePaidEvent;
+                max.AppOpen.AdHidden += OnAppOpenDismissedEvent;
+                max.AppOpen.AdLoaded += OnAppOpenLoadedEvent;
+                max.AppOpen.AdClicked += OnAppOpenClickedEvent;
+                max.AppOpen.AdRevenuePaid += OnAppOpenRevenuePaidEvent;
             }
             if (RemoteConfigurationSetting.Banner1_ID == 2 || RemoteConfigurationSetting.Banner2_ID == 2)
             {
                 DebugLog("Initialized Banner Events");
-                max.Banner.OnAdLoadedEvent += OnBannerAdLoadedEvent;
-                max.Banner.OnAdLoadFailedEvent += OnBannerAdFailedEvent;
-                max.Banner.OnAdClickedEvent += OnBannerAdClickedEvent;
-                max.Banner.OnAdRevenuePaidEvent += OnBannerAdRevenuePaidEvent;
+                max.Banner.AdLoaded += OnBannerAdLoadedEvent;
+                max.Banner.AdLoadFailed += OnBannerAdFailedEvent;
+                max.Banner.AdClicked += OnBannerAdClickedEvent;
+                max.Banner.AdRevenuePaid += OnBannerAdRevenuePaidEvent;
             }
             if (RemoteConfigurationSetting.MRec_ID == 2)
             {
                 DebugLog("Initialized MediumBanner Events");
-                max.MRec.OnAdLoadedEvent += OnMRecAdLoadedEvent;
-                max.MRec.OnAdLoadFailedEvent += OnMRecAdFailedEvent;
-                max.MRec.OnAdClickedEvent += OnMRecAdClickedEvent;
-                max.MRec.OnAdRevenuePaidEvent += OnMRecAdRevenuePaidEvent;
+                max.MRec.AdLoaded += OnMRecAdLoadedEvent;
+                max.MRec.AdLoadFailed += OnMRecAdFailedEvent;
+                max.MRec.AdClicked += OnMRecAdClickedEvent;
+                max.MRec.AdRevenuePaid += OnMRecAdRevenuePaidEvent;
             }
             if (RemoteConfigurationSetting.Interstitial_ID == 2)
             {
                 DebugLog("Initialized Interstitial Events");
-                max.Interstitial.OnAdClickedEvent += OnInterstitialAdClickedEvent;
-                max.Interstitial.OnAdRevenuePaidEvent += OnInterstitialRevenuePaidEvent;
-                max.Interstitial.OnAdLoadedEvent += OnInterstitialLoadedEvent;
-                max.Interstitial.OnAdLoadFailedEvent += OnInterstitialFailedEvent;
-                max.Interstitial.OnAdDisplayFailedEvent += InterstitialFailedToDisplayEvent;
-                max.Interstitial.OnAdHiddenEvent += OnInterstitialDismissedEvent;
-                max.Interstitial.OnAdDisplayedEvent += OnInterstitialDisplayed;
+                max.Interstitial.AdClicked += OnInterstitialAdClickedEvent;
+                max.Interstitial.AdRevenuePaid += OnInterstitialRevenuePaidEvent;
+                max.Interstitial.AdLoaded += OnInterstitialLoadedEvent;
+                max.Interstitial.AdLoadFailed += OnInterstitialFailedEvent;
+                max.Interstitial.AdDisplayFailed += InterstitialFailedToDisplayEvent;
+                max.Interstitial.AdHidden += OnInterstitialDismissedEvent;
+                max.Interstitial.AdDisplayed += OnInterstitialDisplayed;
             }
         }
         if (RemoteConfigurationSetting.Rewarded_ID == 2)
         {
             DebugLog("Initialized Reward Events ");
-            max.Rewarded.OnAdLoadedEvent += OnRewardedAdLoadedEvent;
-            max.Rewarded.OnAdLoadFailedEvent += OnRewardedAdFailedEvent;
-            max.Rewarded.OnAdDisplayFailedEvent += OnRewardedAdFailedToDisplayEvent;
-            max.Rewarded.OnAdHiddenEvent += OnRewardedAdDismissedEvent;
-            max.Rewarded.OnAdReceivedRewardEvent += OnRewardedAdReceivedRewardEvent;
-            max.Rewarded.OnAdClickedEvent += OnRewardedAdClickedEvent;
-            max.Rewarded.OnAdRevenuePaidEvent += OnRewardedAdRevenuePaidEvent;
+            max.Rewarded.AdLoaded += OnRewardedAdLoadedEvent;
+            max.Rewarded.AdLoadFailed += OnRewardedAdFailedEvent;
+            max.Rewarded.AdDisplayFailed += OnRewardedAdFailedToDisplayEvent;
+            max.Rewarded.AdHidden += OnRewardedAdDismissedEvent;
+            max.Rewarded.AdReceivedReward += OnRewardedAdReceivedRewardEvent;
+            max.Rewarded.AdClicked += OnRewardedAdClickedEvent;
+            max.Rewarded.AdRevenuePaid += OnRewardedAdRevenuePaidEvent;
         }
         if (!AdsSwitchedOff)
         {

@@ -52,7 +52,7 @@ public sealed class FirebaseManager : Behaviour
     {
         var firebase = Services.Firebase;
         var main = GameObject.Engine.MainThread;
-        firebase.CheckAndFixDependenciesAsync().ContinueWith(task =>
+        firebase.CheckDependenciesAsync().ContinueWith(task =>
         {
             if (task.IsFaulted || task.IsCanceled)
             {
@@ -68,8 +68,8 @@ public sealed class FirebaseManager : Behaviour
             Volatile.Write(ref _status, (int)status);
             if (status == DependencyStatus.Available)
             {
-                if (Interlocked.Exchange(ref _collectionSwitchedOn, 1) == 0) firebase.SetAnalyticsCollectionEnabled(true);
-                _ = firebase.DefaultInstance;
+                if (Interlocked.Exchange(ref _collectionSwitchedOn, 1) == 0) firebase.SetCollectionEnabled(true);
+                _ = firebase.DefaultApp;
             }
             else
             {
@@ -99,7 +99,7 @@ public sealed class FirebaseManager : Behaviour
             return;
         }
         string source = impression.NetworkName ?? "unknown";
-        string unit = impression.AdUnitIdentifier ?? "unknown";
+        string unit = impression.AdUnitId ?? "unknown";
         string format = impression.AdFormat ?? "unknown";
         try
         {
@@ -117,8 +117,8 @@ public sealed class FirebaseManager : Behaviour
         }
         try
         {
-            Services.AppsFlyer.LogAdRevenue(impression.NetworkName, MediationNetwork.ApplovinMax, "USD", value,
-                new Dictionary<string, string?> { ["ad_unit"] = impression.AdUnitIdentifier, ["ad_type"] = impression.AdFormat });
+            Services.AppsFlyer.LogAdRevenue(impression.NetworkName, MediationNetwork.AppLovinMax, "USD", value,
+                new Dictionary<string, string?> { ["ad_unit"] = impression.AdUnitId, ["ad_type"] = impression.AdFormat });
             DebugLog("FirebaseAnalytics Max Ad impression : ad_platform=AppLovin, ad_source=" + source + ", ad_unit_name=" + unit +
                 ", ad_format=" + format + ", currency=USD, " + string.Format(CultureInfo.InvariantCulture, "value={0}", value));
         }

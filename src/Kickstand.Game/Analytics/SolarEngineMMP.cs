@@ -54,9 +54,9 @@ public sealed class SolarEngineMMP : Behaviour
     public void InitializeSolarEngine()
     {
         DebugLog("Initial Solar Engine");
-        var config = new SEConfig { initCompletedCallback = onInitCallback };
+        var config = new SolarEngineConfig { InitCompleted = onInitCallback };
         var se = SolarEngine;
-        se.PreInitSeSDK(AppKey);
+        se.PreInitialize(AppKey);
         var geography = AdsManager.MaxSdk.GetSdkConfiguration().ConsentFlowUserGeography;
         DebugLog("Function MaxSdk.GetSdkConfiguration().ConsentFlowUserGeography Checking Region -----  " + geography);
         switch (geography)
@@ -65,7 +65,7 @@ public sealed class SolarEngineMMP : Behaviour
                 config.isDebugModel = false;
                 config.logEnabled = true;
                 config.isGDPRArea = false;
-                se.InitSeSDK(AppKey, config);
+                se.Initialize(AppKey, config);
                 DebugLog("This is not an EU User  ---- Hide Consent Form");
                 break;
             case ConsentGeography.Gdpr:
@@ -73,8 +73,8 @@ public sealed class SolarEngineMMP : Behaviour
                 config.isDebugModel = AdsManager.instance.IsAlive() && AdsManager.instance.Maxmediation.isTestMode;
                 config.logEnabled = true;
                 config.isGDPRArea = true;
-                se.InitSeSDK(AppKey, config);
-                se.SetGDPRArea(true);
+                se.Initialize(AppKey, config);
+                se.SetGdprArea(true);
                 DebugLog("This is an EU User ---- Show Consent Form");
                 break;
         }
@@ -106,7 +106,7 @@ public sealed class SolarEngineMMP : Behaviour
     {
         try
         {
-            SolarEngine.trackAdImpression(new ImpressionAttributes
+            SolarEngine.TrackImpression(new ImpressionAttributes
             {
                 ad_platform = impression.NetworkName,
                 mediation_platform = "Max",
@@ -129,7 +129,7 @@ public sealed class SolarEngineMMP : Behaviour
         try
         {
             if (adapter == null) throw new InvalidOperationException("the ad has no adapter response information");
-            SolarEngine.trackAdImpression(new ImpressionAttributes
+            SolarEngine.TrackImpression(new ImpressionAttributes
             {
                 ad_platform = adapter.AdSourceName,
                 mediation_platform = "AdMob",
@@ -151,7 +151,7 @@ public sealed class SolarEngineMMP : Behaviour
     {
         try
         {
-            SolarEngine.trackAdClick(new AdClickAttributes
+            SolarEngine.TrackClick(new AdClickAttributes
             {
                 ad_platform = ad.NetworkName,
                 ad_type = GetAdTypeFromFormat(label),
@@ -171,7 +171,7 @@ public sealed class SolarEngineMMP : Behaviour
         try
         {
             if (adapter == null) throw new InvalidOperationException("the ad has no adapter response information");
-            SolarEngine.trackAdClick(new AdClickAttributes
+            SolarEngine.TrackClick(new AdClickAttributes
             {
                 ad_platform = adapter.AdSourceName,
                 ad_type = GetAdTypeFromFormat(label),
@@ -187,10 +187,10 @@ public sealed class SolarEngineMMP : Behaviour
     }
 
     public void OnPanelOpened(string panelName) =>
-        SolarEngine.track("panel_interaction", new Dictionary<string, object> { ["panel_name"] = panelName, ["action"] = "opened" });
+        SolarEngine.TrackCustomEvent("panel_interaction", new Dictionary<string, object> { ["panel_name"] = panelName, ["action"] = "opened" });
 
     public void OnPanelClosed(string panelName) =>
-        SolarEngine.track("panel_interaction", new Dictionary<string, object> { ["panel_name"] = panelName, ["action"] = "closed" });
+        SolarEngine.TrackCustomEvent("panel_interaction", new Dictionary<string, object> { ["panel_name"] = panelName, ["action"] = "closed" });
 
     /// <summary>Writes "SolarEngineMMP: " and the text to the log.</summary>
     public static void DebugLog(string text) => Log.For(nameof(SolarEngineMMP), text);

@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 namespace Kickstand.Platform.Analytics;
 
 /// <summary>Firebase's dependency status; Available is 0.</summary>
-public enum DependencyStatus { Available = 0, UnavailableDisabled = 1, UnavailableInvalid = 2, UnavailableMissing = 3, UnavailablePermission = 4, UnavailableUpdaterequired = 5, UnavailableUpdating = 6, UnavailableOther = 7 }
+public enum DependencyStatus { Available = 0, UnavailableDisabled = 1, UnavailableMissing = 3, UnavailableOther = 7 }
 
 /// <summary>A named event parameter, text or number.</summary>
 public sealed record Parameter(string Name, object Value)
@@ -39,7 +39,7 @@ public sealed class FirebaseAnalyticsStandIn
     public Func<string, Exception?>? FailEvent { get; set; }
 
     /// <summary>The check completes on a worker thread, as the real one does.</summary>
-    public Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    public Task<DependencyStatus> CheckDependenciesAsync()
     {
         int n = Interlocked.Increment(ref _checks);
         return Task.Run(() =>
@@ -53,9 +53,9 @@ public sealed class FirebaseAnalyticsStandIn
 
     public int Checks => Volatile.Read(ref _checks);
 
-    public void SetAnalyticsCollectionEnabled(bool on) => CollectionEnabled = on;
+    public void SetCollectionEnabled(bool on) => CollectionEnabled = on;
 
-    public object DefaultInstance
+    public object DefaultApp
     {
         get
         {
@@ -74,7 +74,7 @@ public sealed class FirebaseAnalyticsStandIn
 }
 
 /// <summary>AppsFlyer's mediation-network codes.</summary>
-public enum MediationNetwork { Custom = 0, GoogleAdMob = 1, IronSource = 2, ApplovinMax = 3 }
+public enum MediationNetwork { GoogleAdMob = 1, AppLovinMax = 3 }
 
 /// <summary>AppsFlyer stand-in: ad-revenue records, written to <c>analytics/appsflyer.jsonl</c>.</summary>
 public sealed class AppsFlyerStandIn

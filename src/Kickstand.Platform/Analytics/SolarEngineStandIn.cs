@@ -3,12 +3,12 @@ using System.Text.Json.Nodes;
 namespace Kickstand.Platform.Analytics;
 
 /// <summary>SolarEngine's start-up configuration.</summary>
-public sealed class SEConfig
+public sealed class SolarEngineConfig
 {
     public bool isDebugModel { get; set; }
     public bool logEnabled { get; set; }
     public bool isGDPRArea { get; set; }
-    public Action<int>? initCompletedCallback { get; set; }
+    public Action<int>? InitCompleted { get; set; }
 }
 
 /// <summary>A SolarEngine ad-impression record, fields in SolarEngine's order.</summary>
@@ -62,16 +62,16 @@ public sealed class SolarEngineStandIn
     public string? AppKey { get; }
 
     public bool PreInitialized { get; private set; }
-    public SEConfig? StartedWith { get; private set; }
+    public SolarEngineConfig? StartedWith { get; private set; }
     public bool GdprArea { get; private set; }
 
-    public void PreInitSeSDK(string? appKey)
+    public void PreInitialize(string? appKey)
     {
         PreInitialized = true;
         _records.Append(Sink, new JsonObject { ["kind"] = "preinit", ["appKey"] = SecretText.Masked(appKey) });
     }
 
-    public void InitSeSDK(string? appKey, SEConfig config)
+    public void Initialize(string? appKey, SolarEngineConfig config)
     {
         StartedWith = config;
         _records.Append(Sink, new JsonObject
@@ -80,17 +80,17 @@ public sealed class SolarEngineStandIn
             ["isDebugModel"] = config.isDebugModel, ["logEnabled"] = config.logEnabled, ["isGDPRArea"] = config.isGDPRArea,
         });
         int code = string.IsNullOrWhiteSpace(appKey) ? 1 : 0;
-        var callback = config.initCompletedCallback;
+        var callback = config.InitCompleted;
         if (callback != null) Ads.CallbackQueue.For(_engine).Add(0.2, () => callback(code));
     }
 
-    public void SetGDPRArea(bool on)
+    public void SetGdprArea(bool on)
     {
         GdprArea = on;
         _records.Append(Sink, new JsonObject { ["kind"] = "gdpr_area", ["on"] = on });
     }
 
-    public void trackAdImpression(ImpressionAttributes a) => _records.Append(Sink, new JsonObject
+    public void TrackImpression(ImpressionAttributes a) => _records.Append(Sink, new JsonObject
     {
         ["kind"] = "ad_impression",
         ["ad_platform"] = a.ad_platform, ["mediation_platform"] = a.mediation_platform, ["ad_appid"] = a.ad_appid,
@@ -98,13 +98,13 @@ public sealed class SolarEngineStandIn
         ["is_rendered"] = a.is_rendered,
     });
 
-    public void trackAdClick(AdClickAttributes a) => _records.Append(Sink, new JsonObject
+    public void TrackClick(AdClickAttributes a) => _records.Append(Sink, new JsonObject
     {
         ["kind"] = "ad_click",
         ["ad_platform"] = a.ad_platform, ["ad_type"] = a.ad_type, ["ad_id"] = a.ad_id, ["mediation_platform"] = a.mediation_platform,
     });
 
-    public void track(string eventName, IReadOnlyDictionary<string, object> attributes)
+    public void TrackCustomEvent(string eventName, IReadOnlyDictionary<string, object> attributes)
     {
         var attrs = new JsonObject();
         foreach (var (k, v) in attributes) attrs[k] = v?.ToString();

@@ -97,7 +97,7 @@ public class ReportingTests
         var view = new BannerView("ca-app-pub-3940256099942544/9214589741", AdSize.Banner, AdPosition.Top);
         view.LoadAd(new AdRequest());
         f.WaitFor(() => view.IsLoaded, "the AdMob load");
-        string source = view.GetResponseInfo()!.GetLoadedAdapterResponseInfo()!.AdSourceName!;
+        string source = view.GetResponseInfo()!.ServingAdapter()!.AdSourceName!;
 
         ads.OnAdmobPaid(kind, view, new AdValue(2500, "EUR"));
         Assert.Contains("AdsManager: " + paidLine, f.Lines("AdsManager: "));

@@ -13,7 +13,7 @@ public class RetryRuleTests
         var ads = f.BareManager();
         RemoteConfigurationSetting.Rewarded_ID = 2;
         var failures = new List<double>();
-        f.Networks.Max.Rewarded.OnAdLoadFailedEvent += (_, _) => failures.Add(f.H.Engine.Time.RealtimeSinceStartup);
+        f.Networks.Max.Rewarded.AdLoadFailed += (_, _) => failures.Add(f.H.Engine.Time.RealtimeSinceStartup);
         ads.InitializeMaxlovin();
         Time.TimeScale = 0f;
         f.H.RunUntil(() => failures.Count >= 8, 400f, dt: 0.05f);

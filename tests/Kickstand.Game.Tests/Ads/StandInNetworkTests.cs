@@ -27,7 +27,7 @@ public class StandInNetworkTests
         using var f = new AdsFixture(b => b with { LatencyMin = 0, LatencyMax = 0 });
         var max = f.Networks.Max;
         int loaded = 0;
-        max.Interstitial.OnAdLoadedEvent += (_, _) => loaded++;
+        max.Interstitial.AdLoaded += (_, _) => loaded++;
         max.LoadInterstitial(Unit);
         Assert.Equal(0, loaded);
         f.H.Frame();
@@ -35,7 +35,7 @@ public class StandInNetworkTests
 
         // Also when the call comes from inside another callback.
         var frames = new List<int>();
-        max.Rewarded.OnAdLoadedEvent += (u, _) =>
+        max.Rewarded.AdLoaded += (u, _) =>
         {
             frames.Add(f.H.Engine.Time.FrameCount);
             if (u == "first-unit-00001") max.LoadRewardedAd("second-unit-0002");
@@ -58,10 +58,10 @@ public class StandInNetworkTests
         using var f = new AdsFixture();
         var max = LoadedMax(f, m => m.Interstitial, m => m.LoadInterstitial(Unit), m => m.IsInterstitialReady(Unit));
         var seen = new List<string>();
-        max.Interstitial.OnAdDisplayedEvent += (_, _) => seen.Add("displayed");
-        max.Interstitial.OnAdRevenuePaidEvent += (_, i) => seen.Add($"paid {i.Revenue:0.000}");
-        max.Interstitial.OnAdClickedEvent += (_, _) => seen.Add("clicked");
-        max.Interstitial.OnAdHiddenEvent += (_, _) => seen.Add("hidden");
+        max.Interstitial.AdDisplayed += (_, _) => seen.Add("displayed");
+        max.Interstitial.AdRevenuePaid += (_, i) => seen.Add($"paid {i.Revenue:0.000}");
+        max.Interstitial.AdClicked += (_, _) => seen.Add("clicked");
+        max.Interstitial.AdHidden += (_, _) => seen.Add("hidden");
 
         max.ShowInterstitial(Unit);
         Assert.False(max.IsInterstitialReady(Unit)); // spent by the show
@@ -89,8 +89,8 @@ public class StandInNetworkTests
         using var f = new AdsFixture();
         var max = LoadedMax(f, m => m.Rewarded, m => m.LoadRewardedAd(Unit), m => m.IsRewardedAdReady(Unit));
         int rewards = 0, hidden = 0;
-        max.Rewarded.OnAdReceivedRewardEvent += (_, _, _) => rewards++;
-        max.Rewarded.OnAdHiddenEvent += (_, _) => hidden++;
+        max.Rewarded.AdReceivedReward += (_, _, _) => rewards++;
+        max.Rewarded.AdHidden += (_, _) => hidden++;
 
         max.ShowRewardedAd(Unit);
         f.H.Frame();
@@ -146,7 +146,7 @@ public class StandInNetworkTests
         using var f = new AdsFixture();
         var max = f.Networks.Max;
         int paid = 0;
-        max.Banner.OnAdRevenuePaidEvent += (_, _) => paid++;
+        max.Banner.AdRevenuePaid += (_, _) => paid++;
         max.CreateBanner(Unit, MaxAdViewPosition.BottomCenter);
         max.ShowBanner(Unit);
         f.H.RunFor(0.5f);
@@ -190,14 +190,14 @@ public class StandInNetworkTests
         f.H.RunUntil(() => ad != null, 2f);
         AdValue? paid = null;
         Reward? reward = null;
-        ad!.OnAdPaid += v => paid = v;
+        ad!.Paid += v => paid = v;
         ad.Show(r => reward = r);
         f.H.Frames(3);
         Assert.Equal(new AdValue(4000, "EUR"), paid);
         Assert.Null(reward);
         f.H.RunFor(3.1f);
         Assert.NotNull(reward);
-        Assert.False(ad.CanShowAd());
+        Assert.False(ad.CanShow());
     }
 
     [Fact]
@@ -206,7 +206,7 @@ public class StandInNetworkTests
         using var f = new AdsFixture(b => b with { DisplayFailRate = 1 });
         var max = LoadedMax(f, m => m.Interstitial, m => m.LoadInterstitial(Unit), m => m.IsInterstitialReady(Unit));
         MaxErrorInfo? error = null;
-        max.Interstitial.OnAdDisplayFailedEvent += (_, e, _) => error = e;
+        max.Interstitial.AdDisplayFailed += (_, e, _) => error = e;
         max.ShowInterstitial(Unit);
         f.H.Frames(2);
         Assert.NotNull(error);
@@ -239,7 +239,7 @@ public class StandInNetworkTests
         using var f = new AdsFixture();
         var banner = new BannerView("admob/banner1", AdSize.FullWidthAnchoredAdaptive(), AdPosition.Bottom);
         int paid = 0;
-        banner.OnAdPaid += _ => paid++;
+        banner.Paid += _ => paid++;
         banner.Hide();
         banner.LoadAd(new AdRequest());
         f.H.RunFor(0.5f);

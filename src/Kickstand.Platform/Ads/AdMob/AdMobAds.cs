@@ -17,12 +17,12 @@ public abstract class AdMobAd
     private protected ResponseInfo? Info { get; set; }
     public bool IsDestroyed { get; private protected set; }
 
-    public event Action<AdValue>? OnAdPaid;
-    public event Action? OnAdClicked;
-    public event Action? OnAdImpressionRecorded;
-    public event Action? OnAdFullScreenContentOpened;
-    public event Action? OnAdFullScreenContentClosed;
-    public event Action<AdError>? OnAdFullScreenContentFailed;
+    public event Action<AdValue>? Paid;
+    public event Action? Clicked;
+    public event Action? ImpressionRecorded;
+    public event Action? Opened;
+    public event Action? Closed;
+    public event Action<AdError>? ShowFailed;
 
     public ResponseInfo? GetResponseInfo() => Info;
 
@@ -37,8 +37,8 @@ public abstract class AdMobAd
         {
             if (IsDestroyed) return;
             Net.Simulator.Trace("AdMob", $"{AdMobNetwork.MaxFormatName(Format)} {AdUnitId} paid {paid.Value} micro-{paid.CurrencyCode}");
-            OnAdImpressionRecorded?.Invoke();
-            OnAdPaid?.Invoke(paid);
+            ImpressionRecorded?.Invoke();
+            Paid?.Invoke(paid);
         });
     }
 
@@ -46,12 +46,12 @@ public abstract class AdMobAd
     {
         if (IsDestroyed) return;
         Net.Simulator.Trace("AdMob", $"{AdMobNetwork.MaxFormatName(Format)} {AdUnitId} clicked");
-        OnAdClicked?.Invoke();
+        Clicked?.Invoke();
     });
 
-    private protected void RaiseOpened() => OnAdFullScreenContentOpened?.Invoke();
-    private protected void RaiseClosed() => OnAdFullScreenContentClosed?.Invoke();
-    private protected void RaiseFailed(AdError e) => OnAdFullScreenContentFailed?.Invoke(e);
+    private protected void RaiseOpened() => Opened?.Invoke();
+    private protected void RaiseClosed() => Closed?.Invoke();
+    private protected void RaiseFailed(AdError e) => ShowFailed?.Invoke(e);
 }
 
 /// <summary>A full-screen AdMob ad: shown once, then spent.</summary>
@@ -62,7 +62,7 @@ public abstract class AdMobFullScreenAd : AdMobAd
 
     private protected AdMobFullScreenAd(string unit, AdFormat format, ResponseInfo info) : base(unit, format, info) { }
 
-    public bool CanShowAd() => !_shown && !IsDestroyed;
+    public bool CanShow() => !_shown && !IsDestroyed;
 
     /// <summary>Takes the ad down if it is on screen and lets it go.</summary>
     public void Destroy()
@@ -76,7 +76,7 @@ public abstract class AdMobFullScreenAd : AdMobAd
 
     private protected void ShowCard(Action<Reward>? reward)
     {
-        if (!CanShowAd())
+        if (!CanShow())
         {
             Later(() => RaiseFailed(new AdError(4, IsDestroyed ? "The ad was destroyed" : "The ad was already shown")));
             return;
@@ -168,8 +168,8 @@ public sealed class BannerView : AdMobAd
     public bool IsLoaded { get; private set; }
     public bool IsVisible => _view != null && _view.IsOpen;
 
-    public event Action? OnBannerAdLoaded;
-    public event Action<LoadAdError>? OnBannerAdLoadFailed;
+    public event Action? Loaded;
+    public event Action<LoadAdError>? LoadFailed;
 
     public void LoadAd(AdRequest request)
     {
@@ -180,14 +180,14 @@ public sealed class BannerView : AdMobAd
             if (outcome != LoadOutcome.Filled)
             {
                 // A load that brings nothing still reports as failed for a banner view.
-                OnBannerAdLoadFailed?.Invoke(error ?? new LoadAdError(0, "The load brought no ad"));
+                LoadFailed?.Invoke(error ?? new LoadAdError(0, "The load brought no ad"));
                 return;
             }
             Info = info;
             IsLoaded = true;
             _paidForLoad = false;
             _view ??= BannerAdView.Present(AdMobNetwork.NetworkLabel, AdMobNetwork.MaxFormatName(Format), Spot(Position), Pixels(Size), RaiseClicked);
-            OnBannerAdLoaded?.Invoke();
+            Loaded?.Invoke();
             Refresh();
         });
     }

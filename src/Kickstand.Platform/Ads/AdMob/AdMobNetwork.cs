@@ -36,7 +36,7 @@ public sealed class AdMobNetwork
             Simulator.Trace("AdMob", "initialised");
             completed(new InitializationStatus(new Dictionary<string, AdapterStatus>
             {
-                ["GADMobileAds"] = new(AdapterState.Ready, "ready"),
+                ["AdMobNetworkAdapter"] = new(AdapterState.Ready, "ready"),
                 ["StandInExchangeAdapter"] = new(AdapterState.Ready, "ready"),
                 ["DemoNetworkAdapter"] = new(AdapterState.NotReady, "timed out"),
             }));
@@ -70,7 +70,7 @@ public sealed class AdMobNetwork
         {
             Simulator.Trace("AdMob", $"{MaxFormatName(format)} {unit}: " + outcome switch
             {
-                LoadOutcome.Filled => $"loaded from {info!.GetLoadedAdapterResponseInfo()!.AdSourceName}",
+                LoadOutcome.Filled => $"loaded from {info!.ServingAdapter()!.AdSourceName}",
                 LoadOutcome.Failed => $"failed to load: {error!.Message}",
                 _ => "came back with neither an ad nor an error",
             });

@@ -13,7 +13,7 @@ public sealed record AdapterResponseInfo(string? AdSourceName, string AdapterCla
 public sealed class ResponseInfo(string responseId, AdapterResponseInfo? loaded)
 {
     public string ResponseId => responseId;
-    public AdapterResponseInfo? GetLoadedAdapterResponseInfo() => loaded;
+    public AdapterResponseInfo? ServingAdapter() => loaded;
 }
 
 public class AdError(int code, string message)
@@ -28,12 +28,12 @@ public sealed class LoadAdError(int code, string message) : AdError(code, messag
 
 public enum AdapterState { NotReady = 0, Ready = 1 }
 
-public sealed record AdapterStatus(AdapterState InitializationState, string Description);
+public sealed record AdapterStatus(AdapterState State, string Description);
 
 /// <summary>The adapters AdMob started, by class name.</summary>
 public sealed class InitializationStatus(IReadOnlyDictionary<string, AdapterStatus> map)
 {
-    public IReadOnlyDictionary<string, AdapterStatus> GetAdapterStatusMap() => map;
+    public IReadOnlyDictionary<string, AdapterStatus> Adapters() => map;
 }
 
 public sealed record Reward(string Type, double Amount);
@@ -43,15 +43,13 @@ public sealed record AdSize(int Width, int Height, bool Adaptive = false)
 {
     public static readonly AdSize Banner = new(320, 50);
     public static readonly AdSize MediumRectangle = new(300, 250);
-    public static readonly AdSize IABBanner = new(468, 60);
-    public static readonly AdSize Leaderboard = new(728, 90);
 
     /// <summary>An anchored adaptive banner of the given width in points: about a sixth as high, 50 to 90 pt.</summary>
-    public static AdSize GetAnchoredAdaptiveBannerAdSizeWithWidth(int width) =>
+    public static AdSize AnchoredAdaptive(int width) =>
         new(width, width == FullWidth ? 50 : Math.Clamp(width / 6, 50, 90), true);
 
     /// <summary>An anchored adaptive banner across the whole screen width, in the current orientation.</summary>
-    public static AdSize FullWidthAnchoredAdaptive() => GetAnchoredAdaptiveBannerAdSizeWithWidth(FullWidth);
+    public static AdSize FullWidthAnchoredAdaptive() => AnchoredAdaptive(FullWidth);
 
     /// <summary>Width meaning "the screen's full width".</summary>
     public const int FullWidth = -1;

@@ -9,41 +9,41 @@ public enum ConsentGeography { Unknown = 0, Gdpr = 1, Other = 2 }
 public enum MaxAdViewPosition { TopLeft = 0, TopCenter = 1, TopRight = 2, Centered = 3, CenterLeft = 4, CenterRight = 5, BottomLeft = 6, BottomCenter = 7, BottomRight = 8 }
 
 /// <summary>What MAX tells about an ad: its unit, format, the network that served it and, for an impression, its revenue in US dollars.</summary>
-public sealed record MaxAdInfo(string? AdUnitIdentifier, string? AdFormat, string? NetworkName, double Revenue);
+public sealed record MaxAdInfo(string? AdUnitId, string? AdFormat, string? NetworkName, double Revenue);
 
 public sealed record MaxErrorInfo(int Code, string Message);
 
 public sealed record MaxReward(string Label, int Amount);
 
 /// <summary>MAX's configuration once it is initialised.</summary>
-public sealed record MaxSdkConfiguration(bool IsSuccessfullyInitialized, ConsentGeography ConsentFlowUserGeography);
+public sealed record MaxConfiguration(bool Initialized, ConsentGeography ConsentFlowUserGeography);
 
 /// <summary>The events of one ad format. MAX raises them per format, not per ad unit.</summary>
 public sealed class MaxFormatEvents(string format)
 {
     public string Format => format;
-    public event Action<string, MaxAdInfo>? OnAdLoadedEvent;
-    public event Action<string, MaxErrorInfo>? OnAdLoadFailedEvent;
-    public event Action<string, MaxAdInfo>? OnAdDisplayedEvent;
-    public event Action<string, MaxErrorInfo, MaxAdInfo>? OnAdDisplayFailedEvent;
-    public event Action<string, MaxAdInfo>? OnAdHiddenEvent;
-    public event Action<string, MaxAdInfo>? OnAdClickedEvent;
-    public event Action<string, MaxAdInfo>? OnAdRevenuePaidEvent;
-    public event Action<string, MaxReward, MaxAdInfo>? OnAdReceivedRewardEvent;
+    public event Action<string, MaxAdInfo>? AdLoaded;
+    public event Action<string, MaxErrorInfo>? AdLoadFailed;
+    public event Action<string, MaxAdInfo>? AdDisplayed;
+    public event Action<string, MaxErrorInfo, MaxAdInfo>? AdDisplayFailed;
+    public event Action<string, MaxAdInfo>? AdHidden;
+    public event Action<string, MaxAdInfo>? AdClicked;
+    public event Action<string, MaxAdInfo>? AdRevenuePaid;
+    public event Action<string, MaxReward, MaxAdInfo>? AdReceivedReward;
 
     /// <summary>Whether anyone listens to this format's events.</summary>
     public bool HasListeners =>
-        OnAdLoadedEvent != null || OnAdLoadFailedEvent != null || OnAdDisplayedEvent != null || OnAdDisplayFailedEvent != null ||
-        OnAdHiddenEvent != null || OnAdClickedEvent != null || OnAdRevenuePaidEvent != null || OnAdReceivedRewardEvent != null;
+        AdLoaded != null || AdLoadFailed != null || AdDisplayed != null || AdDisplayFailed != null ||
+        AdHidden != null || AdClicked != null || AdRevenuePaid != null || AdReceivedReward != null;
 
-    internal void Loaded(string u, MaxAdInfo i) => OnAdLoadedEvent?.Invoke(u, i);
-    internal void LoadFailed(string u, MaxErrorInfo e) => OnAdLoadFailedEvent?.Invoke(u, e);
-    internal void Displayed(string u, MaxAdInfo i) => OnAdDisplayedEvent?.Invoke(u, i);
-    internal void DisplayFailed(string u, MaxErrorInfo e, MaxAdInfo i) => OnAdDisplayFailedEvent?.Invoke(u, e, i);
-    internal void Hidden(string u, MaxAdInfo i) => OnAdHiddenEvent?.Invoke(u, i);
-    internal void Clicked(string u, MaxAdInfo i) => OnAdClickedEvent?.Invoke(u, i);
-    internal void RevenuePaid(string u, MaxAdInfo i) => OnAdRevenuePaidEvent?.Invoke(u, i);
-    internal void Rewarded(string u, MaxReward r, MaxAdInfo i) => OnAdReceivedRewardEvent?.Invoke(u, r, i);
+    internal void Loaded(string u, MaxAdInfo i) => AdLoaded?.Invoke(u, i);
+    internal void LoadFailed(string u, MaxErrorInfo e) => AdLoadFailed?.Invoke(u, e);
+    internal void Displayed(string u, MaxAdInfo i) => AdDisplayed?.Invoke(u, i);
+    internal void DisplayFailed(string u, MaxErrorInfo e, MaxAdInfo i) => AdDisplayFailed?.Invoke(u, e, i);
+    internal void Hidden(string u, MaxAdInfo i) => AdHidden?.Invoke(u, i);
+    internal void Clicked(string u, MaxAdInfo i) => AdClicked?.Invoke(u, i);
+    internal void RevenuePaid(string u, MaxAdInfo i) => AdRevenuePaid?.Invoke(u, i);
+    internal void Rewarded(string u, MaxReward r, MaxAdInfo i) => AdReceivedReward?.Invoke(u, r, i);
 }
 
 /// <summary>
@@ -64,7 +64,7 @@ public sealed class MaxNetwork
 
     internal MaxNetwork(AdSimulator sim) { _sim = sim; }
 
-    public event Action<MaxSdkConfiguration>? OnSdkInitializedEvent;
+    public event Action<MaxConfiguration>? Initialized;
 
     public MaxFormatEvents Interstitial { get; } = new("INTER");
     public MaxFormatEvents Rewarded { get; } = new("REWARDED");
@@ -89,27 +89,27 @@ public sealed class MaxNetwork
         _sim.Trace("MAX", HasSdkKey ? $"SDK key {SecretText.Masked(key)}" : "no SDK key set; the stand-in serves ads all the same");
     }
 
-    public void SetHasUserConsent(bool consent)
+    public void SetUserConsent(bool consent)
     {
         HasUserConsent = consent;
         ConsentCalls++;
         _sim.Trace("MAX", $"user consent {consent}");
     }
 
-    public void SetTestDeviceAdvertisingIdentifiers(IEnumerable<string> ids) => TestDevices = ids.ToArray();
+    public void SetTestDevices(IEnumerable<string> ids) => TestDevices = ids.ToArray();
 
     /// <summary>The configuration as it stands: before initialisation the geography is not determined.</summary>
-    public MaxSdkConfiguration GetSdkConfiguration() =>
+    public MaxConfiguration GetSdkConfiguration() =>
         new(IsInitialized, IsInitialized ? _sim.Settings.Geography : ConsentGeography.Unknown);
 
-    public void InitializeSdk()
+    public void Initialize()
     {
         InitializeCalls++;
         _sim.Later(_sim.Settings.InitSeconds, () =>
         {
             IsInitialized = true;
             _sim.Trace("MAX", $"initialised, geography {_sim.Settings.Geography}");
-            OnSdkInitializedEvent?.Invoke(GetSdkConfiguration());
+            Initialized?.Invoke(GetSdkConfiguration());
         });
     }
 
@@ -147,7 +147,7 @@ public sealed class MaxNetwork
             }
             else
             {
-                var error = string.IsNullOrWhiteSpace(unit) ? new MaxErrorInfo(-5603, "Invalid ad unit identifier") : new MaxErrorInfo(204, "No fill");
+                var error = string.IsNullOrWhiteSpace(unit) ? new MaxErrorInfo(-1, "The ad unit id is empty") : new MaxErrorInfo(204, "No fill");
                 _sim.Trace("MAX", $"{events.Format} {unit} failed to load: {error.Message}");
                 events.LoadFailed(unit, error);
             }
@@ -162,7 +162,7 @@ public sealed class MaxNetwork
             _sim.Later(0, () =>
             {
                 _sim.Trace("MAX", $"{events.Format} {unit} shown before it was ready");
-                events.DisplayFailed(unit, new MaxErrorInfo(-24, "Ad not ready"), new MaxAdInfo(unit, events.Format, null, 0));
+                events.DisplayFailed(unit, new MaxErrorInfo(-2, "The ad was not ready"), new MaxAdInfo(unit, events.Format, null, 0));
             });
             return;
         }
@@ -173,7 +173,7 @@ public sealed class MaxNetwork
             if (fails)
             {
                 _sim.Trace("MAX", $"{events.Format} {unit} failed to display");
-                events.DisplayFailed(unit, new MaxErrorInfo(-23, "Failed to display"), info);
+                events.DisplayFailed(unit, new MaxErrorInfo(-3, "The ad failed to display"), info);
                 return;
             }
             string label = FormatLabel(format);
