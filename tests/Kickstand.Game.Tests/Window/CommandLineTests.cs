@@ -13,6 +13,7 @@ public class CommandLineTests
         { "--screenshot out.png --screenshot-after 100 --frames 120", new LaunchOptions { ScreenshotPath = "out.png", ScreenshotAfter = 100, Frames = 120 } },
         { "--help", new LaunchOptions { Help = true } },
         { "--fps --uncapped --frames 600", new LaunchOptions { Fps = true, Uncapped = true, Frames = 600 } },
+        { "--ads-log --frames 60", new LaunchOptions { AdsLog = true, Frames = 60 } },
     };
 
     [Theory]
