@@ -56,7 +56,7 @@ public static class CommandLine
           --screenshot FILE.png    save a picture of the window
           --screenshot-after N     take the screenshot after N frames (default: the last frame)
           --mode Wheelie|Stunt     store the game mode before the first scene loads
-          --level N                store the current level before the first scene loads
+          --level N                store the current level (0 the wheelie road) before the first scene loads
           --fake-memory-mb N       report N MB of device memory
           --fps                    log the frame rate and each drawing pass's time
           --uncapped               draw as fast as possible (no frame-rate cap)
@@ -138,7 +138,7 @@ public static class CommandLine
                         o = o with { Mode = mode };
                         break;
                     }
-                case "--level": o = o with { Level = Positive() }; break;
+                case "--level": o = o with { Level = Positive(allowZero: true) }; break;
                 case "--fake-memory-mb": o = o with { FakeMemoryMb = Positive() }; break;
                 default:
                     error = $"Unknown option '{arg}'.";

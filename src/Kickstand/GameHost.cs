@@ -75,6 +75,7 @@ public static class GameHost
 
         var engine = new GameEngine(new EngineOptions { DataFolder = folder, Clock = clock, OpenAudioDevice = !options.Headless });
         BuildList.RegisterAll(engine);
+        Deployment.WritePrefs(engine.Prefs);
 
         int index = 0;
         if (options.Scene != null)

@@ -68,6 +68,12 @@ public sealed partial class GameHandler
     private int _lastReward;
     private bool _doubleRewardPaid;
 
+    // Bike resets during this level; each costs a star.
+    private int _resets;
+
+    /// <summary>Stars for passing this level now: 3, less one per bike reset, at least 1.</summary>
+    public int StarsEarned => Math.Max(1, 3 - _resets);
+
     /// <summary>True once this level has been passed or failed.</summary>
     public bool LevelEnded => _levelEnded;
 
@@ -155,6 +161,9 @@ public sealed partial class GameHandler
     public void LevelUP(float time)
     {
         if (!BeginLevelEnd(nameof(LevelUP))) return;
+        // A passed stunt level keeps its stars and opens the next one on the level-select screen.
+        if (Prefs.GetString(PrefKeys.GameMode, "") == PrefKeys.ModeStunt && levelNo >= 1)
+            Progress.LevelManger.RecordPass(levelNo, StarsEarned);
         foreach (var button in uiButtons)
         {
             if (button.IsAlive()) button.isPressed = false;
@@ -249,6 +258,7 @@ public sealed partial class GameHandler
     public void ResetPlayerPosition()
     {
         if (!currentLevel.IsAlive() || !IsRig(playerId)) return;
+        _resets++;
         var spawn = currentLevel.Transform.GetChild(0);
         var rig = player[playerId];
         var bike = rig.player!;

@@ -1,5 +1,3 @@
-using Kickstand.Game.Notifications;
-
 namespace Kickstand.Game.Scenes;
 
 /// <summary>
@@ -12,16 +10,15 @@ public static class BuildList
     /// <summary>One scene of the build: its index, its name and the code that builds it.</summary>
     public sealed record Entry(int Index, string Name, Func<SceneDefinition> Create);
 
-    /// <summary>Every scene of the build. Keep the game's fixed indices: "MainMenu" 1, "GamePlayScene" 3.</summary>
+    /// <summary>Every scene of the build. Keep the game's fixed indices: the consent screen 0, "MainMenu" 1, "GamePlayScene" 3.</summary>
     public static IReadOnlyList<Entry> Entries { get; } =
     [
-        // Start-up service: the reminder rides on the first scene until the persistent service object holds it.
-        new(0, "Boot", () => new DelegateScene("Boot", e => { new PlaceholderScene("Boot").Build(e); GameReminder.Create(e); })),
-        new(1, "MainMenu", () => new PlaceholderScene("MainMenu")),
-        new(2, "LoadingScene", () => new PlaceholderScene("LoadingScene")),
-        new(3, "GamePlayScene", () => new GamePlayScene()),
-        new(4, "4_Loading", () => new PlaceholderScene("4_Loading")),
-        new(5, "LevelSelection", () => new PlaceholderScene("LevelSelection")),
+        new(0, ConsentScene.SceneName, () => new ConsentScene()),
+        new(MainMenuScene.BuildIndex, MainMenuScene.SceneName, () => new MainMenuScene()),
+        new(2, LoadingScreenScene.SceneName, () => new LoadingScreenScene()),
+        new(GamePlayScene.BuildIndex, GamePlayScene.SceneName, () => new GamePlayScene()),
+        new(4, GameLoadingScene.SceneName, () => new GameLoadingScene()),
+        new(5, LevelSelectionScene.SceneName, () => new LevelSelectionScene()),
         new(10, TestTrackScene.SceneName, () => new TestTrackScene()),
         new(12, "Settings", () => new SettingsScene()),
         new(11, UiDemoScene.SceneName, () => new UiDemoScene()),

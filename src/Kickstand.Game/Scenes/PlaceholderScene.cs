@@ -1,5 +1,3 @@
-using Kickstand.Engine.Storage;
-using Kickstand.Game.Flow;
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.UI;
 
@@ -14,13 +12,23 @@ public sealed class PlaceholderScene(string name) : SceneDefinition
     public override string Name => name;
 
     /// <summary>The line shown on screen.</summary>
-    public string Caption => name == "Boot" ? "Kickstand" : $"Kickstand \u2014 {name}";
+    public string Caption => $"Kickstand \u2014 {name}";
 
     public override void Build(GameEngine engine)
     {
         Log.Info($"Scene \"{name}\" is a placeholder.");
-        // The first scene makes the services that live for the whole game.
-        if (name == "Boot") Services.PersistentServices.Create();
+        BuildCountryside(engine, name);
+        var canvas = UiBuilder.Canvas("Caption Canvas");
+        UiBuilder.Text(canvas, "Caption", Caption, UiTheme.TitleSize, new Vector2(0f, 70f), new Vector2(1400f, 110f), Anchors.Top, bold: true);
+        Time.TimeScale = 1f;
+    }
+
+    /// <summary>
+    /// The countryside behind the menus: a road with a crate turning on it, a ramp, posts and
+    /// trees under a low sun, and the camera that looks at it. Returns the scenery's root.
+    /// </summary>
+    public static GameObject BuildCountryside(GameEngine engine, string name)
+    {
         RenderSettings.Reset();
         RenderSettings.SunDirection = new Vector3(-0.45f, -0.75f, 0.5f);
         RenderSettings.FogStart = 40f;
@@ -82,23 +90,7 @@ public sealed class PlaceholderScene(string name) : SceneDefinition
             Solid(root, "Crown", Mesh.Sphere(1.5f * s, 14), new Vector3(x, 2.6f * s, z), leaves);
         }
 
-        var canvas = UiBuilder.Canvas("Caption Canvas");
-        UiBuilder.Text(canvas, "Caption", Caption, UiTheme.TitleSize, new Vector2(0f, 70f), new Vector2(1400f, 110f), Anchors.Top, bold: true);
-
-        // Until the menus are built, every unbuilt screen (the start, and where Home leads) lets the
-        // player ride on: a screen that starts runs at normal speed, and offers both modes.
-        Time.TimeScale = 1f;
-        var buttons = UiBuilder.Element(canvas, "Ride Buttons", new Vector2(0f, -150f), new Vector2(1400f, 130f), Anchors.Bottom);
-        UiBuilder.Button(buttons, "Wheelie", "WHEELIE", () => Ride(PrefKeys.ModeWheelie), new Vector2(-450f, 0f), new Vector2(400f, 120f), style: ButtonStyle.Primary);
-        UiBuilder.Button(buttons, "Stunt", "STUNT", () => Ride(PrefKeys.ModeStunt), new Vector2(0f, 0f), new Vector2(400f, 120f), style: ButtonStyle.Success);
-        UiBuilder.Button(buttons, "TestTrack", "TEST TRACK", () => SceneManager.LoadScene(TestTrackScene.SceneName), new Vector2(450f, 0f), new Vector2(400f, 120f), style: ButtonStyle.Secondary);
-    }
-
-    /// <summary>Stores the mode as the mode buttons of the menu do, then opens the gameplay scene.</summary>
-    internal static void Ride(string mode)
-    {
-        Prefs.SetString(PrefKeys.GameMode, mode);
-        SceneManager.LoadScene("GamePlayScene");
+        return root;
     }
 
     private static MeshRenderer Solid(GameObject root, string name, Mesh mesh, Vector3 position, Material material)

@@ -36,7 +36,7 @@ public class TestTrackSceneTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Escape_or_the_home_button_leads_back_to_the_start_screen(bool key)
+    public void Escape_or_the_home_button_leads_back_to_the_main_menu(bool key)
     {
         using var h = new EngineHarness();
         BuildList.RegisterAll(h.Engine);
@@ -51,7 +51,7 @@ public class TestTrackSceneTests
         else GameObject.Find("HomeButton")!.GetComponent<Kickstand.Engine.UI.Button>()!.OnClick.Invoke();
         h.Frames(3);
         Assert.Equal("MainMenu", h.Engine.SceneManager.ActiveScene.Name);
-        Assert.NotNull(GameObject.Find("Stunt"));
+        Assert.NotNull(GameObject.Find("StuntMode"));
     }
 
     [Fact]

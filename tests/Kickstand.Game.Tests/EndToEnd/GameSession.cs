@@ -80,6 +80,20 @@ internal sealed class GameSession : IDisposable
         H.Frame();
     }
 
+    /// <summary>
+    /// On the main menu: closes the daily reward if it greets the player, chooses the mode by its
+    /// button, presses PLAY and waits through the loading screen into the level.
+    /// </summary>
+    public void PlayFromMenu(string modeButton)
+    {
+        Assert.Equal("MainMenu", H.Engine.SceneManager.ActiveScene.Name);
+        if (Shown("DailyRewardPanel")) Tap(KeyCode.Escape);
+        Click("MainMenuCanvas/Modes/" + modeButton);
+        Click("MainMenuCanvas/PlayButton");
+        Assert.True(H.RunUntil(() => H.Engine.SceneManager.ActiveScene.Name == GamePlayScene.SceneName, 8f), "PLAY did not reach the level.");
+        AfterReload();
+    }
+
     /// <summary>The shown object at a slash path from a shown root ("FailPanel/Panel/Restart").</summary>
     public static GameObject? FindShown(string path)
     {

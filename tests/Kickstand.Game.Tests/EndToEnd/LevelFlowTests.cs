@@ -209,8 +209,7 @@ public class LevelFlowTests
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(MusicPlayingIfAny());
 
-        s.Click("Caption Canvas/Ride Buttons/Wheelie");
-        s.AfterReload();
+        s.PlayFromMenu("WheelieMode");
         Assert.Equal("GamePlayScene", s.H.Engine.SceneManager.ActiveScene.Name);
         Assert.Equal(0, GameHandler.levelNo);
         Assert.False(s.G.radarPanel!.ActiveInHierarchy);
@@ -219,8 +218,7 @@ public class LevelFlowTests
         s.Click("PauseButton");
         s.Click("PausePanel/Panel/Home");
         s.H.Frames(3);
-        s.Click("Caption Canvas/Ride Buttons/Stunt");
-        s.AfterReload();
+        s.PlayFromMenu("StuntMode");
         Assert.Equal(2, GameHandler.levelNo);
         Assert.True(s.G.radarPanel!.ActiveInHierarchy);
         Assert.True(GameHandler.isPlayingGame);
@@ -267,29 +265,23 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void The_test_track_from_the_start_screen_leads_back_by_Escape_or_its_home_button()
+    public void The_test_track_leads_back_to_the_main_menu_by_Escape_or_its_home_button()
     {
         using var s = new GameSession("Stunt", 1);
-        s.Click("PauseButton");
-        s.Click("PausePanel/Panel/Home");
-        s.H.Frames(3);
-        Assert.Equal("MainMenu", s.H.Engine.SceneManager.ActiveScene.Name);
-
-        s.Click("Caption Canvas/Ride Buttons/TestTrack");
+        s.H.Engine.SceneManager.LoadScene("TestTrack");
         s.H.Frames(3);
         Assert.Equal("TestTrack", s.H.Engine.SceneManager.ActiveScene.Name);
         s.Tap(KeyCode.Escape);
         s.H.Frames(3);
         Assert.Equal("MainMenu", s.H.Engine.SceneManager.ActiveScene.Name);
 
-        s.Click("Caption Canvas/Ride Buttons/TestTrack");
+        s.H.Engine.SceneManager.LoadScene("TestTrack");
         s.H.Frames(3);
         s.Click("HomeButton");
         s.H.Frames(3);
         Assert.Equal("MainMenu", s.H.Engine.SceneManager.ActiveScene.Name);
 
-        s.Click("Caption Canvas/Ride Buttons/Stunt");
-        s.AfterReload();
+        s.PlayFromMenu("StuntMode");
         Assert.Equal(1, GameHandler.levelNo);
         Assert.True(GameHandler.isPlayingGame);
     }

@@ -57,22 +57,4 @@ public class BuildListTests
         Assert.Equal(index, h.Engine.SceneManager.ActiveScene.BuildIndex);
         h.Frames(30);
     }
-
-    [Theory]
-    [InlineData("Wheelie", "Wheelie", "GamePlayScene")]
-    [InlineData("Stunt", "Stunt", "GamePlayScene")]
-    [InlineData("TestTrack", null, "TestTrack")]
-    public void The_start_screen_rides_on_in_the_chosen_mode(string button, string? storedMode, string scene)
-    {
-        using var h = new EngineHarness();
-        BuildList.RegisterAll(h.Engine);
-        h.Engine.SceneManager.LoadImmediately(0);
-        Time.TimeScale = 0f;
-        h.Engine.SceneManager.LoadImmediately(1);
-        Assert.Equal(1f, Time.TimeScale);
-        GameObject.Find(button)!.GetComponent<Kickstand.Engine.UI.Button>()!.OnClick.Invoke();
-        h.Frames(3);
-        Assert.Equal(scene, h.Engine.SceneManager.ActiveScene.Name);
-        if (storedMode != null) Assert.Equal(storedMode, Kickstand.Engine.Storage.Prefs.GetString("GameMode", ""));
-    }
 }

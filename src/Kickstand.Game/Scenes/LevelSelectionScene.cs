@@ -1,0 +1,91 @@
+using Kickstand.Engine.Rendering;
+using Kickstand.Engine.Input;
+using Kickstand.Engine.UI;
+using Kickstand.Game.Menus;
+using Kickstand.Game.Progress;
+
+namespace Kickstand.Game.Scenes;
+
+/// <summary>"LevelSelection": one icon per stunt level in a scrolling strip, a back button, and the progress manager.</summary>
+public sealed class LevelSelectionScene : SceneDefinition
+{
+    public const string SceneName = "LevelSelection";
+
+    public static readonly Vector2 IconSize = new(240f, 330f);
+
+    public override string Name => SceneName;
+
+    public override void Build(GameEngine engine)
+    {
+        MenuBackground.Build(engine);
+        var canvas = UiBuilder.Canvas("LevelSelectCanvas");
+        UiBuilder.Text(canvas, "Title", "SELECT LEVEL", UiTheme.TitleSize, new Vector2(0f, 70f), new Vector2(1400f, 110f), Anchors.Top, bold: true);
+        var back = UiBuilder.Button(canvas, "BackButton", "BACK", null, new Vector2(60f, 60f), new Vector2(260f, 100f), Anchors.TopLeft, ButtonStyle.Dark);
+        UiBuilder.Text(canvas, "Hint", "Pick an open level. Enter plays the newest, Escape goes back.", UiTheme.BodySize, new Vector2(0f, -70f),
+            new Vector2(1600f, 70f), Anchors.Bottom, TextAnchor.MiddleCenter, UiTheme.TextDim);
+        var empty = UiBuilder.Text(canvas, "NoLevels", "No levels to choose from.", UiTheme.BodySize, Vector2.Zero, new Vector2(1200f, 80f), Anchors.Center);
+        var view = UiBuilder.ScrollView(canvas, "LevelScroll", new Vector2(1700f, IconSize.Y + 60f), new Vector2(0f, 30f), new Vector2(1760f, IconSize.Y + 80f), Anchors.Center);
+
+        var manager = new GameObject("LevelManager").AddComponent<LevelManger>(m =>
+        {
+            m.parentFirst = view.Content!.Transform;
+            m.IconTemplate = IconTemplate;
+            m.scrollRect = view;
+            m.zigzag = true;
+            m.emptyNotice = empty.GameObject;
+        });
+        back.OnClick.AddListener(manager.MainMenu);
+        var keys = canvas.GameObject.AddComponent<MenuKeys>();
+        keys.On(KeyCode.Escape, manager.MainMenu).On(KeyCode.Enter, PlayNewest);
+    }
+
+    /// <summary>Plays the current (highest open) level, as clicking its icon would.</summary>
+    private static void PlayNewest()
+    {
+        var m = LevelManger.ins;
+        if (!m.IsAlive() || m.currentLevel < 1) return;
+        foreach (var icon in Component.FindObjectsOfType<Progress.Levels>())
+        {
+            if (icon.Name == m.currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture) && icon.Unlock)
+            {
+                icon.Play();
+                return;
+            }
+        }
+    }
+
+    /// <summary>A level icon: its button with the number, the lock, three stars and the current-level marker.</summary>
+    public static readonly Prefab IconTemplate = new("LevelIcon", engine =>
+    {
+        var root = new GameObject(engine, "LevelIcon");
+        var rt = root.AddComponent<RectTransform>();
+        rt.Place(Anchors.Left, Vector2.Zero, IconSize);
+        var button = UiBuilder.Button(rt, "Button", "", null, new Vector2(0f, 20f), new Vector2(220f, 220f), Anchors.Top, ButtonStyle.Secondary);
+        button.Interactable = false;
+        var number = UiBuilder.Text(button, "LevelNo", "", 96, bold: true);
+        number.GameObject.SetActive(false);
+        var lockIcon = UiBuilder.Panel(button, "LockIcon", new Color(0.12f, 0.13f, 0.2f, 0.92f), Vector2.Zero, new Vector2(220f, 220f), Anchors.Center);
+        UiBuilder.Text(lockIcon, "LockText", "LOCKED", 40, bold: true, color: UiTheme.TextDim);
+        var marker = UiBuilder.Panel(rt, "CurrentLevel", UiTheme.Primary, new Vector2(0f, -12f), new Vector2(200f, 60f), Anchors.Bottom, 20f);
+        UiBuilder.Text(marker, "Text", "PLAY", 40, bold: true);
+        marker.GameObject.SetActive(false);
+        var stars = new List<GameObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var star = UiBuilder.Image(rt, "Star" + (i + 1), UiTheme.Coin, new Vector2((i - 1) * 70f, -12f), new Vector2(62f, 62f), Anchors.Bottom, UiSprites.Star);
+            star.RaycastTarget = false;
+            star.GameObject.SetActive(false);
+            stars.Add(star.GameObject);
+        }
+        var icon = root.AddComponent<Progress.Levels>(l =>
+        {
+            l.btn = button;
+            l.LevelNo = number;
+            l.LockIcon = lockIcon.GameObject;
+            l.CurrentLevel = marker.GameObject;
+            l.Stars = stars;
+        });
+        button.OnClick.AddListener(icon.Play);
+        return root;
+    });
+}

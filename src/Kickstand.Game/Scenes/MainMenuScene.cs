@@ -1,0 +1,129 @@
+using Kickstand.Engine.Rendering;
+using Kickstand.Engine.Input;
+using Kickstand.Engine.Storage;
+using Kickstand.Engine.UI;
+using Kickstand.Game.Audio;
+using Kickstand.Game.DailyReward;
+using Kickstand.Game.Flow;
+using Kickstand.Game.Menus;
+using Kickstand.Game.Services;
+
+namespace Kickstand.Game.Scenes;
+
+/// <summary>
+/// The main menu (build index 1): the mode buttons, PLAY and LEVEL SELECT, settings, the daily
+/// reward, the store links, exit, the two ad buttons and the coin total, over the countryside.
+/// </summary>
+public sealed class MainMenuScene : SceneDefinition
+{
+    public const string SceneName = "MainMenu";
+    public const int BuildIndex = 1;
+
+    public override string Name => SceneName;
+
+    public override void Build(GameEngine engine)
+    {
+        // Started here from the command line, the first scene did not run.
+        PersistentServices.Create();
+        PlaceholderScene.BuildCountryside(engine, "Countryside");
+        new GameObject("Music").AddComponent<GameMusic>();
+
+        var canvas = UiBuilder.Canvas("MainMenuCanvas");
+        var menu = canvas.GameObject.AddComponent<MainMenu>();
+        UiBuilder.Text(canvas, "Title", "KICKSTAND", 120, new Vector2(80f, 50f), new Vector2(900f, 160f), Anchors.TopLeft, TextAnchor.MiddleLeft, bold: true);
+
+        var coins = UiBuilder.Panel(canvas, "CoinTotal", UiTheme.Panel, new Vector2(-50f, 50f), new Vector2(400f, 100f), Anchors.TopRight, 50f);
+        UiBuilder.Image(coins, "Coin", Color.White, new Vector2(25f, 0f), new Vector2(70f, 70f), Anchors.Left, UiSprites.Coin).RaycastTarget = false;
+        var coinText = UiBuilder.Text(coins, "CoinsText", "0", 50, new Vector2(-30f, 0f), new Vector2(270f, 90f), Anchors.Right, TextAnchor.MiddleRight,
+            UiTheme.Coin, bold: true);
+        canvas.GameObject.AddComponent<CoinLabel>(c => c.label = coinText);
+
+        // Mode, then the two ways into a level.
+        var modes = UiBuilder.Element(canvas, "Modes", new Vector2(0f, 60f), new Vector2(900f, 120f), Anchors.Center);
+        var wheelie = UiBuilder.Button(modes, "WheelieMode", "WHEELIE", null, new Vector2(-225f, 0f), new Vector2(420f, 110f), Anchors.Center, ButtonStyle.Dark);
+        var stunt = UiBuilder.Button(modes, "StuntMode", "STUNT", null, new Vector2(225f, 0f), new Vector2(420f, 110f), Anchors.Center, ButtonStyle.Dark);
+        var modeMarks = canvas.GameObject.AddComponent<ModeMarks>(m => { m.wheelie = wheelie; m.stunt = stunt; });
+        wheelie.OnClick.AddListener(() => { menu.ModeSelect(PrefKeys.ModeWheelie); modeMarks.Show(); });
+        stunt.OnClick.AddListener(() => { menu.ModeSelect(PrefKeys.ModeStunt); modeMarks.Show(); });
+
+        void Play()
+        {
+            // A new player who chose no mode rides the stunt levels.
+            if (Prefs.GetString(PrefKeys.GameMode, "").Length == 0) Prefs.SetString(PrefKeys.GameMode, PrefKeys.ModeStunt);
+            menu.SceneSelect(GamePlayScene.SceneName);
+        }
+        UiBuilder.Button(canvas, "PlayButton", "PLAY", Play, new Vector2(0f, 210f), new Vector2(560f, 140f), Anchors.Center, ButtonStyle.Success, 64);
+        UiBuilder.Button(canvas, "LevelSelectButton", "LEVEL SELECT", () => { menu.ButtonSound(); SceneManager.LoadScene(LevelSelectionScene.SceneName); },
+            new Vector2(0f, 360f), new Vector2(560f, 110f), Anchors.Center, ButtonStyle.Primary);
+
+        Settings? settings = null;
+        DailyRewardsInterface? daily = null;
+        BuildGaragePanel(canvas);
+
+        // The side column.
+        var side = UiBuilder.Element(canvas, "Side", new Vector2(-50f, 190f), new Vector2(380f, 700f), Anchors.TopRight);
+        UiBuilder.Button(side, "DailyRewardButton", "DAILY REWARD", () => { menu.ButtonSound(); daily!.GameObject.SetActive(true); daily.Refresh(); },
+            new Vector2(0f, 0f), new Vector2(380f, 100f), Anchors.Top, ButtonStyle.Success, 40);
+        UiBuilder.Button(side, "SettingsButton", "SETTINGS", () => { menu.ButtonSound(); settings!.GameObject.SetActive(true); },
+            new Vector2(0f, 120f), new Vector2(380f, 100f), Anchors.Top, ButtonStyle.Secondary, 40);
+        UiBuilder.Button(side, "RateButton", "RATE US", () => { menu.ButtonSound(); menu.Rate(); }, new Vector2(0f, 240f), new Vector2(380f, 100f), Anchors.Top,
+            ButtonStyle.Dark, 40);
+        UiBuilder.Button(side, "MoreGamesButton", "MORE GAMES", () => { menu.ButtonSound(); menu.More(); }, new Vector2(0f, 360f), new Vector2(380f, 100f),
+            Anchors.Top, ButtonStyle.Dark, 40);
+        UiBuilder.Button(side, "ExitButton", "EXIT", menu.Exit, new Vector2(0f, 480f), new Vector2(380f, 100f), Anchors.Top, ButtonStyle.Danger, 40);
+
+        // The ad buttons, bottom left, clear of the bottom banner's strip.
+        UiBuilder.Button(canvas, "FreeCoinsButton", "+1000 FREE", menu.CashThroughRewarded, new Vector2(50f, -190f), new Vector2(380f, 100f), Anchors.BottomLeft,
+            ButtonStyle.Primary, 40);
+        UiBuilder.Button(canvas, "AdButton", "SHOW AD", menu.ShowInterstitial, new Vector2(50f, -310f), new Vector2(380f, 100f), Anchors.BottomLeft,
+            ButtonStyle.Dark, 40);
+
+        // Panels above the buttons: built last so they draw on top.
+        settings = SettingsPanel.Build(canvas, () => settings!.GameObject.SetActive(false));
+        settings.GameObject.SetActive(false);
+        daily = DailyRewardPanel.Build(canvas);
+
+        canvas.GameObject.AddComponent<MenuKeys>()
+            .On(KeyCode.Escape, () => daily.GameObject.SetActive(false), () => daily.GameObject.ActiveSelf)
+            .On(KeyCode.Escape, () => settings.GameObject.SetActive(false), () => settings.GameObject.ActiveSelf)
+            .On(KeyCode.Enter, () => daily.ClaimFromKeyboard(), () => daily.GameObject.ActiveSelf)
+            .On(KeyCode.Enter, Play, () => !settings.GameObject.ActiveSelf);
+
+        // A day that is ready greets the player.
+        if (daily.IsReady) daily.GameObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// The garage panel is built here, under the menu's canvas, with its button "GarageButton"
+    /// (hidden until the garage exists).
+    /// </summary>
+    private static void BuildGaragePanel(Canvas canvas)
+    {
+        var garage = UiBuilder.Button(canvas, "GarageButton", "GARAGE", null, new Vector2(0f, 480f), new Vector2(560f, 110f), Anchors.Center, ButtonStyle.Secondary);
+        garage.GameObject.SetActive(false);
+    }
+}
+
+/// <summary>Marks the stored game mode's button.</summary>
+public sealed class ModeMarks : Behaviour
+{
+    public Button? wheelie, stunt;
+
+    protected override void Start() => Show();
+
+    public void Show()
+    {
+        string mode = Prefs.GetString(PrefKeys.GameMode, "");
+        Mark(wheelie, mode == PrefKeys.ModeWheelie);
+        Mark(stunt, mode == PrefKeys.ModeStunt);
+    }
+
+    private static void Mark(Button? button, bool chosen)
+    {
+        if (!button.IsAlive() || button.GetComponent<Image>() is not { } img) return;
+        var (top, bottom) = UiBuilder.StyleColors(chosen ? ButtonStyle.Primary : ButtonStyle.Dark);
+        img.Color = top;
+        img.GradientBottom = bottom;
+        img.BorderColor = chosen ? Color.White : new Color(1f, 1f, 1f, 0.25f);
+    }
+}
