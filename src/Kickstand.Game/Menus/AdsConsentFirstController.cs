@@ -63,15 +63,17 @@ public sealed class AdsConsentFirstController : Behaviour
         StartSequence(WaitForMainMenu());
     }
 
+    private float Fill(float without) => LoadBar.IsAlive() ? LoadBar.FillAmount : without;
+
     public IEnumerator WaitForMainMenu()
     {
         if (LoadBar.IsAlive()) LoadBar.FillAmount = 0f;
         yield return Wait.Seconds(4f);
         // Steps of 0.01 in float arithmetic: the ninetieth leaves 0.8999994, so the bar takes 91.
         float fill = 0f;
-        while ((double)fill < 0.9)
+        while ((double)Fill(fill) < 0.9)
         {
-            fill += 0.01f;
+            fill = Fill(fill) + 0.01f;
             if (LoadBar.IsAlive()) LoadBar.FillAmount = fill;
             yield return Wait.Seconds(0.1f);
         }
