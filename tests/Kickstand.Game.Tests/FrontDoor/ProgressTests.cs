@@ -1,0 +1,161 @@
+using System.Formats.Nrbf;
+using Kickstand.Engine.Storage;
+using Kickstand.Engine.Testing;
+using Kickstand.Game.Flow;
+using Kickstand.Game.Progress;
+using Kickstand.Game.Scenes;
+
+namespace Kickstand.Game.Tests.FrontDoor;
+
+public sealed class ProgressTests
+{
+    private static string FilePath(EngineHarness h) => Path.Combine(h.DataFolder, "Prog.dat");
+
+    /// <summary>The level-select scene of the build opened with <paramref name="levels"/> levels and the progress file "Prog".</summary>
+    private static LevelManger Open(EngineHarness h, int levels, string mode = "Prog")
+    {
+        BuildList.RegisterAll(h.Engine);
+        Prefs.SetInt(PrefKeys.MaxLevels, levels);
+        Prefs.SetString(PrefKeys.Mode, mode);
+        h.Engine.SceneManager.LoadImmediately(h.Engine.SceneManager.IndexOf(LevelSelectionScene.SceneName));
+        h.Frames(2);
+        return LevelManger.ins!;
+    }
+
+    private static Progress.Levels Icon(int n) =>
+        GameObject.FindObjectsOfType<Progress.Levels>().Single(l => l.Name == n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    private static int StarsShown(Progress.Levels icon) => icon.Stars.Count(s => s.ActiveSelf);
+
+    private static void WriteFile(EngineHarness h, int[] stars, bool[] levels) =>
+        File.WriteAllBytes(FilePath(h), LevelDataFile.Write(new LevelData(stars, 0, levels, false)));
+
+    [Fact]
+    public void The_first_start_writes_a_fresh_record_that_the_package_reads_member_by_member()
+    {
+        using var h = new EngineHarness();
+        var m = Open(h, 5);
+        Assert.Equal(1, m.currentLevel);
+        Assert.Equal(5, GameObject.FindObjectsOfType<Progress.Levels>().Count);
+        Assert.True(Icon(1).btn!.Interactable);
+        Assert.True(Icon(1).CurrentLevel!.ActiveSelf);
+        for (int n = 2; n <= 5; n++) Assert.True(Icon(n).LockIcon!.ActiveSelf && !Icon(n).btn!.Interactable);
+
+        using var file = File.OpenRead(FilePath(h));
+        var record = (ClassRecord)NrbfDecoder.Decode(file);
+        Assert.Equal("LevelData", record.TypeName.FullName);
+        Assert.Equal(typeof(LevelData).Assembly.FullName, record.TypeName.AssemblyName!.FullName);
+        Assert.Equal(["Stars", "highScore", "Levels", "IsGameStartedFirstTime"], record.MemberNames);
+        Assert.Equal([0, 0, 0, 0, 0], ((SZArrayRecord<int>)record.GetArrayRecord("Stars")!).GetArray());
+        Assert.Equal(0, record.GetInt32("highScore"));
+        Assert.Equal([true, false, false, false, false], ((SZArrayRecord<bool>)record.GetArrayRecord("Levels")!).GetArray());
+        Assert.False(record.GetBoolean("IsGameStartedFirstTime"));
+    }
+
+    [Fact]
+    public void A_given_file_draws_stars_the_marker_and_locks_and_completion_unlocks_the_next_level()
+    {
+        using var h = new EngineHarness();
+        WriteFile(h, [3, 2, 0, 0, 0], [true, true, true, false, false]);
+        var m = Open(h, 5);
+        Assert.Equal(3, m.currentLevel);
+        Assert.Equal(3, StarsShown(Icon(1)));
+        Assert.Equal(2, StarsShown(Icon(2)));
+        Assert.True(Icon(3).CurrentLevel!.ActiveSelf);
+        Assert.Equal(0, StarsShown(Icon(3)));
+        Assert.True(Icon(4).LockIcon!.ActiveSelf);
+
+        m.Completed(2);
+        h.Frames(2);
+        Assert.Equal(LevelSelectionScene.SceneName, h.Engine.SceneManager.ActiveScene.Name);
+        Assert.Equal(3, LevelManger.ins!.currentLevel);
+        using var file = File.OpenRead(FilePath(h));
+        var read = LevelDataFile.Read(file, out _)!;
+        Assert.Equal([true, true, true, true, false], read.getLevels());
+        Assert.Equal([3, 2, 2, 0, 0], read.getStars());
+    }
+
+    [Fact]
+    public void With_every_level_open_completion_saves_nothing_and_unlock_all_opens_all_with_three_stars()
+    {
+        using var h = new EngineHarness();
+        var m = Open(h, 4);
+        m.UnlockAllLevel();
+        Assert.Equal(4, m.currentLevel);
+        var before = File.ReadAllBytes(FilePath(h));
+        using (var file = File.OpenRead(FilePath(h)))
+        {
+            var read = LevelDataFile.Read(file, out _)!;
+            Assert.Equal([3, 3, 3, 3], read.getStars());
+            Assert.All(read.getLevels(), Assert.True);
+        }
+        m.Stars[0] = 1;
+        m.Completed(1);
+        m.LevelCompleteWithoutSceneChange(1);
+        Assert.Equal(before, File.ReadAllBytes(FilePath(h)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Random_bytes_or_a_cut_off_save_are_replaced_by_a_fresh_record(bool random)
+    {
+        using var h = new EngineHarness();
+        var good = LevelDataFile.Write(new LevelData([3, 3, 0], 0, [true, true, true], false));
+        byte[] bad = random ? new System.Random(5).GetItems<byte>(Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(), 300) : good[..(good.Length / 2)];
+        File.WriteAllBytes(FilePath(h), bad);
+        var m = Open(h, 3);
+        Assert.Equal(1, m.currentLevel);
+        using var file = File.OpenRead(FilePath(h));
+        Assert.Equal([true, false, false], LevelDataFile.Read(file, out _)!.getLevels());
+    }
+
+    [Theory]
+    [InlineData("../../escape", "escape")]
+    [InlineData("/etc/passwd", "etcpasswd")]
+    [InlineData("", "Levels")]
+    [InlineData("..", "Levels")]
+    public void The_file_name_from_Mode_keeps_letters_and_digits_only(string mode, string expected)
+    {
+        Assert.Equal(expected, LevelManger.SafeFileName(mode));
+        using var h = new EngineHarness();
+        Open(h, 2, mode);
+        Assert.True(File.Exists(Path.Combine(h.DataFolder, expected + ".dat")));
+    }
+
+    [Fact]
+    public void No_levels_or_a_file_for_fewer_levels_still_opens_the_screen()
+    {
+        using (var h = new EngineHarness())
+        {
+            var m = Open(h, 0);
+            Assert.Equal(0, m.currentLevel);
+            Assert.Empty(GameObject.FindObjectsOfType<Progress.Levels>());
+            Assert.NotNull(GameObject.Find("NoLevels"));
+        }
+        using (var h = new EngineHarness())
+        {
+            WriteFile(h, [2, 0], [true, true]);
+            Open(h, 5);
+            Assert.Equal(2, StarsShown(Icon(1)));
+            Assert.True(Icon(5).LockIcon!.ActiveSelf);
+            Prefs.SetInt(PrefKeys.Complete, 5);
+            LevelManger.ins!.LevelCompleteWithoutSceneChange(3);
+        }
+    }
+
+    [Fact]
+    public void Choosing_an_open_level_stores_it_in_stunt_mode_and_opens_the_level_loading_screen()
+    {
+        using var h = new EngineHarness();
+        Prefs.SetString(PrefKeys.GameMode, PrefKeys.ModeWheelie);
+        WriteFile(h, [0, 0, 0, 0], [true, true, true, true]);
+        Open(h, 4);
+        Icon(4).btn!.OnClick.Invoke();
+        h.Frames(2);
+        Assert.Equal(4, GlobalPrefs.LevelNo);
+        Assert.Equal(4, Prefs.GetInt(PrefKeys.Complete, 0));
+        Assert.Equal(PrefKeys.ModeStunt, Prefs.GetString(PrefKeys.GameMode, ""));
+        Assert.Equal(GameLoadingScene.SceneName, h.Engine.SceneManager.ActiveScene.Name);
+    }
+}
