@@ -33,6 +33,12 @@ internal sealed class GameSession : IDisposable
         Watch();
     }
 
+    /// <summary>A session on <paramref name="harness"/> that loads nothing: the caller starts the game where it wants.</summary>
+    public GameSession(EngineHarness harness) => H = harness;
+
+    /// <summary>Saves, closes this launch and starts the next one on the same data folder.</summary>
+    public EngineHarness Relaunch() => H = H.Relaunch();
+
     /// <summary>Counts the end events of the controller now in the scene (a reload makes a new one).</summary>
     public void Watch()
     {
