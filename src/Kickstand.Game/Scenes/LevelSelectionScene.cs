@@ -21,7 +21,7 @@ public sealed class LevelSelectionScene : SceneDefinition
         var canvas = UiBuilder.Canvas("LevelSelectCanvas");
         UiBuilder.Text(canvas, "Title", "SELECT LEVEL", UiTheme.TitleSize, new Vector2(0f, 70f), new Vector2(1400f, 110f), Anchors.Top, bold: true);
         var back = UiBuilder.Button(canvas, "BackButton", "BACK", null, new Vector2(60f, 60f), new Vector2(260f, 100f), Anchors.TopLeft, ButtonStyle.Dark);
-        UiBuilder.Text(canvas, "Hint", "Pick an open level. Enter plays the newest, Escape goes back.", UiTheme.BodySize, new Vector2(0f, -70f),
+        UiBuilder.Text(canvas, "Hint", "Click an open level, or Enter for the newest. Left and Right scroll, Escape goes back.", UiTheme.BodySize, new Vector2(0f, -70f),
             new Vector2(1600f, 70f), Anchors.Bottom, TextAnchor.MiddleCenter, UiTheme.TextDim);
         var empty = UiBuilder.Text(canvas, "NoLevels", "No levels to choose from.", UiTheme.BodySize, Vector2.Zero, new Vector2(1200f, 80f), Anchors.Center);
         var view = UiBuilder.ScrollView(canvas, "LevelScroll", new Vector2(1700f, IconSize.Y + 60f), new Vector2(0f, 30f), new Vector2(1760f, IconSize.Y + 80f), Anchors.Center);
@@ -36,7 +36,16 @@ public sealed class LevelSelectionScene : SceneDefinition
         });
         back.OnClick.AddListener(manager.MainMenu);
         var keys = canvas.GameObject.AddComponent<MenuKeys>();
-        keys.On(KeyCode.Escape, manager.MainMenu).On(KeyCode.Enter, PlayNewest);
+        keys.On(KeyCode.Escape, manager.MainMenu).On(KeyCode.Enter, PlayNewest)
+            .On(KeyCode.LeftArrow, () => Step(view, -1)).On(KeyCode.RightArrow, () => Step(view, 1));
+    }
+
+    /// <summary>Scrolls the strip by one icon.</summary>
+    private static void Step(ScrollView view, int direction)
+    {
+        var m = LevelManger.ins;
+        if (!m.IsAlive() || m.TotalLevels <= 1) return;
+        view.HorizontalNormalizedPosition += direction / (float)(m.TotalLevels - 1);
     }
 
     /// <summary>Plays the current (highest open) level, as clicking its icon would.</summary>

@@ -9,6 +9,7 @@ public class CommandLineTests
         { "--frames=5 --scene=MainMenu", new LaunchOptions { Frames = 5, Scene = "MainMenu" } },
         { "--scene GamePlayScene --mode stunt --level 7", new LaunchOptions { Scene = "GamePlayScene", Mode = "Stunt", Level = 7 } },
         { "--mode WHEELIE", new LaunchOptions { Mode = "Wheelie" } },
+        { "--mode Wheelie --level 0", new LaunchOptions { Mode = "Wheelie", Level = 0 } },
         { "--data-dir /tmp/k --fake-memory-mb 4096", new LaunchOptions { DataDir = "/tmp/k", FakeMemoryMb = 4096 } },
         { "--screenshot out.png --screenshot-after 100 --frames 120", new LaunchOptions { ScreenshotPath = "out.png", ScreenshotAfter = 100, Frames = 120 } },
         { "--help", new LaunchOptions { Help = true } },
