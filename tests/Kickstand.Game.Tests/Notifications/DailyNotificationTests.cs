@@ -224,7 +224,7 @@ public class DailyNotificationTests
             using (var engine = GameHost.Boot(new LaunchOptions { DataDir = dir }, new ManualClock(), openLog: false)!)
             {
                 engine.Tick();
-                Assert.Equal("Boot", engine.SceneManager.ActiveScene.Name);
+                Assert.Equal(Kickstand.Game.Scenes.ConsentScene.SceneName, engine.SceneManager.ActiveScene.Name);
             }
             var reminder = Assert.Single(new LocalNotifications(dir, TimeProvider.System).Scheduled);
             Assert.Contains(reminder.Text, GameReminder.Texts);
