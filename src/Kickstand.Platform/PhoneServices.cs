@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Kickstand.Platform;
 
 /// <summary>A phone service that could not answer (no such service on this machine, a refused call).</summary>
@@ -21,7 +19,7 @@ public sealed class PhoneServices
 
     private const long BytesPerMb = 1024L * 1024L;
 
-    private static readonly ConditionalWeakTable<GameEngine, PhoneServices> PerEngine = new();
+    private static readonly EngineLocal<PhoneServices> PerEngine = new(nameof(PhoneServices), static e => new PhoneServices(e.Options.DataFolder));
 
     private readonly Func<int> _machineMemoryMb;
     private readonly int? _fakeMb;
@@ -39,7 +37,7 @@ public sealed class PhoneServices
     public static PhoneServices For(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return PerEngine.GetValue(engine, static e => new PhoneServices(e.Options.DataFolder));
+        return PerEngine.For(engine);
     }
 
     /// <summary>Replaces the services of <paramref name="engine"/> (tests fake a device this way).</summary>
@@ -47,7 +45,7 @@ public sealed class PhoneServices
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(services);
-        PerEngine.AddOrUpdate(engine, services);
+        PerEngine.Set(engine, services);
     }
 
     /// <summary>Set when a fake device size replaces this machine's memory.</summary>

@@ -15,17 +15,21 @@ namespace Kickstand.Engine;
 public sealed class EngineLocal<T>
 {
     private readonly string _owner;
-    private readonly Func<T> _initial;
+    private readonly Func<GameEngine, T> _initial;
 
     /// <param name="owner">Who keeps the value, for the message when no engine is current.</param>
-    /// <param name="initial">The value each engine starts with.</param>
-    public EngineLocal(string owner, Func<T> initial)
+    /// <param name="initial">The value each engine starts with, made from the engine (its options, its data folder).</param>
+    public EngineLocal(string owner, Func<GameEngine, T> initial)
     {
         ArgumentException.ThrowIfNullOrEmpty(owner);
         ArgumentNullException.ThrowIfNull(initial);
         _owner = owner;
         _initial = initial;
     }
+
+    /// <param name="owner">Who keeps the value, for the message when no engine is current.</param>
+    /// <param name="initial">The value each engine starts with.</param>
+    public EngineLocal(string owner, Func<T> initial) : this(owner, WithoutEngine(initial)) { }
 
     /// <param name="owner">Who keeps the value, for the message when no engine is current.</param>
     /// <param name="initial">The value each engine starts with.</param>
@@ -41,16 +45,33 @@ public sealed class EngineLocal<T>
     /// <summary>The value of the given engine.</summary>
     public T For(GameEngine engine) => Slot(engine).Value;
 
+    /// <summary>Replaces the value of the given engine, current or not.</summary>
+    public void Set(GameEngine engine, T value) => Slot(engine).Value = value;
+
     /// <summary>The current engine's value, or <paramref name="fallback"/> when no engine runs on this thread.</summary>
     public T ValueOr(T fallback) => GameEngine.CurrentOrNull is { } e ? Slot(e).Value : fallback;
 
     /// <summary>Puts the current engine's value back to the one it started with.</summary>
-    public void Reset() => Slot(RequireEngine()).Value = _initial();
+    public void Reset()
+    {
+        var engine = RequireEngine();
+        Slot(engine).Value = _initial(engine);
+    }
 
     private GameEngine RequireEngine() =>
         GameEngine.CurrentOrNull ?? throw new InvalidOperationException($"{_owner} was used with no engine running on this thread.");
 
-    private Box Slot(GameEngine engine) => engine.LocalSlot(this, () => new Box(_initial()));
+    private Box Slot(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.LocalSlot(this, () => new Box(_initial(engine)));
+    }
+
+    private static Func<GameEngine, T> WithoutEngine(Func<T> initial)
+    {
+        ArgumentNullException.ThrowIfNull(initial);
+        return _ => initial();
+    }
 
     private sealed class Box(T value)
     {

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Kickstand.Engine;
 
 public enum LogLevel { Info, Warning, Error }
@@ -34,7 +32,6 @@ public static class Log
     {
         var entry = new LogEntry(level, text);
         GameEngine.CurrentOrNull?.RecordLog(entry);
-        Captured?.Add(entry);
         string line = level switch
         {
             LogLevel.Warning => "[warn] " + text,
@@ -47,9 +44,6 @@ public static class Log
             _file?.WriteLine(DateTime.UtcNow.ToString("O") + " " + line);
         }
     }
-
-    /// <summary>Optional extra sink, used by code that runs without an engine (service tests).</summary>
-    public static ConcurrentBag<LogEntry>? Captured { get; set; }
 
     /// <summary>Opens (appends to) the log file; the window host calls this once at start.</summary>
     public static void OpenFile(string path)

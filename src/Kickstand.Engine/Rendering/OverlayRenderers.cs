@@ -12,19 +12,24 @@ public interface IOverlayRenderer
     void DrawOverlay(GameEngine engine, int screenWidth, int screenHeight);
 }
 
-/// <summary>The overlay renderers of the window, in order.</summary>
+/// <summary>The overlay renderers of the running engine's window, in order.</summary>
 public static class OverlayRenderers
 {
-    private static readonly List<IOverlayRenderer> List = new();
+    private static readonly EngineLocal<List<IOverlayRenderer>> PerEngine = new(nameof(OverlayRenderers), static () => new());
 
-    public static IReadOnlyList<IOverlayRenderer> All => List;
+    public static IReadOnlyList<IOverlayRenderer> All => PerEngine.Value;
 
-    public static void Register(IOverlayRenderer renderer)
+    public static void Register(IOverlayRenderer renderer) => Register(PerEngine.Value, renderer);
+
+    /// <summary>Registers with <paramref name="engine"/>, current or not.</summary>
+    public static void Register(GameEngine engine, IOverlayRenderer renderer) => Register(PerEngine.For(engine), renderer);
+
+    public static void Unregister(IOverlayRenderer renderer) => PerEngine.Value.Remove(renderer);
+
+    private static void Register(List<IOverlayRenderer> list, IOverlayRenderer renderer)
     {
-        if (List.Contains(renderer)) return;
-        List.Add(renderer);
-        List.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        if (list.Contains(renderer)) return;
+        list.Add(renderer);
+        list.Sort(static (a, b) => a.Order.CompareTo(b.Order));
     }
-
-    public static void Unregister(IOverlayRenderer renderer) => List.Remove(renderer);
 }

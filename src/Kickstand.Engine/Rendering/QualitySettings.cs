@@ -4,22 +4,34 @@ public enum ShadowQuality { Disable, HardOnly, All }
 
 public enum ShadowResolution { Low, Medium, High, VeryHigh }
 
-/// <summary>Graphics quality for the whole process: named levels, shadows, frame-rate target.</summary>
+/// <summary>Graphics quality of the running engine: named levels, shadows, frame-rate target.</summary>
 public static class QualitySettings
 {
     private static readonly string[] LevelNames = ["Low", "Medium", "High", "Ultra"];
-    private static int _level;
-    private static int _targetFrameRate;
 
-    static QualitySettings() => SetLevel(2);
+    private sealed class State
+    {
+        public int Level;
+        public int TargetFrameRate;
+        public ShadowQuality ShadowQuality;
+        public ShadowResolution ShadowResolution;
+        public float ShadowDistance;
+        public float LodBias;
+
+        public State() => Apply(this, 2);
+    }
+
+    private static readonly EngineLocal<State> PerEngine = new(nameof(QualitySettings), static () => new State());
+
+    private static State S => PerEngine.Value;
 
     /// <summary>The names of the levels, lowest first.</summary>
     public static string[] Names => (string[])LevelNames.Clone();
 
     /// <summary>The current level (index into <see cref="Names"/>).</summary>
-    public static int Level => _level;
+    public static int Level => S.Level;
 
-    public static ShadowQuality ShadowQuality { get; set; }
+    public static ShadowQuality ShadowQuality { get => S.ShadowQuality; set => S.ShadowQuality = value; }
 
     /// <summary>Whether shadows are drawn at all.</summary>
     public static bool Shadows
@@ -28,10 +40,10 @@ public static class QualitySettings
         set => ShadowQuality = value ? (ShadowQuality == ShadowQuality.Disable ? ShadowQuality.All : ShadowQuality) : ShadowQuality.Disable;
     }
 
-    public static ShadowResolution ShadowResolution { get; set; }
+    public static ShadowResolution ShadowResolution { get => S.ShadowResolution; set => S.ShadowResolution = value; }
 
     /// <summary>Shadow map size in texels for the current resolution.</summary>
-    public static int ShadowMapSize => ShadowResolution switch
+    public static int ShadowMapSize => S.ShadowResolution switch
     {
         ShadowResolution.Low => 1024,
         ShadowResolution.Medium => 2048,
@@ -40,16 +52,16 @@ public static class QualitySettings
     };
 
     /// <summary>Metres from the camera within which shadows are drawn.</summary>
-    public static float ShadowDistance { get; set; }
+    public static float ShadowDistance { get => S.ShadowDistance; set => S.ShadowDistance = value; }
 
     /// <summary>Scales level-of-detail distances (higher keeps detail further away).</summary>
-    public static float LodBias { get; set; }
+    public static float LodBias { get => S.LodBias; set => S.LodBias = value; }
 
     /// <summary>Frames per second the window aims at; 0 or less means as fast as it can.</summary>
     public static int TargetFrameRate
     {
-        get => _targetFrameRate;
-        set => _targetFrameRate = value < 0 ? -1 : value;
+        get => S.TargetFrameRate;
+        set => S.TargetFrameRate = value < 0 ? -1 : value;
     }
 
     /// <summary>Applies a level's defaults; an index out of range is clamped and logged.</summary>
@@ -60,22 +72,27 @@ public static class QualitySettings
             Log.Warning($"QualitySettings: no level {level}; using the nearest one.");
             level = Math.Clamp(level, 0, LevelNames.Length - 1);
         }
-        _level = level;
+        Apply(S, level);
+    }
+
+    private static void Apply(State s, int level)
+    {
+        s.Level = level;
         switch (level)
         {
             case 0:
-                ShadowQuality = ShadowQuality.Disable; ShadowResolution = ShadowResolution.Low; ShadowDistance = 0f; LodBias = 0.5f;
+                s.ShadowQuality = ShadowQuality.Disable; s.ShadowResolution = ShadowResolution.Low; s.ShadowDistance = 0f; s.LodBias = 0.5f;
                 break;
             case 1:
-                ShadowQuality = ShadowQuality.HardOnly; ShadowResolution = ShadowResolution.Medium; ShadowDistance = 40f; LodBias = 1f;
+                s.ShadowQuality = ShadowQuality.HardOnly; s.ShadowResolution = ShadowResolution.Medium; s.ShadowDistance = 40f; s.LodBias = 1f;
                 break;
             case 2:
-                ShadowQuality = ShadowQuality.All; ShadowResolution = ShadowResolution.Medium; ShadowDistance = 70f; LodBias = 1.5f;
+                s.ShadowQuality = ShadowQuality.All; s.ShadowResolution = ShadowResolution.Medium; s.ShadowDistance = 70f; s.LodBias = 1.5f;
                 break;
             default:
-                ShadowQuality = ShadowQuality.All; ShadowResolution = ShadowResolution.High; ShadowDistance = 120f; LodBias = 2f;
+                s.ShadowQuality = ShadowQuality.All; s.ShadowResolution = ShadowResolution.High; s.ShadowDistance = 120f; s.LodBias = 2f;
                 break;
         }
-        TargetFrameRate = 60;
+        s.TargetFrameRate = 60;
     }
 }

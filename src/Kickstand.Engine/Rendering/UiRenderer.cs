@@ -63,7 +63,8 @@ public sealed class UiRenderer : IOverlayRenderer
         }
         _bold.Clear();
         _ownedFonts.Clear();
-        if (TextMetrics.Measurer is FontMeasurer) TextMetrics.Measurer = ApproximateTextMeasurer.Instance;
+        // The fonts are gone: the running engine measures approximately again.
+        if (GameEngine.CurrentOrNull != null && TextMetrics.Measurer is FontMeasurer) TextMetrics.Measurer = ApproximateTextMeasurer.Instance;
     }
 
     private void Draw(in UiDrawCommand c)

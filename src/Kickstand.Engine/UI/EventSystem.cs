@@ -22,7 +22,7 @@ public sealed partial class EventSystem : IUpdateSystem, ISceneAwareSystem
     public EventSystem(GameEngine engine)
     {
         _engine = engine;
-        OverlayRenderers.Register(UiRenderer.Instance);
+        OverlayRenderers.Register(engine, UiRenderer.Instance);
     }
 
     public int Order => -100;

@@ -19,19 +19,30 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
     public float Measure(ReadOnlySpan<char> text, int size, bool bold) => text.Length * size * (bold ? 0.58f : 0.55f);
 }
 
-/// <summary>The measurer used by text layout (approximate until a font is loaded).</summary>
+/// <summary>The measurer the running engine's text layout uses (approximate until a font is loaded).</summary>
 public static class TextMetrics
 {
-    private static ITextMeasurer _measurer = ApproximateTextMeasurer.Instance;
+    private sealed class State
+    {
+        public ITextMeasurer Measurer = ApproximateTextMeasurer.Instance;
+        public int Generation;
+    }
+
+    private static readonly EngineLocal<State> PerEngine = new(nameof(TextMetrics), static () => new State());
 
     public static ITextMeasurer Measurer
     {
-        get => _measurer;
-        set { _measurer = value ?? ApproximateTextMeasurer.Instance; Generation++; }
+        get => PerEngine.Value.Measurer;
+        set
+        {
+            var s = PerEngine.Value;
+            s.Measurer = value ?? ApproximateTextMeasurer.Instance;
+            s.Generation++;
+        }
     }
 
     /// <summary>Bumped when the measurer changes so cached layouts redo themselves.</summary>
-    internal static int Generation { get; private set; }
+    internal static int Generation => PerEngine.Value.Generation;
 }
 
 /// <summary>One styled piece of a laid-out line.</summary>
@@ -77,32 +88,32 @@ public sealed class TextLayout
     internal void Update(Text text, float width)
     {
         float w = text.Wrap ? width : float.PositiveInfinity;
-        if (_version == text.Version && _generation == TextMetrics.Generation && (w == _width || (float.IsInfinity(w) && float.IsInfinity(_width)))
+        int generation = TextMetrics.Generation;
+        if (_version == text.Version && _generation == generation && (w == _width || (float.IsInfinity(w) && float.IsInfinity(_width)))
             && _bold == text.Bold && _size == text.FontSize)
             return;
         _version = text.Version;
-        _generation = TextMetrics.Generation;
+        _generation = generation;
         _width = w;
         _bold = text.Bold;
         _size = text.FontSize;
-        Build(text.Value, text.RichText, text.FontSize, text.Bold, w, text.LineSpacing);
+        Build(TextMetrics.Measurer, text.Value, text.RichText, text.FontSize, text.Bold, w, text.LineSpacing);
     }
 
-    /// <summary>Lays out a string (for tests and measuring without a component).</summary>
-    public static TextLayout For(string text, int size, float width, bool richText = true, bool bold = false, float lineSpacing = 1.2f)
+    /// <summary>Lays out a string without a component, measured by <paramref name="measurer"/> (the approximate one when null).</summary>
+    public static TextLayout For(string text, int size, float width, bool richText = true, bool bold = false, float lineSpacing = 1.2f, ITextMeasurer? measurer = null)
     {
         var l = new TextLayout();
-        l.Build(text, richText, size, bold, width, lineSpacing);
+        l.Build(measurer ?? ApproximateTextMeasurer.Instance, text, richText, size, bold, width, lineSpacing);
         return l;
     }
 
-    private void Build(string text, bool rich, int size, bool bold, float maxWidth, float lineSpacing)
+    private void Build(ITextMeasurer m, string text, bool rich, int size, bool bold, float maxWidth, float lineSpacing)
     {
         _runs.Clear();
         _lines.Clear();
         Parse(text, rich, size, bold);
         _plain = null;
-        var m = TextMetrics.Measurer;
 
         // Break into lines: at '\n', and at spaces when the next word would not fit.
         var lineStarts = _lineRanges;

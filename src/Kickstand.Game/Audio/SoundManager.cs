@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Runtime.CompilerServices;
 using Kickstand.Engine.Audio;
 using Kickstand.Engine.Storage;
 using Kickstand.Game.Flow;
@@ -25,7 +24,7 @@ public sealed partial class SoundManager : Behaviour
         public float Master = 1f;
     }
 
-    private static readonly ConditionalWeakTable<GameEngine, EngineState> States = new();
+    private static readonly EngineLocal<EngineState> States = new(nameof(SoundManager), static () => new EngineState());
 
     private bool _wokeUp;
 
@@ -37,7 +36,7 @@ public sealed partial class SoundManager : Behaviour
     {
         get
         {
-            var state = StateOf(GameEngine.Current);
+            var state = States.Value;
             if (state.Instance.IsAlive()) return state.Instance;
             var found = FindObjectOfType<SoundManager>();
             if (found == null)
@@ -63,7 +62,7 @@ public sealed partial class SoundManager : Behaviour
     /// <summary>The master volume the player hears, 0 to 1 (what the last <see cref="GlobalVolumeChanged"/> set).</summary>
     public float MasterVolume => StateOf(GameObject.Engine).Master;
 
-    private static EngineState StateOf(GameEngine engine) => States.GetOrCreateValue(engine);
+    private static EngineState StateOf(GameEngine engine) => States.For(engine);
 
     protected override void Awake() => WakeUp();
 

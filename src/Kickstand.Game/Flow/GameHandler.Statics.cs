@@ -6,7 +6,7 @@ public sealed partial class GameHandler
     /// The controller's class-wide state. It outlives scene loads; it is kept per running engine so
     /// that each engine (a launch of the game, or a test) starts from a fresh process's values.
     /// </summary>
-    private sealed class ClassState : IEngineSystem
+    private sealed class ClassState
     {
         public GameHandler? Ins;
         public bool IsPlayingGame;
@@ -16,10 +16,9 @@ public sealed partial class GameHandler
         public int LevelScore;
     }
 
-    private static readonly ClassState Detached = new();
+    private static readonly EngineLocal<ClassState> State = new(nameof(GameHandler), static () => new ClassState());
 
-    private static ClassState S =>
-        GameEngine.CurrentOrNull is { } engine ? engine.GetOrAddSystem(static _ => new ClassState()) : Detached;
+    private static ClassState S => State.Value;
 
     /// <summary>The controller of the loaded gameplay scene: set at every wake-up, never cleared.</summary>
     public static GameHandler? ins { get => S.Ins; set => S.Ins = value; }

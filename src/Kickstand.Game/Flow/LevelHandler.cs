@@ -3,17 +3,10 @@ namespace Kickstand.Game.Flow;
 /// <summary>On a level's root: keeps the level's checkpoints in riding order and opens one at a time.</summary>
 public sealed class LevelHandler : Behaviour
 {
-    private sealed class Holder : IEngineSystem
-    {
-        public LevelHandler? Ins;
-    }
-
-    private static readonly Holder Detached = new();
-
-    private static Holder H => GameEngine.CurrentOrNull is { } e ? e.GetOrAddSystem(static _ => new Holder()) : Detached;
+    private static readonly EngineLocal<LevelHandler?> Ins = new(nameof(LevelHandler), () => null);
 
     /// <summary>The handler of the level that woke last: set at every wake-up, never cleared.</summary>
-    public static LevelHandler? ins { get => H.Ins; set => H.Ins = value; }
+    public static LevelHandler? ins { get => Ins.Value; set => Ins.Value = value; }
 
     /// <summary>The level's checkpoints in riding order, ending with an entry that is not a checkpoint (the end point).</summary>
     public List<Checkpoint> checkpoints = new();

@@ -6,8 +6,10 @@ namespace Quillmoor.Utility;
 /// </summary>
 public sealed class AssetLibrary
 {
-    /// <summary>The one library of the game.</summary>
-    public static readonly AssetLibrary instance = new();
+    private static readonly EngineLocal<AssetLibrary> Instance = new(nameof(AssetLibrary), static () => new AssetLibrary());
+
+    /// <summary>The one library of the running game.</summary>
+    public static AssetLibrary instance => Instance.Value;
 
     public List<string> rootFolders = new();
     public List<string> blacklistFolders = new();

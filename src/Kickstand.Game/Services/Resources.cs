@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Kickstand.Game.Services;
 
 /// <summary>
@@ -16,15 +14,13 @@ public static class Resources
         ["AssetLibrary"] = () => Quillmoor.Utility.AssetLibrary.instance,
     };
 
-    private static readonly ConditionalWeakTable<GameEngine, Dictionary<string, object?>> Overrides = new();
+    private static readonly EngineLocal<Dictionary<string, object?>> Overrides = new(nameof(Resources), static () => new(StringComparer.Ordinal));
 
     /// <summary>The asset stored under <paramref name="name"/> as a <typeparamref name="T"/>; null when missing or of another type.</summary>
     public static T? Load<T>(string name) where T : class
     {
         ArgumentNullException.ThrowIfNull(name);
-        var engine = GameEngine.CurrentOrNull;
-        if (engine != null && Overrides.TryGetValue(engine, out var local) && local.TryGetValue(name, out var replaced))
-            return replaced as T;
+        if (Overrides.Value.TryGetValue(name, out var replaced)) return replaced as T;
         return BuiltIn.TryGetValue(name, out var make) ? make() as T : null;
     }
 
@@ -33,6 +29,6 @@ public static class Resources
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(name);
-        Overrides.GetOrCreateValue(engine)[name] = asset;
+        Overrides.For(engine)[name] = asset;
     }
 }

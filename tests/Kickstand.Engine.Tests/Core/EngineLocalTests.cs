@@ -44,4 +44,20 @@ public class EngineLocalTests
         Assert.Contains("SomeSingleton", error!.Message);
         Assert.Equal(3, fallback);
     }
+
+    [Fact]
+    public void A_value_made_from_its_engine_can_be_replaced_on_an_engine_that_is_not_current()
+    {
+        var folder = new EngineLocal<string>("FolderKeeper", static e => e.Options.DataFolder);
+        using var a = new EngineHarness();
+        using var b = new EngineHarness(); // b is current now
+        Assert.Equal(b.DataFolder, folder.Value);
+        Assert.Equal(a.DataFolder, folder.For(a.Engine));
+        folder.Set(a.Engine, "replaced");
+        Assert.Equal("replaced", folder.For(a.Engine));
+        Assert.Equal(b.DataFolder, folder.Value);
+        folder.Value = "changed";
+        folder.Reset();
+        Assert.Equal(b.DataFolder, folder.Value);
+    }
 }

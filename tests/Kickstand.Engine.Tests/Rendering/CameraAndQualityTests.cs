@@ -64,7 +64,6 @@ public class CameraTests
     }
 }
 
-[Collection(QualityCollection.Name)]
 public class QualitySettingsTests
 {
     [Theory]
@@ -74,17 +73,18 @@ public class QualitySettingsTests
     [InlineData(3, ShadowQuality.All, true)]
     public void Each_level_sets_its_shadows(int level, ShadowQuality shadows, bool on)
     {
+        using var h = new EngineHarness();
         QualitySettings.SetLevel(level);
         Assert.Equal(level, QualitySettings.Level);
         Assert.Equal(shadows, QualitySettings.ShadowQuality);
         Assert.Equal(on, QualitySettings.Shadows);
         Assert.Equal(on, QualitySettings.ShadowDistance > 0f);
-        QualitySettings.SetLevel(2);
     }
 
     [Fact]
     public void Higher_levels_never_lower_detail_and_out_of_range_levels_clamp()
     {
+        using var h = new EngineHarness();
         float lastDistance = -1f, lastBias = -1f;
         for (int i = 0; i < QualitySettings.Names.Length; i++)
         {
@@ -97,12 +97,12 @@ public class QualitySettingsTests
         Assert.Equal(QualitySettings.Names.Length - 1, QualitySettings.Level);
         QualitySettings.SetLevel(-3);
         Assert.Equal(0, QualitySettings.Level);
-        QualitySettings.SetLevel(2);
     }
 
     [Fact]
     public void Shadows_switch_keeps_a_chosen_kind_and_the_frame_rate_rejects_nonsense()
     {
+        using var h = new EngineHarness();
         QualitySettings.SetLevel(1);
         QualitySettings.Shadows = true;
         Assert.Equal(ShadowQuality.HardOnly, QualitySettings.ShadowQuality);
@@ -115,10 +115,4 @@ public class QualitySettingsTests
         QualitySettings.SetLevel(2);
         Assert.Equal(60, QualitySettings.TargetFrameRate);
     }
-}
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class QualityCollection
-{
-    public const string Name = "Quality settings";
 }

@@ -1,13 +1,13 @@
+using Kickstand.Engine.Testing;
 using Kickstand.Engine.Rendering;
 
 namespace Kickstand.Engine.Tests.Rendering;
 
-[Collection(QualityCollection.Name)]
 public class SkyAndFogTests : IDisposable
 {
-    public SkyAndFogTests() => RenderSettings.Reset();
+    private readonly EngineHarness _h = new();
 
-    public void Dispose() => RenderSettings.Reset();
+    public void Dispose() => _h.Dispose();
 
     [Theory]
     [InlineData(60f, 400f, 1000f, 60f, 400f)]     // the far plane is beyond the fog: as set

@@ -78,19 +78,15 @@ public sealed class PreferenceStoreTests : IDisposable
     public void A_corrupt_file_gives_defaults_and_is_kept_aside(string contents)
     {
         File.WriteAllText(PrefsPath, contents);
-        var captured = new System.Collections.Concurrent.ConcurrentBag<LogEntry>();
-        Log.Captured = captured;
-        try
-        {
-            var s = new PreferenceStore(PrefsPath);
-            Assert.Equal(0, s.GetInt("Coins"));
-            Assert.Equal(contents, File.ReadAllText(PrefsPath + ".corrupt"));
-            Assert.Contains(captured, e => e.Level == LogLevel.Error && e.Text.Contains("unreadable"));
-            s.SetInt("Coins", 1);
-            s.Save();
-            Assert.Equal(1, new PreferenceStore(PrefsPath).GetInt("Coins"));
-        }
-        finally { Log.Captured = null; }
+        // The log line lands in the engine current on this thread, whatever folder it keeps.
+        using var h = new Kickstand.Engine.Testing.EngineHarness();
+        var s = new PreferenceStore(PrefsPath);
+        Assert.Equal(0, s.GetInt("Coins"));
+        Assert.Equal(contents, File.ReadAllText(PrefsPath + ".corrupt"));
+        Assert.Contains(h.Engine.LogLines, e => e.Level == LogLevel.Error && e.Text.Contains("unreadable"));
+        s.SetInt("Coins", 1);
+        s.Save();
+        Assert.Equal(1, new PreferenceStore(PrefsPath).GetInt("Coins"));
     }
 
     [Fact]

@@ -8,14 +8,6 @@ using Kickstand.Game.Cameras;
 
 namespace Kickstand.Game.Tests.Services;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class QualitySettingsCollection
-{
-    /// <summary>Tests that change the process-wide quality settings run alone.</summary>
-    public const string Name = "Process-wide quality settings";
-}
-
-[Collection(QualitySettingsCollection.Name)]
 public class DeviceTuningTests
 {
     private sealed class Rig
@@ -52,7 +44,8 @@ public class DeviceTuningTests
         return rig;
     }
 
-    private static void ResetQuality()
+    /// <summary>Values no tier sets, so each assertion shows that the tier set its own.</summary>
+    private static void MarkQuality()
     {
         QualitySettings.SetLevel(2);
         QualitySettings.TargetFrameRate = 15;
@@ -81,7 +74,7 @@ public class DeviceTuningTests
         long? totalBytes, float fov, float far, int fps, ShadowQuality shadows, ShadowResolution resolution, string? logLine)
     {
         using var h = new EngineHarness();
-        ResetQuality();
+        MarkQuality();
         PhoneServices.Use(h.Engine, Device(totalBytes));
 
         var rig = Scene(h);
@@ -104,13 +97,13 @@ public class DeviceTuningTests
         var h = new EngineHarness();
         try
         {
-            ResetQuality();
+            MarkQuality();
             PhoneServices.Use(h.Engine, Device(8001L * 1048576));
             Scene(h);
             Assert.Equal(ShadowQuality.HardOnly, QualitySettings.ShadowQuality);
 
             h = h.Relaunch();
-            ResetQuality();
+            MarkQuality();
             var phone = Device(1000L * 1048576); // would give the fallback tier if it were asked
             PhoneServices.Use(h.Engine, phone);
             var rig = Scene(h);
@@ -166,7 +159,7 @@ public class DeviceTuningTests
     public void Without_its_cameras_nothing_is_applied_and_the_next_start_tries_again(bool virtualCamera, bool mainCamera, string warning)
     {
         using var h = new EngineHarness();
-        ResetQuality();
+        MarkQuality();
         var phone = Device(8001L * 1048576);
         PhoneServices.Use(h.Engine, phone);
 
@@ -186,7 +179,7 @@ public class DeviceTuningTests
     public void The_tier_lens_becomes_the_resting_lens_of_every_bike_camera_rig()
     {
         using var h = new EngineHarness();
-        ResetQuality();
+        MarkQuality();
         PhoneServices.Use(h.Engine, Device(3000L * 1048576));
         var rigs = new List<CameraController>();
         Scene(h, extra: () =>
