@@ -1,96 +1,115 @@
 namespace Kickstand.Engine.Rendering;
 
+/// <summary>
+/// Everything a particle effect looks like, as one value: <see cref="ApplyTo"/> sets every setting
+/// of a system, so a look never inherits a setting left over from another.
+/// </summary>
+public sealed record ParticleLook
+{
+    public int MaxParticles { get; init; } = 100;
+    public bool Loop { get; init; } = true;
+    public float Duration { get; init; } = 1f;
+    public float EmissionRate { get; init; }
+    public IReadOnlyList<ParticleBurst> Bursts { get; init; } = [];
+    public float StartLifetimeMin { get; init; } = 1f;
+    public float StartLifetimeMax { get; init; } = 1f;
+    public float StartSpeedMin { get; init; } = 1f;
+    public float StartSpeedMax { get; init; } = 1f;
+    public float StartSizeMin { get; init; } = 0.2f;
+    public float StartSizeMax { get; init; } = 0.2f;
+    public float EndSizeScale { get; init; } = 1f;
+    public Color StartColor { get; init; } = Color.White;
+    public Color EndColor { get; init; } = Color.White.WithAlpha(0f);
+    public float GravityModifier { get; init; }
+    public float Drag { get; init; }
+    public float MaxSpin { get; init; }
+    public ParticleShape Shape { get; init; } = ParticleShape.Cone;
+    public Vector3 Direction { get; init; } = Vector3.UnitY;
+    public float ConeAngle { get; init; } = 25f;
+    public float ShapeRadius { get; init; }
+    public ParticleSpace SimulationSpace { get; init; } = ParticleSpace.World;
+    public bool Additive { get; init; }
+
+    /// <summary>Sets up <paramref name="ps"/> with this look and returns it.</summary>
+    public ParticleSystem ApplyTo(ParticleSystem ps)
+    {
+        ArgumentNullException.ThrowIfNull(ps);
+        ps.MaxParticles = MaxParticles;
+        ps.Loop = Loop;
+        ps.Duration = Duration;
+        ps.EmissionRate = EmissionRate;
+        ps.Bursts.Clear();
+        ps.Bursts.AddRange(Bursts);
+        ps.StartLifetimeMin = StartLifetimeMin;
+        ps.StartLifetimeMax = StartLifetimeMax;
+        ps.StartSpeedMin = StartSpeedMin;
+        ps.StartSpeedMax = StartSpeedMax;
+        ps.StartSizeMin = StartSizeMin;
+        ps.StartSizeMax = StartSizeMax;
+        ps.EndSizeScale = EndSizeScale;
+        ps.StartColor = StartColor;
+        ps.EndColor = EndColor;
+        ps.GravityModifier = GravityModifier;
+        ps.Drag = Drag;
+        ps.MaxSpin = MaxSpin;
+        ps.Shape = Shape;
+        ps.Direction = Direction;
+        ps.ConeAngle = ConeAngle;
+        ps.ShapeRadius = ShapeRadius;
+        ps.SimulationSpace = SimulationSpace;
+        ps.Additive = Additive;
+        return ps;
+    }
+}
+
 /// <summary>Ready-made looks for the game's particle effects. Each sets up the given system and returns it.</summary>
 public static class ParticlePresets
 {
     /// <summary>Grey smoke rolling off a spinning tyre: loops, world space, grows and fades.</summary>
-    public static ParticleSystem TyreSmoke(ParticleSystem ps)
+    public static readonly ParticleLook TyreSmokeLook = new()
     {
-        ArgumentNullException.ThrowIfNull(ps);
-        ps.MaxParticles = 160;
-        ps.Loop = true;
-        ps.Duration = 1f;
-        ps.EmissionRate = 40f;
-        ps.Bursts.Clear();
-        ps.StartLifetimeMin = 1.2f;
-        ps.StartLifetimeMax = 2.2f;
-        ps.StartSpeedMin = 0.6f;
-        ps.StartSpeedMax = 1.8f;
-        ps.StartSizeMin = 0.35f;
-        ps.StartSizeMax = 0.6f;
-        ps.EndSizeScale = 5f;
-        ps.StartColor = new Color(0.82f, 0.82f, 0.84f, 0.4f);
-        ps.EndColor = new Color(0.95f, 0.95f, 0.95f, 0f);
-        ps.GravityModifier = -0.04f;
-        ps.Drag = 0.8f;
-        ps.MaxSpin = 40f;
-        ps.Shape = ParticleShape.Cone;
-        ps.Direction = new Vector3(0, 0.6f, -1f);
-        ps.ConeAngle = 35f;
-        ps.ShapeRadius = 0.15f;
-        ps.SimulationSpace = ParticleSpace.World;
-        ps.Additive = false;
-        return ps;
-    }
+        MaxParticles = 160,
+        EmissionRate = 40f,
+        StartLifetimeMin = 1.2f, StartLifetimeMax = 2.2f,
+        StartSpeedMin = 0.6f, StartSpeedMax = 1.8f,
+        StartSizeMin = 0.35f, StartSizeMax = 0.6f, EndSizeScale = 5f,
+        StartColor = new Color(0.82f, 0.82f, 0.84f, 0.4f), EndColor = new Color(0.95f, 0.95f, 0.95f, 0f),
+        GravityModifier = -0.04f, Drag = 0.8f, MaxSpin = 40f,
+        Direction = new Vector3(0, 0.6f, -1f), ConeAngle = 35f, ShapeRadius = 0.15f,
+    };
 
     /// <summary>A one-shot burst of hot sparks from the exhaust at a gear change.</summary>
-    public static ParticleSystem ShiftSpark(ParticleSystem ps)
+    public static readonly ParticleLook ShiftSparkLook = new()
     {
-        ArgumentNullException.ThrowIfNull(ps);
-        ps.MaxParticles = 64;
-        ps.Loop = false;
-        ps.Duration = 0.3f;
-        ps.EmissionRate = 0f;
-        ps.Bursts.Clear();
-        ps.Bursts.Add(new ParticleBurst(0f, 28));
-        ps.StartLifetimeMin = 0.18f;
-        ps.StartLifetimeMax = 0.45f;
-        ps.StartSpeedMin = 3f;
-        ps.StartSpeedMax = 7f;
-        ps.StartSizeMin = 0.04f;
-        ps.StartSizeMax = 0.1f;
-        ps.EndSizeScale = 0.3f;
-        ps.StartColor = new Color(1f, 0.85f, 0.35f, 1f);
-        ps.EndColor = new Color(1f, 0.3f, 0.05f, 0f);
-        ps.GravityModifier = 0.6f;
-        ps.Drag = 1.5f;
-        ps.MaxSpin = 0f;
-        ps.Shape = ParticleShape.Cone;
-        ps.Direction = -Vector3.UnitZ;
-        ps.ConeAngle = 30f;
-        ps.ShapeRadius = 0.02f;
-        ps.SimulationSpace = ParticleSpace.World;
-        ps.Additive = true;
-        return ps;
-    }
+        MaxParticles = 64,
+        Loop = false, Duration = 0.3f,
+        Bursts = [new ParticleBurst(0f, 28)],
+        StartLifetimeMin = 0.18f, StartLifetimeMax = 0.45f,
+        StartSpeedMin = 3f, StartSpeedMax = 7f,
+        StartSizeMin = 0.04f, StartSizeMax = 0.1f, EndSizeScale = 0.3f,
+        StartColor = new Color(1f, 0.85f, 0.35f, 1f), EndColor = new Color(1f, 0.3f, 0.05f, 0f),
+        GravityModifier = 0.6f, Drag = 1.5f,
+        Direction = -Vector3.UnitZ, ConeAngle = 30f, ShapeRadius = 0.02f,
+        Additive = true,
+    };
 
     /// <summary>A blue-to-orange jet out of the exhaust while nitro is held: loops, local space.</summary>
-    public static ParticleSystem NitroFlame(ParticleSystem ps)
+    public static readonly ParticleLook NitroFlameLook = new()
     {
-        ArgumentNullException.ThrowIfNull(ps);
-        ps.MaxParticles = 200;
-        ps.Loop = true;
-        ps.Duration = 1f;
-        ps.EmissionRate = 120f;
-        ps.Bursts.Clear();
-        ps.StartLifetimeMin = 0.12f;
-        ps.StartLifetimeMax = 0.28f;
-        ps.StartSpeedMin = 4f;
-        ps.StartSpeedMax = 7f;
-        ps.StartSizeMin = 0.12f;
-        ps.StartSizeMax = 0.2f;
-        ps.EndSizeScale = 0.35f;
-        ps.StartColor = new Color(0.45f, 0.7f, 1f, 0.95f);
-        ps.EndColor = new Color(1f, 0.45f, 0.1f, 0f);
-        ps.GravityModifier = 0f;
-        ps.Drag = 0f;
-        ps.MaxSpin = 0f;
-        ps.Shape = ParticleShape.Cone;
-        ps.Direction = -Vector3.UnitZ;
-        ps.ConeAngle = 6f;
-        ps.ShapeRadius = 0.03f;
-        ps.SimulationSpace = ParticleSpace.Local;
-        ps.Additive = true;
-        return ps;
-    }
+        MaxParticles = 200,
+        EmissionRate = 120f,
+        StartLifetimeMin = 0.12f, StartLifetimeMax = 0.28f,
+        StartSpeedMin = 4f, StartSpeedMax = 7f,
+        StartSizeMin = 0.12f, StartSizeMax = 0.2f, EndSizeScale = 0.35f,
+        StartColor = new Color(0.45f, 0.7f, 1f, 0.95f), EndColor = new Color(1f, 0.45f, 0.1f, 0f),
+        Direction = -Vector3.UnitZ, ConeAngle = 6f, ShapeRadius = 0.03f,
+        SimulationSpace = ParticleSpace.Local,
+        Additive = true,
+    };
+
+    public static ParticleSystem TyreSmoke(ParticleSystem ps) => TyreSmokeLook.ApplyTo(ps);
+
+    public static ParticleSystem ShiftSpark(ParticleSystem ps) => ShiftSparkLook.ApplyTo(ps);
+
+    public static ParticleSystem NitroFlame(ParticleSystem ps) => NitroFlameLook.ApplyTo(ps);
 }

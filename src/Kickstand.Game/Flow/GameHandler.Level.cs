@@ -118,15 +118,7 @@ public sealed partial class GameHandler
         currentLevel!.SetActive(true);
         if (level.hasEvent) level.EventLevelStart.Raise();
 
-        var spawn = currentLevel.Transform.GetChild(0);
-        var rig = player[playerId];
-        var bike = rig.player!;
-        bike.SetActive(false);
-        rig.Rotator!.Transform.WorldRotation = spawn.WorldRotation;
-        bike.Transform.Position = spawn.Position;
-        bike.Transform.SetParent(null, true);
-        bike.SetActive(true);
-        CurrentPlayerVehicle = bike;
+        CurrentPlayerVehicle = PlaceBikeAtSpawn();
         LevelGameplayInProgress = true;
     }
 
@@ -259,7 +251,18 @@ public sealed partial class GameHandler
     {
         if (!currentLevel.IsAlive() || !IsRig(playerId)) return;
         _resets++;
-        var spawn = currentLevel.Transform.GetChild(0);
+        var bike = PlaceBikeAtSpawn();
+        var ragdoll = bike.GetComponent<RagdollActivator>();
+        if (ragdoll.IsAlive()) ragdoll.ResetBikeImmediate();
+    }
+
+    /// <summary>
+    /// Puts the current rig's bike on the level's spawn point (its first child), out of any parent,
+    /// and turns it on; the body joins the world again where the bike now stands.
+    /// </summary>
+    private GameObject PlaceBikeAtSpawn()
+    {
+        var spawn = currentLevel!.Transform.GetChild(0);
         var rig = player[playerId];
         var bike = rig.player!;
         bike.SetActive(false);
@@ -267,9 +270,9 @@ public sealed partial class GameHandler
         // The rig's root carries the body, so the root moves; moving only the rotator would pull
         // the bike's model away from its body.
         bike.Transform.Position = spawn.Position;
+        bike.Transform.SetParent(null, true);
         bike.SetActive(true);
-        var ragdoll = bike.GetComponent<RagdollActivator>();
-        if (ragdoll.IsAlive()) ragdoll.ResetBikeImmediate();
+        return bike;
     }
 
     /// <summary>Throws the rider off the current bike.</summary>

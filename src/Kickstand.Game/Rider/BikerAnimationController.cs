@@ -36,26 +36,8 @@ public sealed class BikerAnimationController : Behaviour
     public Transform? leftHandTarget_rig;
     public Transform? headLookAtTarget_rig;
 
-    // Source poses.
-    public Transform? hipIdleTarget;
-    public Transform? hipNormalSpeedTarget;
-    public Transform? hipHighSpeedTarget;
-    public Transform? hipInAirTarget;
-    public Transform? hipReverseTarget;
-    public Transform? spineIdleTarget;
-    public Transform? spineNormalSpeedTarget;
-    public Transform? spineHighSpeedTarget;
-    public Transform? spineReverseTarget;
-    public Transform? leftlegIdleTarget;
-    public Transform? leftlegInMotionTarget;
-    public Transform? leftlegReverseTarget;
-    public Transform? rightlegIdleTarget;
-    public Transform? rightlegInMotionTarget;
-    public Transform? rightlegReverseTarget;
-    public Transform? leftHandTarget;
-    public Transform? rightHandTarget;
-    public Transform? leftHandReverseTarget;
-    public Transform? rightHandReverseTarget;
+    /// <summary>The source poses (placed under the bike); kept on their holder, read from it every frame.</summary>
+    public BikerAnimationTargets? sources;
 
     // Working state.
     public float currentSpeed;
@@ -70,31 +52,6 @@ public sealed class BikerAnimationController : Behaviour
     public Vector3 rightlegReverseTargetInitialPos;
 
     private bool _ready;
-
-    /// <summary>Copies the source poses of a <see cref="BikerAnimationTargets"/> holder into this component.</summary>
-    public void UseSources(BikerAnimationTargets t)
-    {
-        ArgumentNullException.ThrowIfNull(t);
-        hipIdleTarget = t.hipIdleTarget;
-        hipNormalSpeedTarget = t.hipNormalSpeedTarget;
-        hipHighSpeedTarget = t.hipHighSpeedTarget;
-        hipInAirTarget = t.hipInAirTarget;
-        hipReverseTarget = t.hipReverseTarget;
-        spineIdleTarget = t.spineIdleTarget;
-        spineNormalSpeedTarget = t.spineNormalSpeedTarget;
-        spineHighSpeedTarget = t.spineHighSpeedTarget;
-        spineReverseTarget = t.spineReverseTarget;
-        leftlegIdleTarget = t.leftlegIdleTarget;
-        leftlegInMotionTarget = t.leftlegInMotionTarget;
-        leftlegReverseTarget = t.leftlegReverseTarget;
-        rightlegIdleTarget = t.rightlegIdleTarget;
-        rightlegInMotionTarget = t.rightlegInMotionTarget;
-        rightlegReverseTarget = t.rightlegReverseTarget;
-        leftHandTarget = t.leftHandTarget;
-        rightHandTarget = t.rightHandTarget;
-        leftHandReverseTarget = t.leftHandReverseTarget;
-        rightHandReverseTarget = t.rightHandReverseTarget;
-    }
 
     protected override void Start()
     {
@@ -111,21 +68,25 @@ public sealed class BikerAnimationController : Behaviour
         if (leftLegHint_rig.IsAlive()) leftLegHint_InitalPos = leftLegHint_rig.LocalPosition;
         if (rightLegHint_rig.IsAlive()) rightLegHint_InitalPos = rightLegHint_rig.LocalPosition;
 
-        if (hipTarget_rig.IsAlive() && hipIdleTarget.IsAlive())
+        var hipIdle = sources?.hipIdleTarget;
+        if (hipTarget_rig.IsAlive() && hipIdle.IsAlive())
         {
-            hipTarget_rig.LocalPosition = hipIdleTarget.LocalPosition;
-            hipTarget_rig.LocalRotation = hipIdleTarget.LocalRotation;
+            hipTarget_rig.LocalPosition = hipIdle.LocalPosition;
+            hipTarget_rig.LocalRotation = hipIdle.LocalRotation;
         }
-        if (spineIdleTarget.IsAlive())
+        var spineIdle = sources?.spineIdleTarget;
+        if (spineIdle.IsAlive())
         {
-            if (spineRootTarget_rig.IsAlive()) spineRootTarget_rig.LocalRotation = spineIdleTarget.LocalRotation;
-            if (spineTipTarget_rig.IsAlive()) spineTipTarget_rig.LocalRotation = spineIdleTarget.LocalRotation;
+            if (spineRootTarget_rig.IsAlive()) spineRootTarget_rig.LocalRotation = spineIdle.LocalRotation;
+            if (spineTipTarget_rig.IsAlive()) spineTipTarget_rig.LocalRotation = spineIdle.LocalRotation;
         }
-        if (rightLegTarget_rig.IsAlive() && rightlegIdleTarget.IsAlive()) rightLegTarget_rig.LocalPosition = rightlegIdleTarget.LocalPosition;
-        if (leftLegTarget_rig.IsAlive() && leftlegIdleTarget.IsAlive()) leftLegTarget_rig.LocalPosition = leftlegIdleTarget.LocalPosition;
+        var (rightIdle, leftIdle) = (sources?.rightlegIdleTarget, sources?.leftlegIdleTarget);
+        if (rightLegTarget_rig.IsAlive() && rightIdle.IsAlive()) rightLegTarget_rig.LocalPosition = rightIdle.LocalPosition;
+        if (leftLegTarget_rig.IsAlive() && leftIdle.IsAlive()) leftLegTarget_rig.LocalPosition = leftIdle.LocalPosition;
 
-        if (leftlegReverseTarget.IsAlive()) leftlegReverseTargetInitialPos = leftlegReverseTarget.LocalPosition;
-        if (rightlegReverseTarget.IsAlive()) rightlegReverseTargetInitialPos = rightlegReverseTarget.LocalPosition;
+        var (leftReverse, rightReverse) = (sources?.leftlegReverseTarget, sources?.rightlegReverseTarget);
+        if (leftReverse.IsAlive()) leftlegReverseTargetInitialPos = leftReverse.LocalPosition;
+        if (rightReverse.IsAlive()) rightlegReverseTargetInitialPos = rightReverse.LocalPosition;
         _ready = true;
     }
 
@@ -178,31 +139,31 @@ public sealed class BikerAnimationController : Behaviour
     /// <summary>The hip source for the current state.</summary>
     public Transform? HipSource()
     {
-        if (!IsGrounded) return hipInAirTarget;
-        if (currentSpeed >= normalSpeedThreshold) return currentSpeed < highSpeedThreshold ? hipNormalSpeedTarget : hipHighSpeedTarget;
-        return IsReversing ? hipReverseTarget : hipIdleTarget;
+        if (!IsGrounded) return sources?.hipInAirTarget;
+        if (currentSpeed >= normalSpeedThreshold) return currentSpeed < highSpeedThreshold ? sources?.hipNormalSpeedTarget : sources?.hipHighSpeedTarget;
+        return IsReversing ? sources?.hipReverseTarget : sources?.hipIdleTarget;
     }
 
     /// <summary>The spine source for the current state (there is no airborne spine pose).</summary>
     public Transform? SpineSource()
     {
-        if (currentSpeed >= normalSpeedThreshold) return currentSpeed < highSpeedThreshold ? spineNormalSpeedTarget : spineHighSpeedTarget;
-        return IsReversing ? spineReverseTarget : spineIdleTarget;
+        if (currentSpeed >= normalSpeedThreshold) return currentSpeed < highSpeedThreshold ? sources?.spineNormalSpeedTarget : sources?.spineHighSpeedTarget;
+        return IsReversing ? sources?.spineReverseTarget : sources?.spineIdleTarget;
     }
 
     /// <summary>The foot sources for the current state: (right, left).</summary>
     public (Transform? Right, Transform? Left) LegSources()
     {
-        if (currentSpeed >= normalSpeedThreshold || !IsGrounded) return (rightlegInMotionTarget, leftlegInMotionTarget);
-        if (IsReversing) return (rightlegReverseTarget, leftlegReverseTarget);
-        return (rightlegIdleTarget, leftlegIdleTarget);
+        if (currentSpeed >= normalSpeedThreshold || !IsGrounded) return (sources?.rightlegInMotionTarget, sources?.leftlegInMotionTarget);
+        if (IsReversing) return (sources?.rightlegReverseTarget, sources?.leftlegReverseTarget);
+        return (sources?.rightlegIdleTarget, sources?.leftlegIdleTarget);
     }
 
     /// <summary>The hand sources for the current state: (right, left).</summary>
     public (Transform? Right, Transform? Left) HandSources() =>
         currentSpeed < -0.5f && !bikeController!.isDoingBurnout
-            ? (rightHandReverseTarget, leftHandReverseTarget)
-            : (rightHandTarget, leftHandTarget);
+            ? (sources?.rightHandReverseTarget, sources?.leftHandReverseTarget)
+            : (sources?.rightHandTarget, sources?.leftHandTarget);
 
     public void HandleHipTargets() => TransitionToTarget(hipTarget_rig, HipSource(), leanPosOffsetForHip, leanRotOffsetForHip);
 
@@ -253,14 +214,15 @@ public sealed class BikerAnimationController : Behaviour
     public void ReverseLegAnimation()
     {
         float t = Time.ScaledTime * reverseStepSpeed;
-        if (leftlegReverseTarget.IsAlive())
+        var (leftReverse, rightReverse) = (sources?.leftlegReverseTarget, sources?.rightlegReverseTarget);
+        if (leftReverse.IsAlive())
         {
-            leftlegReverseTarget.LocalPosition = leftlegReverseTargetInitialPos +
+            leftReverse.LocalPosition = leftlegReverseTargetInitialPos +
                 new Vector3(0f, reverseStepHeight * Mathf.Clamp01(MathF.Sin(t)), reverseStepDistance * MathF.Cos(t));
         }
-        if (rightlegReverseTarget.IsAlive())
+        if (rightReverse.IsAlive())
         {
-            rightlegReverseTarget.LocalPosition = rightlegReverseTargetInitialPos +
+            rightReverse.LocalPosition = rightlegReverseTargetInitialPos +
                 new Vector3(0f, reverseStepHeight * Mathf.Clamp01(MathF.Sin(t + MathF.PI)), reverseStepDistance * MathF.Cos(t + MathF.PI));
         }
     }

@@ -60,7 +60,7 @@ public static class RiderRig
         container.AddComponent<BikerAnimationController>(a =>
         {
             a.bikeController = controller;
-            a.UseSources(sources);
+            a.sources = sources;
             a.hipTarget_rig = targets.hipTarget;
             a.spineRootTarget_rig = targets.spineRootTarget;
             a.spineTipTarget_rig = targets.spineTipTarget;

@@ -131,4 +131,26 @@ public class ParticleSystemTests
         // Facing +x, the back is -x.
         foreach (var p in ps.Particles) Assert.True(ps.WorldPosition(p).X < 0.05f);
     }
+
+    [Theory]
+    [InlineData("TyreSmoke", "ShiftSpark")]
+    [InlineData("ShiftSpark", "NitroFlame")]
+    [InlineData("NitroFlame", "TyreSmoke")]
+    public void A_look_sets_every_setting_so_nothing_of_an_earlier_look_survives(string earlier, string later)
+    {
+        using var h = new EngineHarness();
+        static ParticleLook Look(string name) => (ParticleLook)typeof(ParticlePresets).GetField(name + "Look")!.GetValue(null)!;
+        var ps = Make(h);
+        Look(earlier).ApplyTo(ps);
+        var look = Look(later);
+        look.ApplyTo(ps);
+
+        // Every setting the look carries reads back from the system as the look has it.
+        foreach (var setting in typeof(ParticleLook).GetProperties())
+        {
+            object? want = setting.GetValue(look), got = typeof(ParticleSystem).GetProperty(setting.Name)!.GetValue(ps);
+            if (want is IEnumerable<ParticleBurst> bursts) Assert.Equal(bursts, (IEnumerable<ParticleBurst>)got!);
+            else Assert.True(Equals(want, got), $"{setting.Name}: the look has {want}, the system {got} after {earlier}");
+        }
+    }
 }

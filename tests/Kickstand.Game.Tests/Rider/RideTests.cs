@@ -42,7 +42,7 @@ public class RideTests
         f.Body.MovePosition(f.Bike.Transform.Position + new Vector3(0f, 6f, 0f));
         f.H.RunFor(0.5f);
         Assert.False(f.Ctrl.bikeIsGrounded);
-        Assert.Same(pose.hipInAirTarget, pose.HipSource());
+        Assert.Same(pose.sources!.hipInAirTarget, pose.HipSource());
         Assert.True(seat.InverseTransformPoint(hips.Position).Y > seated + 0.03f);
 
         f.H.RunFor(3f);

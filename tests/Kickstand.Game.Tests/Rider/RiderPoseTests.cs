@@ -97,10 +97,10 @@ public class RiderPoseTests
         var from = p.Pose.hipTarget_rig!.Position;
         var fromRot = p.Pose.spineTipTarget_rig!.WorldRotation;
         p.F.H.Frame(0.02f);
-        var goal = p.Pose.hipNormalSpeedTarget!.Position;
+        var goal = p.Pose.sources!.hipNormalSpeedTarget!.Position;
         // min(1, dt × transitionSpeed) = 0.1 of the remaining distance.
         Assert.True(Vector3.Distance(from + (goal - from) * 0.1f, p.Pose.hipTarget_rig.Position) < 1e-4f);
-        var tipGoal = p.Pose.spineNormalSpeedTarget!.WorldRotation * Rotation.Euler(p.Pose.spineTipOffset, 0f, 0f);
+        var tipGoal = p.Pose.sources!.spineNormalSpeedTarget!.WorldRotation * Rotation.Euler(p.Pose.spineTipOffset, 0f, 0f);
         Assert.True(Rotation.Angle(Quaternion.Slerp(fromRot, tipGoal, 0.1f), p.Pose.spineTipTarget_rig.WorldRotation) < 0.05f);
 
         p.F.H.RunFor(3f);
@@ -149,8 +149,8 @@ public class RiderPoseTests
         {
             p.F.H.Frame(0.013f);
             float t = Time.ScaledTime * p.Pose.reverseStepSpeed;
-            var left = p.Pose.leftlegReverseTarget!.LocalPosition - left0;
-            var right = p.Pose.rightlegReverseTarget!.LocalPosition - right0;
+            var left = p.Pose.sources!.leftlegReverseTarget!.LocalPosition - left0;
+            var right = p.Pose.sources!.rightlegReverseTarget!.LocalPosition - right0;
             Assert.Equal(0.25f * Mathf.Clamp01(MathF.Sin(t)), left.Y, 4);
             Assert.Equal(0.5f * MathF.Cos(t), left.Z, 4);
             Assert.Equal(0.25f * Mathf.Clamp01(MathF.Sin(t + MathF.PI)), right.Y, 4);
