@@ -117,6 +117,7 @@ public static class WindowHost
     private static int Loop(GameEngine engine, LaunchOptions options, int firstScene)
     {
         using var renderer = new SceneRenderer();
+        using var awake = new ScreenAwake();
         // The first scene is built once the window is open, so it sees the window's size and fonts.
         engine.ScreenWidth = Raylib.GetScreenWidth();
         engine.ScreenHeight = Raylib.GetScreenHeight();
@@ -169,6 +170,7 @@ public static class WindowHost
             FeedInput(engine.Input);
 
             engine.Tick();
+            awake.Tick(engine);
             frames++;
 
             Raylib.BeginDrawing();

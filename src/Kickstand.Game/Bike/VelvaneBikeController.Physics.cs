@@ -256,14 +256,15 @@ public sealed partial class VelvaneBikeController
         if (share > 0f) AddBrakeForce(5f, share);
     }
 
-    // Opposes the forward motion and fades out as the bike stops: never longer than k·|vz|.
+    // Opposes the forward motion and fades out as the bike stops: never longer than k·|vz|, the
+    // limit taken after a frame's share is applied, so a long frame cannot brake past a standstill.
     private void AddBrakeForce(float k, float share = 1f)
     {
         float vz = localBikeVelocity.Z;
-        var acc = Flat(projectedBikeForward) * (vz >= 0f ? -k : k);
+        var acc = Flat(projectedBikeForward) * ((vz >= 0f ? -k : k) * share);
         float limit = k * MathF.Abs(vz);
         if (acc.Length() > limit) acc = Mathf.ClampMagnitude(acc, limit);
-        bikeReferences.BikeRb!.AddAcceleration(acc * share);
+        bikeReferences.BikeRb!.AddAcceleration(acc);
     }
 
     public void HandleBurnoutAndRotation()

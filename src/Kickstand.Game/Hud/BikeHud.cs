@@ -22,6 +22,7 @@ public sealed class BikeHud : Behaviour
     public UiButton_Velvane? HandBrake;
     public UiButton_Velvane? Wheelie;
     public UiButton_Velvane? BackWheelie;
+    public UiButton_Velvane? CameraSwitch;
 
     private static readonly Color ButtonIdle = new(0.08f, 0.1f, 0.18f, 0.55f);
     private static readonly Color ButtonHeld = new(1f, 0.62f, 0.1f, 0.85f);
@@ -80,6 +81,10 @@ public sealed class BikeHud : Behaviour
         hud.BackWheelie = hud.HoldButton(root, "BackWheelie", "STOPPIE", new Vector2(-290f, -380f), new Vector2(200f, 100f),
             Anchors.BottomRight, UiTheme.SmallSize);
 
+        // Camera switch, top right under the scene's own corner button.
+        hud.CameraSwitch = hud.HoldButton(root, "CameraSwitch", "CAM", new Vector2(-40f, 180f), new Vector2(150f, 100f), Anchors.TopRight,
+            UiTheme.SmallSize);
+
         hud.Attach(bike);
         return hud;
     }
@@ -101,6 +106,8 @@ public sealed class BikeHud : Behaviour
         bike.CurrentSpeedText = SpeedText;
         bike.currentGearText = GearText;
         bike.CurrentRPM = RpmFill;
+        var rig = bike.bikeReferences.cameraController;
+        if (rig.IsAlive()) rig.switchCameraKeyButton = CameraSwitch;
     }
 
     private UiButton_Velvane HoldButton(Component parent, string name, string label, Vector2 position, Vector2 size, Vector2 anchor,

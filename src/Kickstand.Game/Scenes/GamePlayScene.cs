@@ -72,6 +72,7 @@ public sealed partial class GamePlayScene : SceneDefinition
         });
         WireUi(ui, handler, pause);
         new GameObject("QualityManager").AddComponent<Services.AutoQualityManager>();
+        Services.NeverSleep.Ensure();
     }
 
     private static void EnsureAdManager()
@@ -97,6 +98,7 @@ public sealed partial class GamePlayScene : SceneDefinition
             var controller = bike.GetComponent<VelvaneBikeController>()!;
             // The rig wires itself into the bike; it wakes, and leaves the bike's tree, when the bike is placed.
             var camera = CameraRig.Create(bike.Transform);
+            Services.AdjustCameraFarByRAM.Attach(camera);
             var rotator = bike.Transform.Find("Rotator")!.GameObject;
             rigs.Add(new Rig(bike, rotator, controller, camera));
         }

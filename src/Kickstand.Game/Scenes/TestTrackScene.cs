@@ -6,12 +6,13 @@ using Kickstand.Game.Bike;
 using Kickstand.Game.Rider;
 using Kickstand.Game.Cameras;
 using Kickstand.Game.Hud;
+using Kickstand.Game.Services;
 
 namespace Kickstand.Game.Scenes;
 
 /// <summary>
-/// A riding ground for the bike on its own: flat ground, a ramp with a landing, a row of bumps, a wall
-/// and a banked turn, with the bike's HUD and a camera following the bike.
+/// A riding ground for the bikes on their own: flat ground, a ramp with a landing, a row of bumps, a
+/// wall and a banked turn, with the bike's HUD, the bike list and the reset buttons.
 /// </summary>
 public sealed class TestTrackScene : SceneDefinition
 {
@@ -40,30 +41,59 @@ public sealed class TestTrackScene : SceneDefinition
 
         BuildTrack();
 
-        var bike = BikePrefab.Create("PlayerBike", 0);
-        bike.Transform.Position = StartPosition;
-        var controller = bike.GetComponent<VelvaneBikeController>()!;
-
-        RiderRig.Attach(bike, Flow.GlobalPrefs.SelectedCharacter);
-        var rig = CameraRig.Create(bike.Transform);
-        controller.bikeReferences.cameraController = rig;
-        if (rig.GetComponentInChildren<Camera>(true) == null && GameObject.FindObjectOfType<Camera>(true) == null)
+        // Every garage bike waits at the start; the bike list shows one at a time, and the reset
+        // buttons put the shown one back at the start (its parent's origin).
+        var start = new GameObject("BikeStart");
+        start.Transform.Position = StartPosition;
+        var bikes = new VelvaneBikeController[BikePrefab.Looks.Count];
+        for (int i = 0; i < bikes.Length; i++)
         {
-            FollowCamera.Create(bike.Transform);
+            var bike = BikePrefab.Create("Velvane" + BikePrefab.Looks[i].Name, i);
+            // Switched on by the bike list; the rig wakes and leaves the bike's tree then.
+            bike.SetActive(false);
+            bike.Transform.SetParent(start.Transform, false);
+            bikes[i] = bike.GetComponent<VelvaneBikeController>()!;
+            RiderRig.Attach(bike, Flow.GlobalPrefs.SelectedCharacter);
+            var rig = CameraRig.Create(bike.Transform);
+            AdjustCameraFarByRAM.Attach(rig);
         }
 
         var canvas = BikeHud.CreateCanvas();
-        BikeHud.Create(canvas.Transform, controller);
+        var hud = BikeHud.Create(canvas.Transform, bikes[0]);
+        // Only the bike shown runs, so one HUD serves them all.
+        foreach (var bike in bikes) hud.Attach(bike);
         var help = UiBuilder.Text(canvas, "Help", HelpText, UiTheme.SmallSize, new Vector2(30f, 24f), new Vector2(1400f, 50f),
             Anchors.TopLeft, TextAnchor.MiddleLeft, UiTheme.TextDim);
         help.RaycastTarget = false;
         UiBuilder.Button(canvas, "HomeButton", "HOME", LeaveTrack, new Vector2(-40f, 40f), new Vector2(200f, 90f), Anchors.TopRight,
             ButtonStyle.Dark, UiTheme.SmallSize);
-        // On its own object: the crash hides the bike's.
-        new GameObject("TestTrackReset").AddComponent<TestTrackReset>(r => r.Bike = controller);
+        var previous = UiBuilder.Button(canvas, "PreviousBikeButton", "< BIKE", null, new Vector2(30f, 90f), new Vector2(180f, 80f),
+            Anchors.TopLeft, ButtonStyle.Dark, UiTheme.SmallSize);
+        var next = UiBuilder.Button(canvas, "NextBikeButton", "BIKE >", null, new Vector2(225f, 90f), new Vector2(180f, 80f),
+            Anchors.TopLeft, ButtonStyle.Dark, UiTheme.SmallSize);
+        var reset = UiBuilder.Button(canvas, "ResetBikeButton", "RESET", null, new Vector2(420f, 90f), new Vector2(180f, 80f),
+            Anchors.TopLeft, ButtonStyle.Dark, UiTheme.SmallSize);
+        var remount = UiBuilder.Button(canvas, "UnRagdollBikeButton", "REMOUNT", null, new Vector2(615f, 90f), new Vector2(220f, 80f),
+            Anchors.TopLeft, ButtonStyle.Dark, UiTheme.SmallSize);
+
+        var list = new GameObject("BikeSwitcher");
+        var switcher = list.AddComponent<BikeSwitcher>(b =>
+        {
+            b.bikes = bikes;
+            b.nextBikeButton = next;
+            b.previousBikeButton = previous;
+        });
+        var resetBike = list.AddComponent<ResetBike>(r =>
+        {
+            r.bikeSwitcher = switcher;
+            r.resetBikeButton = reset;
+            r.UnRagdollBikeButton = remount;
+        });
+        list.AddComponent<TestTrackKeys>(k => k.Reset = resetBike);
+        NeverSleep.Ensure();
     }
 
-    public const string HelpText = "W/S gas and brake   A/D steer   Space drift   Shift nitro   E wheelie   Q stoppie   C camera   R reset   Esc home";
+    public const string HelpText = "W/S gas and brake   A/D steer   Space drift   Shift nitro   E wheelie   Q stoppie   C camera   R reset   B / V next / previous bike   Esc home";
 
     /// <summary>Back to the screen the track was opened from.</summary>
     public static void LeaveTrack() => SceneManager.LoadScene("MainMenu");
@@ -190,52 +220,40 @@ public sealed class FollowCamera : Behaviour
 }
 
 /// <summary>
-/// Puts the test-track bike back at the start, upright and at rest: on R, and by itself a few seconds
-/// after a crash (there is no level here to fail and restart).
+/// The test track's keys and its crash rule: R resets the shown bike through the reset buttons'
+/// <see cref="ResetBike"/>, as does a crash after a few seconds (there is no level here to fail and
+/// restart); B and V step through the bike list; Escape leads home.
 /// </summary>
-public sealed class TestTrackReset : Behaviour
+public sealed class TestTrackKeys : Behaviour
 {
-    public VelvaneBikeController? Bike;
+    public ResetBike? Reset;
     public KeyCode ResetKey = KeyCode.R;
+    public KeyCode NextBikeKey = KeyCode.B;
+    public KeyCode PreviousBikeKey = KeyCode.V;
     public float CrashResetDelay = 3f;
 
     private float _crashedFor;
 
     protected override void Update()
     {
-        var crash = Bike.IsAlive() ? Bike.bikeReferences.ragdollActivator : null;
         if (Input.GetKeyDown(KeyCode.Escape))
         {
             TestTrackScene.LeaveTrack();
             return;
         }
-        if (Input.GetKeyDown(ResetKey)) ResetToStart();
-        else if (crash.IsAlive() && crash.isRagdollActivated)
-        {
-            _crashedFor += Time.DeltaTime;
-            if (_crashedFor >= CrashResetDelay) ResetToStart();
-        }
-    }
+        var list = Reset.IsAlive() ? Reset.bikeSwitcher : null;
+        if (!list.IsAlive() || list.bikes.Length == 0) return;
+        if (Input.GetKeyDown(NextBikeKey)) list.SwitchToNextBike();
+        else if (Input.GetKeyDown(PreviousBikeKey)) list.SwitchToPreviousBike();
 
-    /// <summary>Back to the start of the straight, facing +z, with the crash cleared.</summary>
-    public void ResetToStart()
-    {
-        _crashedFor = 0f;
-        if (!Bike.IsAlive()) return;
-        var refs = Bike.bikeReferences;
-        if (refs.ragdollActivator.IsAlive()) refs.ragdollActivator.ResetBikeImmediate();
-        Bike.GameObject.SetActive(true);
-        Bike.Transform.Position = TestTrackScene.StartPosition;
-        if (refs.BikeRb.IsAlive())
+        var bike = list.GetCurrentBike();
+        var crash = bike.IsAlive() ? bike.bikeReferences.ragdollActivator : null;
+        bool crashed = crash.IsAlive() && crash.isRagdollActivated;
+        _crashedFor = crashed ? _crashedFor + Time.DeltaTime : 0f;
+        if (Input.GetKeyDown(ResetKey) || _crashedFor >= CrashResetDelay)
         {
-            refs.BikeRb.MovePosition(TestTrackScene.StartPosition);
-            refs.BikeRb.Velocity = Vector3.Zero;
-            refs.BikeRb.AngularVelocity = Vector3.Zero;
+            _crashedFor = 0f;
+            Reset!.ResetCurrentBike();
         }
-        if (refs.Rotator.IsAlive()) refs.Rotator.LocalRotation = Quaternion.Identity;
-        if (refs.WheelieTransform.IsAlive()) refs.WheelieTransform.LocalRotation = Quaternion.Identity;
-        if (refs.LeanTransform.IsAlive()) refs.LeanTransform.LocalRotation = Quaternion.Identity;
-        Bike.canAccelerate = true;
-        if (refs.cameraController.IsAlive()) refs.cameraController.SnapCameras();
     }
 }

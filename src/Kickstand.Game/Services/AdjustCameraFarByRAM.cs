@@ -9,6 +9,14 @@ public sealed class AdjustCameraFarByRAM : Behaviour
     /// <summary>The camera to adjust, set in the scene.</summary>
     public Camera? targetCamera;
 
+    /// <summary>Puts an adjuster on the camera of <paramref name="rig"/>'s tree, aimed at it; null when the tree has no camera.</summary>
+    public static AdjustCameraFarByRAM? Attach(Component rig)
+    {
+        ArgumentNullException.ThrowIfNull(rig);
+        var camera = rig.GetComponentInChildren<Camera>(true);
+        return camera == null ? null : camera.GameObject.AddComponent<AdjustCameraFarByRAM>(a => a.targetCamera = camera);
+    }
+
     protected override void Awake()
     {
         if (!targetCamera.IsAlive())

@@ -161,6 +161,23 @@ public sealed class BikeRideTests : IDisposable
     }
 
     [Fact]
+    public void A_slow_back_wheelie_after_a_long_frame_brakes_towards_a_standstill_not_past_it()
+    {
+        Ride();
+        Body.Velocity = Rotator.Forward * 1.6f;
+        _h.Frame();
+        Hold(KeyCode.Q);
+        // One frame of a third of a second: its brake is queued for the next step at 16 steps' share.
+        _h.Frame(1f / 3f);
+        Assert.True(_bike.isDoingBackWheelie);
+        float before = _bike.localBikeVelocity.Z;
+        Assert.InRange(before, 1.05f, 1.6f);
+        // The step after it: the body's own velocity, not the value read at the step's start.
+        _h.Frame();
+        Assert.InRange(Vector3.Dot(Body.Velocity, Rotator.Forward), 0f, before);
+    }
+
+    [Fact]
     public void Holding_the_back_wheelie_through_a_pause_stores_no_brake_for_the_resume()
     {
         Ride();

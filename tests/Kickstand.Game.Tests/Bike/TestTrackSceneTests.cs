@@ -1,7 +1,10 @@
 using Kickstand.Engine.Input;
+using Kickstand.Engine.Rendering;
 using Kickstand.Engine.Testing;
 using Kickstand.Game.Bike;
 using Kickstand.Game.Scenes;
+using Kickstand.Game.Tests.EndToEnd;
+using Kickstand.Platform;
 
 namespace Kickstand.Game.Tests.Bike;
 
@@ -117,5 +120,87 @@ public class TestTrackSceneTests
 
         Assert.True(Vector3.Distance(rb.Position, TestTrackScene.StartPosition) < 0.5f, $"at {rb.Position}");
         Kickstand.Game.Tests.Rider.ChaseView.StartsBehindTheBike(h, bike);
+    }
+
+    private static EngineHarness Track(int memoryMb = 8192)
+    {
+        var h = new EngineHarness();
+        PhoneServices.Use(h.Engine, new PhoneServices(null, _ => null, () => memoryMb));
+        h.Engine.SceneManager.Register(new TestTrackScene());
+        h.Engine.SceneManager.LoadImmediately(0);
+        h.RunFor(1f);
+        return h;
+    }
+
+    private static VelvaneBikeController Shown() => Assert.Single(GameObject.FindObjectsOfType<VelvaneBikeController>());
+
+    [Fact]
+    public void The_bike_buttons_step_through_every_garage_bike_and_the_hud_drives_the_one_shown()
+    {
+        using var h = Track();
+        var names = new List<string> { Shown().Name };
+        for (int i = 1; i < BikePrefab.Looks.Count; i++)
+        {
+            GameSession.Click(h, "BikeHudCanvas/NextBikeButton");
+            names.Add(Shown().Name);
+        }
+        Assert.Equal(BikePrefab.Looks.Select(l => "Velvane" + l.Name), names);
+        GameSession.Click(h, "BikeHudCanvas/NextBikeButton");
+        Assert.Equal(names[0], Shown().Name);
+        GameSession.Click(h, "BikeHudCanvas/PreviousBikeButton");
+        Assert.Equal(names[^1], Shown().Name);
+
+        // The shown bike answers the HUD's throttle and follows its own camera rig.
+        var bike = Shown();
+        Assert.Same(GameSession.FindShown("BikeHudCanvas/BikeHud/Throttle")!.GetComponent<UiButton_Velvane>(), bike.bikeInput.AccelerateButton);
+        Assert.Equal("CameraController_" + bike.Name["Velvane".Length..], bike.bikeReferences.cameraController!.Name);
+        Assert.Single(GameObject.FindObjectsOfType<Camera>());
+    }
+
+    [Fact]
+    public void The_reset_button_brings_the_shown_bike_back_to_the_start_and_the_remount_button_ends_a_crash()
+    {
+        using var h = Track();
+        var bike = Shown();
+        var rb = bike.bikeReferences.BikeRb!;
+        rb.MovePosition(new Vector3(-8f, 0.05f, 120f));
+        h.Engine.Input.SetKey(KeyCode.W, true);
+        h.RunFor(1f);
+        h.Engine.Input.SetKey(KeyCode.W, false);
+        GameSession.Click(h, "BikeHudCanvas/ResetBikeButton");
+        Assert.True(Vector3.Distance(rb.Position, TestTrackScene.StartPosition) < 0.5f, $"at {rb.Position}");
+        Assert.True(rb.Velocity.Length() < 0.5f);
+
+        var crash = bike.bikeReferences.ragdollActivator!;
+        crash.ForceActivateRagdoll();
+        h.Frame();
+        Assert.True(crash.isRagdollActivated);
+        GameSession.Click(h, "BikeHudCanvas/UnRagdollBikeButton");
+        Assert.False(crash.isRagdollActivated);
+        Assert.True(bike.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_hud_camera_button_switches_the_shown_bikes_camera_once_per_press()
+    {
+        using var h = Track();
+        var rig = Shown().bikeReferences.cameraController!;
+        int before = rig.currentCameraIndex;
+        GameSession.Click(h, "BikeHudCanvas/BikeHud/CameraSwitch");
+        Assert.Equal((before + 1) % rig.cameras.Length, rig.currentCameraIndex);
+    }
+
+    [Theory]
+    [InlineData(4096, 300f)]
+    [InlineData(6144, 500f)]
+    [InlineData(12000, 1000f)]
+    public void The_track_camera_sees_as_far_as_the_memory_allows_and_the_screen_stays_awake(int memoryMb, float far)
+    {
+        using var h = Track(memoryMb);
+        Assert.Equal(far, Camera.Main!.FarClipPlane);
+        Assert.Equal(Screen.NeverSleep, Screen.SleepTimeout);
+        // A bike shown later gets its far plane when its rig wakes.
+        GameSession.Click(h, "BikeHudCanvas/NextBikeButton");
+        Assert.Equal(far, Camera.Main!.FarClipPlane);
     }
 }

@@ -72,18 +72,22 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>A left click in the middle of the named button of the shown panels, as a player would make it.</summary>
-    public void Click(string path)
+    public void Click(string path) => Click(H, path);
+
+    /// <summary>A left click in the middle of the named shown object of any scene <paramref name="h"/> runs.</summary>
+    public static void Click(EngineHarness h, string path)
     {
         var target = FindShown(path) ?? throw new InvalidOperationException($"No shown object at '{path}'.");
         var rect = target.GetComponent<RectTransform>()!;
         var canvas = rect.Canvas!;
         var centre = canvas.CanvasToScreen(rect.WorldRect.Center);
-        Input.MousePosition = centre;
-        H.Frame();
-        Input.SetMouseButton(MouseButton.Left, true);
-        H.Frame();
-        Input.SetMouseButton(MouseButton.Left, false);
-        H.Frame();
+        var input = h.Engine.Input;
+        input.MousePosition = centre;
+        h.Frame();
+        input.SetMouseButton(MouseButton.Left, true);
+        h.Frame();
+        input.SetMouseButton(MouseButton.Left, false);
+        h.Frame();
     }
 
     /// <summary>

@@ -271,4 +271,23 @@ public class DeviceTuningTests
         Assert.Equal(2, GameObject.FindObjectsOfType<NeverSleep>().Count);
         Assert.Equal(Screen.NeverSleep, Screen.SleepTimeout);
     }
+
+    [Fact]
+    public void In_the_gameplay_scene_the_far_plane_comes_from_memory_first_the_tier_replaces_it_and_the_screen_stays_awake()
+    {
+        var h = new EngineHarness();
+        PhoneServices.Use(h.Engine, Device(6000L * 1048576, systemMb: 5000));
+        using var s = new Kickstand.Game.Tests.EndToEnd.GameSession("Stunt", 1, h);
+
+        Assert.True(h.Engine.HasLogged("Device RAM: 5000 MB — setting farClipPlane = 500"));
+        Assert.Equal(300f, Camera.Main!.FarClipPlane); // the medium tier, applied after
+        Assert.Equal(Screen.NeverSleep, Screen.SleepTimeout);
+        // Every rig's camera carries the adjuster and every rig switches from the HUD's camera button.
+        var hudButton = Kickstand.Game.Tests.EndToEnd.GameSession.FindShown("ControlCanvas/BikeHud/CameraSwitch")!.GetComponent<Kickstand.Game.Bike.UiButton_Velvane>();
+        foreach (var rig in s.G.player)
+        {
+            Assert.NotNull(rig.cameraController!.GetComponentInChildren<AdjustCameraFarByRAM>(true));
+            Assert.Same(hudButton, rig.cameraController.switchCameraKeyButton);
+        }
+    }
 }
