@@ -34,12 +34,18 @@ public class SoundComponentTests
     }
 
     [Fact]
-    public void A_click_sound_on_an_object_without_a_button_does_nothing()
+    public void A_click_sound_on_an_object_without_a_button_stays_silent_when_a_button_beside_it_is_clicked()
     {
         using var h = new EngineHarness();
-        var sfx = new GameObject("Plain").AddComponent<PlaySFX_OnClick>();
+        var canvas = UiBuilder.Canvas("C");
+        var panel = UiBuilder.Element(canvas, "Panel");
+        var inside = UiBuilder.Button(panel, "Inside", "IN", null);
+        var outer = canvas.GameObject.AddComponent<Button>();
+        var sfx = panel.GameObject.AddComponent<PlaySFX_OnClick>();
         sfx.Enabled = false;
         sfx.Enabled = true;
+        inside.OnClick.Invoke();
+        outer.OnClick.Invoke();
         h.Frame();
         Assert.Null(sfx.btn);
         Assert.Equal(0, Played(h, "ButtonClick"));

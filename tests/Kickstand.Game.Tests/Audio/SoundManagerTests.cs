@@ -70,12 +70,20 @@ public class SoundManagerTests
             Assert.False(Prefs.HasKey(PrefKeys.FirstRun));
             Assert.Equal(1f, ins.MasterVolume); // the preference default
 
-            // Every operation that needs the asset does nothing.
+            // Every operation that needs the asset does nothing: music the scene plays by itself
+            // keeps playing, nothing new starts, and nothing is reported as a missing clip.
+            var package = AudioSystem.For(h.Engine).Package;
+            var own = package.PlayMusic(SynthClips.MusicLoop)!;
+            h.Frame();
             ins.PlayMusic("GameMusic");
             ins.PauseMusic("GameMusic");
+            Assert.True(own.IsPlaying);
             ins.ResumeMusic("GameMusic");
             ins.StopMusic("GameMusic");
             h.Frame();
+            Assert.True(own.IsPlaying);
+            Assert.Same(own, package.FindMusic(SynthClips.MusicLoop));
+            Assert.DoesNotContain(h.Engine.LogLines, l => l.Level == LogLevel.Error);
 
             h = h.Relaunch();
             Resources.Override(h.Engine, "AudioPlayer", Authored(0.6f, 0.5f, 0.4f));

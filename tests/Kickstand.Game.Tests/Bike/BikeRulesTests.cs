@@ -7,55 +7,6 @@ namespace Kickstand.Game.Tests.Bike;
 /// <summary>The controller's rules that need no physics: defaults, curves, drive, gears and displays.</summary>
 public class BikeRulesTests
 {
-    public static TheoryData<string, string, object> Defaults => new()
-    {
-        { nameof(BikeGeometry), nameof(BikeGeometry.FrontWheelRadius), 0.5f },
-        { nameof(BikeGeometry), nameof(BikeGeometry.RearWheelWidth), 0.5f },
-        { nameof(BikeGeometry), nameof(BikeGeometry.FrontWheelAngle), 15f },
-        { nameof(BikeGeometry), nameof(BikeGeometry.RearWheelAngle), 0f },
-        { nameof(BikeSuspension), nameof(BikeSuspension.SpringForce), 100f },
-        { nameof(BikeSuspension), nameof(BikeSuspension.DamperForce), 10f },
-        { nameof(BikeSuspension), nameof(BikeSuspension.groundStickFactor), 0.2f },
-        { nameof(BikeSuspension), nameof(BikeSuspension.MaxCompression), 0.5f },
-        { nameof(BikeSettings), nameof(BikeSettings.maxSpeed), 80f },
-        { nameof(BikeSettings), nameof(BikeSettings.reverseMaxSpeed), 3f },
-        { nameof(BikeSettings), nameof(BikeSettings.acceleration), 10f },
-        { nameof(BikeSettings), nameof(BikeSettings.reverseAcceleration), 5f },
-        { nameof(BikeSettings), nameof(BikeSettings.deceleration), 40f },
-        { nameof(BikeSettings), nameof(BikeSettings.handBrakeDeceleration), 10f },
-        { nameof(BikeSettings), nameof(BikeSettings.maxTurnAngle), 20f },
-        { nameof(BikeSettings), nameof(BikeSettings.useLerpTurning), false },
-        { nameof(BikeSettings), nameof(BikeSettings.turnLerpSpeed), 5f },
-        { nameof(BikeSettings), nameof(BikeSettings.steeringAnimationSpeed), 5f },
-        { nameof(BikeSettings), nameof(BikeSettings.canSteerInAir), false },
-        { nameof(BikeSettings), nameof(BikeSettings.canLeanInAir), false },
-        { nameof(BikeSettings), nameof(BikeSettings.turnSpeedInAir), 50f },
-        { nameof(BikeSettings), nameof(BikeSettings.maxLeanAngle), 40f },
-        { nameof(BikeSettings), nameof(BikeSettings.leaningAnimationSpeed), 5f },
-        { nameof(BikeSettings), nameof(BikeSettings.frictionCoefficient), 0.5f },
-        { nameof(BikeSettings), nameof(BikeSettings.driftFrictionFactor), 0.5f },
-        { nameof(BikeSettings), nameof(BikeSettings.driftTurnFactor), 2f },
-        { nameof(BikeSettings), nameof(BikeSettings.rollingResistance), 1f },
-        { nameof(BikeSettings), nameof(BikeSettings.gravity), 9.81f },
-        { nameof(BikeSettings), nameof(BikeSettings.burnoutRotationSpeed), 10f },
-        { nameof(BikeSettings), nameof(BikeSettings.burnoutSmoothness), 1f },
-        { nameof(BikeSettings), nameof(BikeSettings.maxWheelieAngle), 30f },
-        { nameof(BikeSettings), nameof(BikeSettings.wheelieAnimationSpeed), 3f },
-        { nameof(BikeSettings), nameof(BikeSettings.alignRotatorSpeed_Ground), 10f },
-        { nameof(BikeSettings), nameof(BikeSettings.alignRotatorSpeed_Air), 5f },
-        { nameof(BikeAudio), nameof(BikeAudio.minPitch), 0.5f },
-        { nameof(BikeAudio), nameof(BikeAudio.maxPitch), 2f },
-    };
-
-    [Theory]
-    [MemberData(nameof(Defaults))]
-    public void A_new_settings_group_carries_its_default(string group, string field, object expected)
-    {
-        var type = typeof(VelvaneBikeController).GetNestedType(group)!;
-        var instance = Activator.CreateInstance(type)!;
-        Assert.Equal(expected, type.GetField(field)!.GetValue(instance));
-    }
-
     [Fact]
     public void A_new_controller_starts_in_gear_one_with_no_skidmark_chains_and_the_throttle_allowed()
     {

@@ -228,12 +228,15 @@ public class GameHandlerEndTests
         using var f = new LevelFixture("Stunt", 1).Started();
         var g = f.Handler;
         int paused = 0, resumed = 0;
-        g.eventPause.AddListener(() => { paused++; Time.TimeScale = 0f; });
+        g.eventPause.AddListener(() => paused++);
         g.eventResume.AddListener(() => resumed++);
+        Time.TimeScale = 0.5f;
         g.Pause();
         Assert.False(GameHandler.isPlayingGame);
         Assert.False(g.controlCanvas!.Enabled);
-        Assert.Equal(0f, Time.TimeScale);
+        // The controller leaves time alone on pause (the pause panel stops it) and restarts it on resume.
+        Assert.Equal(0.5f, Time.TimeScale);
+        Time.TimeScale = 0f;
         g.Resume();
         Assert.True(GameHandler.isPlayingGame);
         Assert.True(g.controlCanvas.Enabled);

@@ -114,12 +114,33 @@ public class BikeListTests
         g.Switcher.SwitchToNextBike();
         g.Switcher.SwitchToPreviousBike();
         Assert.True(g.H.Engine.HasLogged("the bike list is empty"));
-        g.Switcher.EnableBike(3);
-        g.Switcher.DisableBike(-1);
+        Assert.Equal(0, g.Switcher.currentBikeIndex);
+        Assert.Null(g.Switcher.CurrentBikeObject);
+    }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Indices_outside_the_list_change_nothing_and_the_reset_buttons_need_a_current_bike(int index)
+    {
+        using var g = new Garage(2);
+        g.Switcher.EnableBike(index);
+        g.Switcher.DisableBike(index);
+        g.AssertOnly(0);
+
+        // A list pointed outside itself has no current bike: both buttons leave every bike where it is.
+        var shown = g.Bikes[0];
+        shown.bikeReferences.BikeRb!.Velocity = new Vector3(0f, 0f, 4f);
+        g.H.Frame();
+        var at = shown.Transform.Position;
+        g.Switcher.currentBikeIndex = index;
+        Assert.Null(g.Switcher.GetCurrentBike());
         var reset = new GameObject("Reset").AddComponent<ResetBike>(r => r.bikeSwitcher = g.Switcher);
         reset.ResetCurrentBike();
         reset.UnRagdollBike();
+        Assert.Equal(at, shown.Transform.Position);
+        Assert.Equal(4f, shown.bikeReferences.BikeRb.Velocity.Z, 1);
     }
 
     [Fact]

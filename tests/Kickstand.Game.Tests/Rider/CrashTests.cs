@@ -159,17 +159,21 @@ public class CrashTests
         f.Crash.ForceActivateRagdoll();
         Assert.True(f.Crash.isRagdollActivated);
         Assert.True(f.Crash.IsInvoking(nameof(RagdollActivator.ResetBike)));
+        var rider = f.Crash.characterRagdollInstance;
+        var looseBike = f.Crash.bikeRagdollInstance;
 
-        // Forcing again while crashed schedules nothing more.
-        f.Crash.CancelInvoke(nameof(RagdollActivator.ResetBike));
+        // Forcing again while crashed changes nothing: the same ragdolls, the return still 3 s after the first.
+        f.H.RunFor(1f);
         f.Crash.ForceActivateRagdoll();
-        Assert.False(f.Crash.IsInvoking(nameof(RagdollActivator.ResetBike)));
-        f.Crash.Invoke(nameof(RagdollActivator.ResetBike), 3f);
+        Assert.Same(rider, f.Crash.characterRagdollInstance);
+        Assert.Same(looseBike, f.Crash.bikeRagdollInstance);
 
-        f.H.RunFor(2.05f);
+        f.H.RunFor(1.05f);
         Assert.Equal(1, f.FailEvents);
         Assert.True(f.Crash.isRagdollActivated);
-        f.H.RunFor(1f);
+        f.H.RunFor(0.85f);
+        Assert.True(f.Crash.isRagdollActivated);
+        f.H.RunFor(0.2f);
         Assert.False(f.Crash.isRagdollActivated);
         Assert.True(f.Bike.ActiveSelf);
         Assert.False(f.Crash.bikeRagdollInstance.IsAlive());

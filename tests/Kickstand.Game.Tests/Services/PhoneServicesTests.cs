@@ -52,12 +52,17 @@ public class PhoneServicesTests
     public void Each_engine_has_its_own_services_from_its_data_folder()
     {
         using var a = new EngineHarness();
+        using var b = new EngineHarness();
         File.WriteAllText(Path.Combine(a.DataFolder, PhoneServices.StandInsFileName), "{\"phone\":{\"totalMemoryMb\":4001}}");
+        File.WriteAllText(Path.Combine(b.DataFolder, PhoneServices.StandInsFileName), "{\"phone\":{\"totalMemoryMb\":4002}}");
         var first = PhoneServices.For(a.Engine);
         Assert.Same(first, PhoneServices.For(a.Engine));
-        if (Environment.GetEnvironmentVariable(PhoneServices.FakeMemoryVariable) == null) Assert.Equal(4001, first.SystemMemorySizeMb);
+        var second = PhoneServices.For(b.Engine);
+        Assert.NotSame(first, second);
 
-        using var b = new EngineHarness();
-        Assert.NotSame(first, PhoneServices.For(b.Engine));
+        // A fake size in this process's environment outranks every file; without one each engine reads its own.
+        string? env = Environment.GetEnvironmentVariable(PhoneServices.FakeMemoryVariable);
+        int? forced = int.TryParse(env, out int mb) && mb > 0 ? mb : null;
+        Assert.Equal((forced ?? 4001, forced ?? 4002), (first.SystemMemorySizeMb, second.SystemMemorySizeMb));
     }
 }
