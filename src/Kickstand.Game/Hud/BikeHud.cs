@@ -81,8 +81,8 @@ public sealed class BikeHud : Behaviour
         hud.BackWheelie = hud.HoldButton(root, "BackWheelie", "STOPPIE", new Vector2(-290f, -380f), new Vector2(200f, 100f),
             Anchors.BottomRight, UiTheme.SmallSize);
 
-        // Camera switch, top right under the scene's own corner button.
-        hud.CameraSwitch = hud.HoldButton(root, "CameraSwitch", "CAM", new Vector2(-40f, 180f), new Vector2(150f, 100f), Anchors.TopRight,
+        // Camera switch, on the left above the steering, clear of the scenes' top corners.
+        hud.CameraSwitch = hud.HoldButton(root, "CameraSwitch", "CAM", new Vector2(60f, 240f), new Vector2(150f, 100f), Anchors.TopLeft,
             UiTheme.SmallSize);
 
         hud.Attach(bike);

@@ -62,7 +62,7 @@ public sealed class TestTrackScene : SceneDefinition
         var hud = BikeHud.Create(canvas.Transform, bikes[0]);
         // Only the bike shown runs, so one HUD serves them all.
         foreach (var bike in bikes) hud.Attach(bike);
-        var help = UiBuilder.Text(canvas, "Help", HelpText, UiTheme.SmallSize, new Vector2(30f, 24f), new Vector2(1400f, 50f),
+        var help = UiBuilder.Text(canvas, "Help", HelpText, UiTheme.SmallSize, new Vector2(30f, 24f), new Vector2(1600f, 50f),
             Anchors.TopLeft, TextAnchor.MiddleLeft, UiTheme.TextDim);
         help.RaycastTarget = false;
         UiBuilder.Button(canvas, "HomeButton", "HOME", LeaveTrack, new Vector2(-40f, 40f), new Vector2(200f, 90f), Anchors.TopRight,
@@ -93,7 +93,7 @@ public sealed class TestTrackScene : SceneDefinition
         NeverSleep.Ensure();
     }
 
-    public const string HelpText = "W/S gas and brake   A/D steer   Space drift   Shift nitro   E wheelie   Q stoppie   C camera   R reset   B / V next / previous bike   Esc home";
+    public const string HelpText = "W/S gas and brake   A/D steer   Space drift   Shift nitro   E wheelie   Q stoppie   C camera   R reset   V/B bike   Esc home";
 
     /// <summary>Back to the screen the track was opened from.</summary>
     public static void LeaveTrack() => SceneManager.LoadScene("MainMenu");
