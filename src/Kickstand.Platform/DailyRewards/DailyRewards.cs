@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Kickstand.Engine.Storage;
 
 namespace Kickstand.Platform.DailyRewards;
@@ -24,7 +23,8 @@ public sealed class DailyRewards
         new(1500, "Coin"), new(1500, "Coin"), new(1500, "Coin"),
     ];
 
-    private static readonly ConditionalWeakTable<GameEngine, DailyRewards> PerEngine = new();
+    private static readonly EngineLocal<DailyRewards> PerEngine =
+        new(nameof(DailyRewards), static e => new DailyRewards(e.Prefs, static () => DateTime.UtcNow, SevenDays));
 
     private readonly PreferenceStore _store;
     private readonly Func<DateTime> _utcNow;
@@ -47,7 +47,7 @@ public sealed class DailyRewards
     public static DailyRewards For(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return PerEngine.GetValue(engine, static e => new DailyRewards(e.Prefs, static () => DateTime.UtcNow, SevenDays));
+        return PerEngine.For(engine);
     }
 
     /// <summary>Replaces the package of <paramref name="engine"/> (tests set their own clock this way).</summary>
@@ -55,7 +55,7 @@ public sealed class DailyRewards
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(rewards);
-        PerEngine.AddOrUpdate(engine, rewards);
+        PerEngine.Set(engine, rewards);
     }
 
     public IReadOnlyList<Reward> rewards { get; }
