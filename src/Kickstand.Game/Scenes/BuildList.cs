@@ -22,6 +22,7 @@ public static class BuildList
         new(10, TestTrackScene.SceneName, () => new TestTrackScene()),
         new(12, "Settings", () => new SettingsScene()),
         new(11, UiDemoScene.SceneName, () => new UiDemoScene()),
+        new(13, GarageScene.SceneName, () => new GarageScene()),
     ];
 
     /// <summary>The entry of the named scene, or null.</summary>

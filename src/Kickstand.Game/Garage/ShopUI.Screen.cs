@@ -1,0 +1,200 @@
+using System.Globalization;
+using Kickstand.Engine.Input;
+using Kickstand.Engine.Rendering;
+using Kickstand.Engine.UI;
+using Kickstand.Game.Flow;
+using Kickstand.Game.Rider;
+
+namespace Kickstand.Game.Garage;
+
+// Opening and closing the garage, the keyboard, rider browsing and the texts around the bike.
+public sealed partial class ShopUI
+{
+    /// <summary>The visible screen; hidden until <see cref="Open"/>.</summary>
+    public GameObject? panel;
+
+    /// <summary>The 3D stand with its camera; shown with the panel.</summary>
+    public GameObject? stand;
+
+    public Camera? standCamera;
+    public CharacterUnlockManager? riderUnlock;
+
+    public Text? bikeNameText, categoryText, detailsText, bikeNumberText, notEnoughText, riderNameText, riderSelectText;
+
+    /// <summary>The star images of the rating, left to right.</summary>
+    public Image[] stars = [];
+
+    /// <summary>Runs when the garage closes (the host shows its own screen again).</summary>
+    public event Action? Closed;
+
+    private bool _openRequested;
+    private bool _leaving;
+    private int _lastRideable;
+    private readonly List<Camera> _hiddenCameras = [];
+
+    /// <summary>True while the garage is on screen.</summary>
+    public bool IsOpen => panel.IsAlive() && panel.ActiveSelf;
+
+    /// <summary>Shows the garage: the panel, the stand and its view, with the chosen rider seated.</summary>
+    public void Open()
+    {
+        if (!_started)
+        {
+            // Opened before the scene's first frame: the table is read at start, then the garage opens.
+            _openRequested = true;
+            return;
+        }
+        _openRequested = false;
+        if (IsOpen) return;
+        if (panel.IsAlive()) panel.SetActive(true);
+        if (stand.IsAlive()) stand.SetActive(true);
+        TakeOverView();
+        if (pnlNotEnough.IsAlive()) pnlNotEnough.SetActive(false);
+        NOCharacter();
+        SetCharacter();
+        if (riderUnlock.IsAlive()) riderUnlock.OnCurrentCharacterChange(GlobalPrefs.SelectedCharacter);
+        UpdateText();
+        UnlockButtonStatus();
+        SetCarInfo();
+        ShowDetails();
+    }
+
+    /// <summary>Hides the garage. A locked bike that was only browsed is not left as the choice.</summary>
+    public void Close()
+    {
+        if (!IsOpen) return;
+        ButtonSound();
+        KeepRideableChoice();
+        if (panel.IsAlive()) panel.SetActive(false);
+        if (stand.IsAlive()) stand.SetActive(false);
+        GiveBackView();
+        Closed?.Invoke();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_leaving) return;
+        KeepRideableChoice();
+    }
+
+    // Browsing a locked bike stores it as the choice; leaving keeps the last bike that can be ridden.
+    private void KeepRideableChoice()
+    {
+        if (!_started || Unlocked(GlobalPrefs.SelectedCar)) return;
+        GlobalPrefs.SelectedCar = _lastRideable;
+    }
+
+    // The stand's camera draws the screen while the garage is open; the host's cameras rest.
+    private void TakeOverView()
+    {
+        _hiddenCameras.Clear();
+        foreach (var cam in FindObjectsOfType<Camera>())
+        {
+            if (cam == standCamera || !cam.Enabled) continue;
+            cam.Enabled = false;
+            _hiddenCameras.Add(cam);
+        }
+    }
+
+    private void GiveBackView()
+    {
+        foreach (var cam in _hiddenCameras)
+        {
+            if (cam.IsAlive()) cam.Enabled = true;
+        }
+        _hiddenCameras.Clear();
+    }
+
+    protected override void Update()
+    {
+        // Asked to open before it started: every start of the scene has run by now.
+        if (_openRequested) Open();
+        if (!IsOpen) return;
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            if (pnlNotEnough.IsAlive() && pnlNotEnough.ActiveSelf) pnlNotEnough.SetActive(false);
+            else Close();
+            return;
+        }
+        if (pnlNotEnough.IsAlive() && pnlNotEnough.ActiveSelf) return;
+        if (Input.GetKeyDown(KeyCode.LeftArrow)) BrowseBike(-1);
+        else if (Input.GetKeyDown(KeyCode.RightArrow)) BrowseBike(1);
+        else if (Input.GetKeyDown(KeyCode.UpArrow)) BrowseRider(-1);
+        else if (Input.GetKeyDown(KeyCode.DownArrow)) BrowseRider(1);
+        else if (Input.GetKeyDown(KeyCode.Enter) && drivenowbtn.IsAlive() && drivenowbtn.ActiveInHierarchy) PlayNextScene();
+    }
+
+    /// <summary>The arrows: the next or previous bike, wrapping round at either end.</summary>
+    public void BrowseBike(int step)
+    {
+        int n = BikeCount;
+        if (n == 0) return;
+        ChangeBike(((currentIndex + step) % n + n) % n);
+    }
+
+    /// <summary>The rider arrows: the next or previous rider is shown on the bike; selecting takes the select button.</summary>
+    public void BrowseRider(int step)
+    {
+        ButtonSound();
+        int n = RidersOf(currentIndex).Length;
+        if (n == 0) return;
+        int from = riderUnlock.IsAlive() ? riderUnlock.currentCharacterIndex : GlobalPrefs.SelectedCharacter;
+        int index = ((from + step) % n + n) % n;
+        ShowOnly(RidersOf(currentIndex), index);
+        if (riderUnlock.IsAlive()) riderUnlock.OnCurrentCharacterChange(index);
+        ShowDetails();
+    }
+
+    /// <summary>The select button of the rider browsed.</summary>
+    public void SelectBrowsedRider()
+    {
+        int index = riderUnlock.IsAlive() ? riderUnlock.currentCharacterIndex : 0;
+        if (riderUnlock.IsAlive() && !riderUnlock.isCharacterUnlocked(index)) return;
+        ChangeChracter(index);
+        // The rider button shows the rider on the bike stored under "SelectedBike"; the bike on screen seats him.
+        SetCharacter();
+        ShowDetails();
+    }
+
+    private void ShowNotEnough(int shortfall)
+    {
+        if (notEnoughText.IsAlive())
+        {
+            notEnoughText.Value = $"You need {shortfall.ToString(CultureInfo.InvariantCulture)} more coins for this bike.\n"
+                                  + $"Watch a video for {watchVideoReward.ToString(CultureInfo.InvariantCulture)} free coins?";
+        }
+        if (pnlNotEnough.IsAlive()) pnlNotEnough.SetActive(true);
+    }
+
+    /// <summary>Hides the not-enough-coins panel.</summary>
+    public void CloseNotEnough()
+    {
+        ButtonSound();
+        if (pnlNotEnough.IsAlive()) pnlNotEnough.SetActive(false);
+    }
+
+    // The texts around the bike: name, category, specification, stars, position in the list, rider.
+    internal void ShowDetails()
+    {
+        if (!_started || (uint)currentIndex >= (uint)shopData.shopItems.Length) return;
+        var item = Shown;
+        if (bikeNameText.IsAlive()) bikeNameText.Value = item.bikeName.ToUpperInvariant();
+        if (categoryText.IsAlive()) categoryText.Value = item.bikeCategoryName;
+        if (detailsText.IsAlive())
+        {
+            detailsText.Value = $"Engine  {item.Engine}\nDisplacement  {item.Displacement}\nPower  {item.Power}\nWeight  {item.weight}";
+        }
+        for (int i = 0; i < stars.Length; i++)
+        {
+            if (stars[i].IsAlive()) stars[i].Color = i < item.starRating ? UiTheme.Coin : UiTheme.Track;
+        }
+        if (bikeNumberText.IsAlive())
+        {
+            bikeNumberText.Value = $"{(currentIndex + 1).ToString(CultureInfo.InvariantCulture)} / {BikeCount.ToString(CultureInfo.InvariantCulture)}";
+        }
+        int rider = riderUnlock.IsAlive() ? riderUnlock.currentCharacterIndex : GlobalPrefs.SelectedCharacter;
+        if ((uint)rider >= (uint)RiderModel.Looks.Length) rider = 0;
+        if (riderNameText.IsAlive()) riderNameText.Value = RiderModel.Looks[rider].Name.ToUpperInvariant();
+        if (riderSelectText.IsAlive()) riderSelectText.Value = rider == GlobalPrefs.SelectedCharacter ? "RIDING" : "SELECT RIDER";
+    }
+}
