@@ -57,7 +57,7 @@ public sealed class CharacterUnlockManager : Behaviour
         ads.ShowRewardedVideo(OnRewarded);
     }
 
-    private void OnRewarded()
+    internal void OnRewarded()
     {
         // The rider browsed when the reward arrives; the unlock is kept even if the garage closed meanwhile.
         int index = currentCharacterIndex;

@@ -271,7 +271,8 @@ public sealed partial class ShopUI : Behaviour
         ads.ShowRewardedVideo(PayFreeCash);
     }
 
-    private void PayFreeCash()
+    // The free-coins reward; the ad manager runs it when the reward is earned.
+    internal void PayFreeCash()
     {
         GlobalPrefs.TotalCoins += watchVideoReward;
         if (!this.IsAlive()) return;
@@ -293,7 +294,7 @@ public sealed partial class ShopUI : Behaviour
         ads.ShowRewardedVideo(() => RewardedUnlock(asked));
     }
 
-    private void RewardedUnlock(int index)
+    internal void RewardedUnlock(int index)
     {
         if (!this.IsAlive()) return;
         if (index == currentIndex)

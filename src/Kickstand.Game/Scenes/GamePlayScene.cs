@@ -27,6 +27,8 @@ public sealed partial class GamePlayScene : SceneDefinition
     {
         RenderSettings.Reset();
         EnsureAdManager();
+        // Only an unlocked bike and rider go on the road, whatever the stored choice says.
+        Garage.RideableChoice.Apply();
 
         var levelsRoot = new GameObject("Levels").Transform;
         var built = new List<BuiltLevel>();

@@ -2,8 +2,10 @@ using Kickstand.Engine.Audio;
 using Kickstand.Engine.Input;
 using Kickstand.Engine.Physics;
 using Kickstand.Engine.Rendering;
+using Kickstand.Engine.Storage;
 using Kickstand.Engine.Testing;
 using Kickstand.Game.Flow;
+using Kickstand.Game.Garage;
 
 namespace Kickstand.Game.Tests.EndToEnd;
 
@@ -48,20 +50,29 @@ public class RepeatedPlayTests
         }
     }
 
-    public static TheoryData<int, int, int, string> Choices() => new()
+    public static TheoryData<int, int, bool, int, string> Choices() => new()
     {
-        // chosen bike, chosen rider, bike ridden, rider thrown off
-        { 0, 0, 0, "Blaze" },
-        { 1, 2, 1, "Moss" },
-        { 2, 1, 2, "Volt" },
-        { 7, 9, 0, "" },
+        // chosen bike, chosen rider, unlocked in the garage, bike ridden, rider thrown off
+        { 0, 0, false, 0, "Blaze" },
+        { 1, 2, true, 1, "Moss" },
+        { 2, 1, true, 2, "Volt" },
+        { 2, 1, false, 0, "Blaze" },
+        { 7, 9, true, 0, "" },
     };
 
     [Theory]
     [MemberData(nameof(Choices))]
-    public void The_chosen_bike_and_rider_are_the_ones_that_ride_and_fall(int bike, int rider, int ridden, string thrown)
+    public void The_chosen_bike_and_rider_are_the_ones_that_ride_and_fall(int bike, int rider, bool unlocked, int ridden, string thrown)
     {
         using var h = new EngineHarness();
+        if (unlocked)
+        {
+            var table = GarageTable.Create();
+            foreach (var item in table.shopItems) item.isUnlocked = true;
+            File.WriteAllText(Path.Combine(h.DataFolder, ShopFile.FileName), ShopFile.Write(table));
+            Prefs.SetInt(PrefKeys.ShopFirstTime, 1);
+            Prefs.SetString(RiderUnlocks.Key, "1,2");
+        }
         GlobalPrefs.SelectedCar = bike;
         GlobalPrefs.SelectedCharacter = rider;
         using var s = new GameSession("Wheelie", 0, h);
