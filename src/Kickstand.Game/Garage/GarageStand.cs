@@ -66,10 +66,7 @@ public static class GarageStand
         _ = side;
         // Light strips along the walls: the showroom look, and a sense of depth behind the bike.
         var strip = Material.CreateUnlit(new Color(0.85f, 0.9f, 1f));
-        for (int i = 0; i < 3; i++)
-        {
-            Solid(root, "WallStrip", Mesh.Box(new Vector3(20f, 0.06f, 0.05f)), new Vector3(0f, 1.6f + i * 1.5f, 5.8f), strip).CastShadows = false;
-        }
+        Solid(root, "WallStrip", Mesh.Box(new Vector3(20f, 0.06f, 0.05f)), new Vector3(0f, 2.4f, 5.8f), strip).CastShadows = false;
         var accent = Material.CreateUnlit(new Color(1f, 0.62f, 0.1f));
         Solid(root, "FloorLine", Mesh.Box(new Vector3(20f, 0.01f, 0.08f)), new Vector3(0f, 0.005f, 3.6f), accent).CastShadows = false;
     }

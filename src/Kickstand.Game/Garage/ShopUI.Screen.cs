@@ -51,8 +51,7 @@ public sealed partial class ShopUI
         TakeOverView();
         if (pnlNotEnough.IsAlive()) pnlNotEnough.SetActive(false);
         NOCharacter();
-        SetCharacter();
-        if (riderUnlock.IsAlive()) riderUnlock.OnCurrentCharacterChange(GlobalPrefs.SelectedCharacter);
+        SeatChosenRider();
         UpdateText();
         UnlockButtonStatus();
         SetCarInfo();
@@ -143,6 +142,13 @@ public sealed partial class ShopUI
         ShowOnly(RidersOf(currentIndex), index);
         if (riderUnlock.IsAlive()) riderUnlock.OnCurrentCharacterChange(index);
         ShowDetails();
+    }
+
+    // The chosen rider sits on the bike shown, and rider browsing starts again from him.
+    private void SeatChosenRider()
+    {
+        SetCharacter();
+        if (riderUnlock.IsAlive()) riderUnlock.OnCurrentCharacterChange(GlobalPrefs.SelectedCharacter);
     }
 
     /// <summary>The select button of the rider browsed.</summary>

@@ -170,7 +170,7 @@ public sealed partial class ShopUI : Behaviour
         UnlockButtonStatus();
         Prefs.SetInt(PrefKeys.SelectedBike, currentIndex);
         NOCharacter();
-        SetCharacter();
+        SeatChosenRider();
         if (Unlocked(currentIndex)) _lastRideable = currentIndex;
         ShowDetails();
     }

@@ -207,11 +207,16 @@ public class GarageScreenTests
         s.Tap(KeyCode.UpArrow);
         Assert.Equal(2, s.Riders.currentCharacterIndex);
         Assert.True(GarageSession.Shown("UnlockRiderButton"));
+        // A rider only browsed is not kept: the next bike seats the chosen one, and the panel says so.
+        s.Tap(KeyCode.RightArrow);
+        Assert.Equal([1], s.ShownRiders(1));
+        Assert.Equal("VOLT", s.Shop.riderNameText!.Value);
+        Assert.True(GarageSession.Shown("SelectRiderButton"));
 
         // An earned rider stays earned, and a browsed bike seats the chosen one.
         s.Relaunch();
-        s.Tap(KeyCode.RightArrow);
-        Assert.Equal([1], s.ShownRiders(1));
+        s.Tap(KeyCode.LeftArrow);
+        Assert.Equal([1], s.ShownRiders(s.Shop.currentIndex));
         Assert.True(s.Riders.isCharacterUnlocked(1));
         Assert.False(s.Riders.isCharacterUnlocked(2));
     }
