@@ -5,26 +5,31 @@ using Kickstand.Game.Audio;
 namespace Kickstand.Game.Garage;
 
 /// <summary>
-/// Builds the garage: the screen under a canvas (hidden until <see cref="ShopUI.Open"/>), the 3D stand
-/// with every bike, and the components that run it (<see cref="ShopUI"/>, <see cref="SaveLoadData"/>,
-/// <see cref="CharacterUnlockManager"/>) on an object that is active with the scene, so
-/// <see cref="ShopUI.ins"/> is set when the scene wakes.
+/// Builds the garage: the screen on a canvas of its own (hidden until <see cref="ShopUI.Open"/>), the
+/// 3D stand with every bike, and the components that run it (<see cref="ShopUI"/>,
+/// <see cref="SaveLoadData"/>, <see cref="CharacterUnlockManager"/>) on an object that is active with
+/// the scene, so <see cref="ShopUI.ins"/> is set when the scene wakes. While it is open the host's
+/// cameras and canvases rest, so any scene can host it with one call and one button.
 /// </summary>
 public static class GaragePanel
 {
+    public const string CanvasName = "GarageCanvas";
     public const string HostName = "Garage";
     public const string PanelName = "GaragePanel";
+
+    /// <summary>Above the host's screens.</summary>
+    public const int SortOrder = 40;
 
     private static readonly Color Gold = UiTheme.Coin;
 
     /// <summary>
-    /// Builds the garage under <paramref name="parent"/> (a canvas or one of its elements) and returns
-    /// its screen. The back button and Escape close it; <paramref name="onClose"/> runs after that.
+    /// Builds the garage in the scene being built and returns its screen; the host's button calls
+    /// <see cref="ShopUI.Open"/>. The back button and Escape close it; <paramref name="onClose"/> runs after that.
     /// </summary>
-    public static ShopUI Build(Component parent, Action? onClose = null)
+    public static ShopUI Build(Action? onClose = null)
     {
-        ArgumentNullException.ThrowIfNull(parent);
-        var host = UiBuilder.Element(parent, HostName);
+        var canvas = UiBuilder.Canvas(CanvasName, SortOrder);
+        var host = UiBuilder.Element(canvas, HostName);
         var stand = GarageStand.Build();
 
         var panel = UiBuilder.Element(host, PanelName);
@@ -64,6 +69,7 @@ public static class GaragePanel
             s.panel = panel.GameObject;
             s.stand = stand.Root;
             s.standCamera = stand.Camera;
+            s.canvas = canvas;
             s.bikeNameText = ui.BikeName;
             s.categoryText = ui.Category;
             s.detailsText = ui.Details;

@@ -17,6 +17,9 @@ public sealed partial class ShopUI
     public GameObject? stand;
 
     public Camera? standCamera;
+
+    /// <summary>The garage's own canvas, which stays on while the host's rest.</summary>
+    public Canvas? canvas;
     public CharacterUnlockManager? riderUnlock;
 
     public Text? bikeNameText, categoryText, detailsText, bikeNumberText, notEnoughText, riderNameText, riderSelectText;
@@ -30,7 +33,7 @@ public sealed partial class ShopUI
     private bool _openRequested;
     private bool _leaving;
     private int _lastRideable;
-    private readonly List<Camera> _hiddenCameras = [];
+    private readonly List<Behaviour> _resting = [];
 
     /// <summary>True while the garage is on screen.</summary>
     public bool IsOpen => panel.IsAlive() && panel.ActiveSelf;
@@ -83,25 +86,29 @@ public sealed partial class ShopUI
         GlobalPrefs.SelectedCar = _lastRideable;
     }
 
-    // The stand's camera draws the screen while the garage is open; the host's cameras rest.
+    // The stand's camera and the garage's canvas fill the screen while it is open; the host's cameras
+    // and screens rest. Overlays outside the game's screens (ads) stay.
     private void TakeOverView()
     {
-        _hiddenCameras.Clear();
+        _resting.Clear();
         foreach (var cam in FindObjectsOfType<Camera>())
         {
-            if (cam == standCamera || !cam.Enabled) continue;
-            cam.Enabled = false;
-            _hiddenCameras.Add(cam);
+            if (cam != standCamera && cam.Enabled) _resting.Add(cam);
         }
+        foreach (var c in FindObjectsOfType<Canvas>())
+        {
+            if (c != canvas && c.Enabled && c.AffectsSelection) _resting.Add(c);
+        }
+        foreach (var b in _resting) b.Enabled = false;
     }
 
     private void GiveBackView()
     {
-        foreach (var cam in _hiddenCameras)
+        foreach (var b in _resting)
         {
-            if (cam.IsAlive()) cam.Enabled = true;
+            if (b.IsAlive()) b.Enabled = true;
         }
-        _hiddenCameras.Clear();
+        _resting.Clear();
     }
 
     protected override void Update()

@@ -1,5 +1,4 @@
 using Kickstand.Engine.Rendering;
-using Kickstand.Engine.UI;
 using Kickstand.Game.Ads;
 using Kickstand.Game.Garage;
 
@@ -17,8 +16,7 @@ public sealed class GarageScene : SceneDefinition
         RenderSettings.Reset();
         Time.TimeScale = 1f;
         if (!AdsManager.instance.IsAlive()) new GameObject("AdsManager").AddComponent<AdsManager>();
-        var canvas = UiBuilder.Canvas("GarageCanvas");
-        var shop = GaragePanel.Build(canvas, () => SceneManager.LoadScene(0));
+        var shop = GaragePanel.Build(() => SceneManager.LoadScene(0));
         shop.Open();
     }
 }

@@ -1,7 +1,9 @@
 using System.Text.Json;
 using Kickstand.Engine.Input;
+using Kickstand.Engine.Rendering;
 using Kickstand.Engine.Storage;
 using Kickstand.Engine.Testing;
+using Kickstand.Engine.UI;
 using Kickstand.Game.Flow;
 using Kickstand.Game.Garage;
 
@@ -219,6 +221,40 @@ public class GarageScreenTests
         Assert.Equal([1], s.ShownRiders(s.Shop.currentIndex));
         Assert.True(s.Riders.isCharacterUnlocked(1));
         Assert.False(s.Riders.isCharacterUnlocked(2));
+    }
+
+    [Fact]
+    public void A_host_scene_rests_its_camera_and_screens_while_the_garage_is_open_and_gets_them_back_after()
+    {
+        using var h = new EngineHarness();
+        Camera? menuCamera = null;
+        Canvas? menuCanvas = null;
+        ShopUI? shop = null;
+        int closed = 0;
+        h.Engine.SceneManager.Register("Menu", _ =>
+        {
+            menuCamera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            menuCanvas = UiBuilder.Canvas("MenuCanvas");
+            UiBuilder.Button(menuCanvas, "GarageButton", "GARAGE", () => shop!.Open());
+            shop = GaragePanel.Build(() => closed++);
+        });
+        h.Engine.SceneManager.LoadImmediately(0);
+        h.Frames(2);
+        Assert.NotNull(ShopUI.ins);
+        Assert.False(shop!.IsOpen);
+        Assert.Same(menuCamera, Camera.Main);
+
+        GarageSession.Click(h, "MenuCanvas/GarageButton");
+        Assert.True(shop.IsOpen);
+        Assert.Same(shop.standCamera, Camera.Main);
+        Assert.False(menuCanvas!.Enabled);
+
+        GarageSession.Click(h, Panel + "BackButton");
+        Assert.False(shop.IsOpen);
+        Assert.Equal(1, closed);
+        Assert.Same(menuCamera, Camera.Main);
+        Assert.True(menuCanvas.Enabled);
+        Assert.False(shop.stand!.ActiveSelf);
     }
 
     [Fact]
