@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kickstand.Engine.Audio;
 using Kickstand.Engine.Input;
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.Storage;
@@ -45,6 +46,16 @@ public class GarageScreenTests
         s.H.RunFor(1.1f);
         Assert.Equal(table.shopItems[2].speed, s.Shop.imgSpeed!.FillAmount, 3);
         Assert.Equal(table.shopItems[2].handling, s.Shop.imgHandling!.FillAmount, 3);
+    }
+
+    [Fact]
+    public void Opening_the_garage_clicks_once()
+    {
+        using var s = new GarageSession(frames: 0);
+        s.H.Frames(3);
+        Assert.True(s.Shop.IsOpen);
+        var effects = AudioSystem.For(s.H.Engine).Package.Items.Where(i => i.Kind == SoundKind.Sound).ToList();
+        Assert.Single(effects);
     }
 
     [Theory]
