@@ -2,6 +2,7 @@ using Kickstand.Engine.Storage;
 using Kickstand.Game.Ads;
 using Kickstand.Game.Audio;
 using Kickstand.Game.Flow;
+using Kickstand.Game.Garage;
 using Kickstand.Platform.Ads.AdMob;
 
 namespace Kickstand.Game.Menus;
@@ -65,7 +66,8 @@ public sealed class MainMenu : Behaviour
     private void PayRewardedCoins()
     {
         GlobalPrefs.TotalCoins += RewardedCoins;
-        // The garage panel's coin labels are refreshed here too once the garage is built.
+        var garage = ShopUI.ins;
+        if (garage.IsAlive()) garage.UpdateText();
         CoinsChanged?.Invoke();
     }
 

@@ -1,10 +1,9 @@
 using Kickstand.Engine.Rendering;
-using Kickstand.Game.Ads;
 using Kickstand.Game.Garage;
 
 namespace Kickstand.Game.Scenes;
 
-/// <summary>The garage on its own, open from the start; closing it goes back to the first scene.</summary>
+/// <summary>The garage on its own, open from the start; closing it goes to the main menu.</summary>
 public sealed class GarageScene : SceneDefinition
 {
     public const string SceneName = "Garage";
@@ -15,8 +14,8 @@ public sealed class GarageScene : SceneDefinition
     {
         RenderSettings.Reset();
         Time.TimeScale = 1f;
-        if (!AdsManager.instance.IsAlive()) new GameObject("AdsManager").AddComponent<AdsManager>();
-        var shop = GaragePanel.Build(() => SceneManager.LoadScene(0));
+        Services.PersistentServices.Create();
+        var shop = GaragePanel.Build(() => SceneManager.LoadScene(MainMenuScene.SceneName));
         shop.Open();
     }
 }

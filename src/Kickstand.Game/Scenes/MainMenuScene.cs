@@ -5,6 +5,7 @@ using Kickstand.Engine.UI;
 using Kickstand.Game.Audio;
 using Kickstand.Game.DailyReward;
 using Kickstand.Game.Flow;
+using Kickstand.Game.Garage;
 using Kickstand.Game.Menus;
 using Kickstand.Game.Services;
 
@@ -58,7 +59,7 @@ public sealed class MainMenuScene : SceneDefinition
 
         Settings? settings = null;
         DailyRewardsInterface? daily = null;
-        BuildGaragePanel(canvas);
+        var garage = BuildGaragePanel(canvas, menu);
 
         // The side column.
         var side = UiBuilder.Element(canvas, "Side", new Vector2(-50f, 190f), new Vector2(380f, 700f), Anchors.TopRight);
@@ -87,20 +88,22 @@ public sealed class MainMenuScene : SceneDefinition
             .On(KeyCode.Escape, () => daily.GameObject.SetActive(false), () => daily.GameObject.ActiveSelf)
             .On(KeyCode.Escape, () => settings.GameObject.SetActive(false), () => settings.GameObject.ActiveSelf)
             .On(KeyCode.Enter, () => daily.ClaimFromKeyboard(), () => daily.GameObject.ActiveSelf)
-            .On(KeyCode.Enter, Play, () => !settings.GameObject.ActiveSelf);
+            .On(KeyCode.Enter, Play, () => !settings.GameObject.ActiveSelf && !garage.IsOpen);
 
         // A day that is ready greets the player.
         if (daily.IsReady) daily.GameObject.SetActive(true);
     }
 
     /// <summary>
-    /// The garage panel is built here, under the menu's canvas, with its button "GarageButton"
-    /// (hidden until the garage exists).
+    /// The garage is built here, on its own canvas above the menu's, and opened by "GarageButton".
+    /// While it is open the menu rests; its BACK button and Escape bring the menu back.
     /// </summary>
-    private static void BuildGaragePanel(Canvas canvas)
+    private static ShopUI BuildGaragePanel(Canvas canvas, MainMenu menu)
     {
-        var garage = UiBuilder.Button(canvas, "GarageButton", "GARAGE", null, new Vector2(0f, 480f), new Vector2(560f, 110f), Anchors.Center, ButtonStyle.Secondary);
-        garage.GameObject.SetActive(false);
+        var garage = GaragePanel.Build();
+        UiBuilder.Button(canvas, "GarageButton", "GARAGE", () => { menu.ButtonSound(); garage.Open(); }, new Vector2(0f, 480f), new Vector2(560f, 110f),
+            Anchors.Center, ButtonStyle.Secondary);
+        return garage;
     }
 }
 

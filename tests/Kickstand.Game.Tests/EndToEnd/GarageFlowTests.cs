@@ -13,6 +13,40 @@ public class GarageFlowTests
     private const string Panel = GarageSession.Panel;
 
     [Fact]
+    public void The_main_menu_opens_the_garage_rests_while_it_is_open_and_takes_back_the_keys_after()
+    {
+        using var h = new Engine.Testing.EngineHarness();
+        BuildList.RegisterAll(h.Engine);
+        h.Engine.SceneManager.LoadImmediately(MainMenuScene.BuildIndex);
+        h.Frames(3);
+        void Tap(KeyCode key)
+        {
+            h.Engine.Input.SetKey(key, true);
+            h.Frame();
+            h.Engine.Input.SetKey(key, false);
+            h.Frame();
+        }
+        Tap(KeyCode.Escape); // the daily reward that greets a new player
+        var shop = ShopUI.ins!;
+        var menuCanvas = GameObject.Find("MainMenuCanvas")!.GetComponent<Engine.UI.Canvas>()!;
+
+        GarageSession.Click(h, "MainMenuCanvas/GarageButton");
+        Assert.True(shop.IsOpen);
+        Assert.False(menuCanvas.Enabled);
+        Tap(KeyCode.Escape);
+        Assert.False(shop.IsOpen);
+        Assert.True(menuCanvas.Enabled);
+        Assert.Equal(MainMenuScene.SceneName, h.Engine.SceneManager.ActiveScene.Name);
+
+        // Enter in the garage drives off on the garage's bike; the menu's own Enter (play through the loading screen) stays out.
+        GarageSession.Click(h, "MainMenuCanvas/GarageButton");
+        Tap(KeyCode.Enter);
+        h.Frames(2);
+        Assert.Equal(GamePlayScene.SceneName, h.Engine.SceneManager.ActiveScene.Name);
+        Assert.False(Prefs.HasKey(PrefKeys.Scene));
+    }
+
+    [Fact]
     public void Coins_from_two_levels_unlock_the_second_bike_which_then_rides_with_the_chosen_rider_and_stays_unlocked()
     {
         var s = new GameSession("Stunt", 1);
@@ -27,9 +61,15 @@ public class GarageFlowTests
             int earned = GlobalPrefs.TotalCoins;
             Assert.True(earned >= 1060, $"two levels paid {earned}");
 
-            s.H.Engine.SceneManager.LoadScene(GarageScene.SceneName);
+            // Home to the main menu, past the daily reward that greets a new player, into the garage.
+            s.Click("SuccessPanel/Panel/Home");
             s.H.Frames(3);
+            Assert.Equal(MainMenuScene.SceneName, s.H.Engine.SceneManager.ActiveScene.Name);
+            s.Tap(KeyCode.Escape);
             var shop = ShopUI.ins!;
+            Assert.False(shop.IsOpen);
+            s.Click("MainMenuCanvas/GarageButton");
+            Assert.True(shop.IsOpen);
             Assert.Equal([0], Enumerable.Range(0, shop.carList.Length).Where(i => shop.carList[i].item!.ActiveSelf));
             GarageSession.Click(s.H, Panel + "NextBike");
             GarageSession.Click(s.H, Panel + "UnlockButton");
