@@ -78,8 +78,19 @@ public static class BikePrefab
             RearWheelAngle = 0f,
         };
         var suspension = new VelvaneBikeController.BikeSuspension();
-        var settings = new VelvaneBikeController.BikeSettings { maxSpeed = l.MaxSpeed, acceleration = l.Acceleration };
-        var curves = new VelvaneBikeController.BikeCurves();
+        var settings = new VelvaneBikeController.BikeSettings
+        {
+            maxSpeed = l.MaxSpeed,
+            acceleration = l.Acceleration,
+            // Eased steering: a keyboard tap nudges the line, a held key reaches full lock in a quarter second.
+            useLerpTurning = true,
+            turnLerpSpeed = TurnLerpSpeed,
+            maxTurnAngle = MaxTurnAngle,
+        };
+        var curves = new VelvaneBikeController.BikeCurves
+        {
+            SteeringCurve = SteeringCurveFor(l.MaxSpeed, 2f * l.HalfWheelbase, MaxTurnAngle),
+        };
         float c = RestCompression(suspension, settings.gravity);
 
         var paint = Material.Lit(l.Paint);
@@ -254,6 +265,51 @@ public static class BikePrefab
             configure?.Invoke(bike);
         });
         return root;
+    }
+
+    /// <summary>Steering lock at a standstill, degrees: tight enough to turn round on the road.</summary>
+    public const float MaxTurnAngle = 25f;
+
+    /// <summary>Rate at which the steering input eases to full lock and back, per second.</summary>
+    public const float TurnLerpSpeed = 4f;
+
+    /// <summary>
+    /// How fast the bike turns at full lock, by road speed: (m/s, degrees per second). Quick at walking
+    /// pace, calmer at speed, so a held key takes a bend and a short tap only nudges the line. The last
+    /// entry stays above the controller's smallest steering angle (0.01 rad), so the bike still turns flat out.
+    /// </summary>
+    public static readonly IReadOnlyList<(float Speed, float YawRate)> SteeringFeel =
+    [
+        (3f, 50f), (10f, 46f), (17f, 40f), (24f, 32f), (30f, 32f), (40f, 33f), (55f, 34f), (80f, 34f),
+    ];
+
+    /// <summary>
+    /// The steering curve (lock fraction by speed / top speed) that gives <see cref="SteeringFeel"/>
+    /// on a bike with this top speed and wheelbase: the controller turns at speed·tan(lock)/wheelbase.
+    /// </summary>
+    public static AnimationCurve SteeringCurveFor(float maxSpeed, float wheelbase, float maxTurnAngle)
+    {
+        var points = new List<(float T, float V)> { (0f, 1f) };
+        foreach (var (speed, rate) in SteeringFeel)
+        {
+            if (speed > maxSpeed * 1.001f) break;
+            float lockDeg = MathF.Atan(rate * Mathf.Deg2Rad * wheelbase / speed) * Mathf.Rad2Deg;
+            points.Add((speed / maxSpeed, MathF.Min(1f, lockDeg / maxTurnAngle)));
+        }
+        if (points[^1].T < 1f)
+        {
+            float rate = SteeringFeel[^1].YawRate;
+            points.Add((1f, MathF.Atan(rate * Mathf.Deg2Rad * wheelbase / maxSpeed) * Mathf.Rad2Deg / maxTurnAngle));
+        }
+        // Slopes through the neighbours (flat at the ends), so the lock falls smoothly between keys.
+        var keys = new Keyframe[points.Count];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            float slope = i == 0 || i == keys.Length - 1 ? 0f
+                : (points[i + 1].V - points[i - 1].V) / (points[i + 1].T - points[i - 1].T);
+            keys[i] = new Keyframe(points[i].T, points[i].V, slope, slope);
+        }
+        return new AnimationCurve(keys);
     }
 
     // Gear tops as fractions of the top speed; the first entry is where counting starts again.

@@ -4,18 +4,25 @@ using Kickstand.Game.Bike;
 
 namespace Kickstand.Game.Cameras;
 
-/// <summary>Builds a bike's camera rig: the main camera and the chase, close and far virtual cameras.</summary>
+/// <summary>Builds a bike's camera rig: the main camera and the chase, side and three-quarter front virtual cameras.</summary>
 public static class CameraRig
 {
-    /// <summary>One virtual camera of the rig: where it sits behind the bike, where it aims, how it lags.</summary>
+    /// <summary>One virtual camera of the rig: where it sits by the bike's heading, where it aims, how it lags.</summary>
     private sealed record Shot(string Name, Vector3 Offset, Vector3 Aim, Vector3 Damping, float AimDamping);
 
+    /// <summary>
+    /// Chase from behind for riding; a side view and a three-quarter front view that show a wheelie or
+    /// back-wheelie in profile. The side and front views lag little sideways so the bike stays framed in bends.
+    /// </summary>
     private static readonly Shot[] Shots =
     [
         new("ChaseCam", new Vector3(0f, 1.9f, -4.8f), new Vector3(0f, 1.0f, 1.5f), new Vector3(0.06f, 0.15f, 0.1f), 0.04f),
-        new("CloseCam", new Vector3(0f, 1.45f, -2.6f), new Vector3(0f, 1.1f, 2f), new Vector3(0.04f, 0.1f, 0.06f), 0.03f),
-        new("FarCam", new Vector3(0f, 3.8f, -10f), new Vector3(0f, 0.8f, 3f), new Vector3(0.12f, 0.25f, 0.2f), 0.06f),
+        new("SideCam", new Vector3(4.6f, 1.3f, 0.4f), new Vector3(0f, 0.85f, 1.6f), new Vector3(0.05f, 0.12f, 0.05f), 0.02f),
+        new("FrontCam", new Vector3(2.6f, 1.35f, 4.4f), new Vector3(0f, 0.9f, 0f), new Vector3(0.04f, 0.12f, 0.04f), 0.02f),
     ];
+
+    /// <summary>The names of the rig's cameras, in switching order.</summary>
+    public static IReadOnlyList<string> CameraNames { get; } = Shots.Select(s => s.Name).ToArray();
 
     /// <summary>
     /// Creates the camera rig for the bike whose body object is <paramref name="bike"/>. The cameras

@@ -42,6 +42,7 @@ public static class LevelBuilder
         for (int i = 0; i < plan.Gates.Count; i++) gates.Add(BuildGate(root.Transform, $"Checkpoint_{i + 1}", plan.Gates[i], CheckpointTag, mats, false));
         var end = BuildGate(root.Transform, "EndPoint", plan.End, EndPointTag, mats, true);
         BuildGapEdges(root.Transform, plan, mats);
+        BuildRails(root.Transform, plan, mats);
         BuildFailZones(root.Transform, plan);
         BuildGround(root.Transform, plan, palette, index);
         Scenery.Build(root.Transform, plan, palette, mats.Cache, index, layout.SceneryDensity);
@@ -62,6 +63,7 @@ public static class LevelBuilder
         public readonly Material Beam = Material.Lit(new Color(0.36f, 0.25f, 0.16f));
         public readonly Material Bump = Material.Lit(Color.Lerp(p.Kerb, Color.White, 0.35f));
         public readonly Material Pillar = Material.Lit(p.Pillar);
+        public readonly Material Rail = Material.Lit(Color.Lerp(p.Kerb, Color.White, 0.15f));
         public readonly Material GatePost = Material.Lit(new Color(0.95f, 0.95f, 0.95f));
         public readonly Material GateBanner = new() { Name = "Gate", Color = new Color(0.1f, 0.75f, 1f), Emission = new Color(0.05f, 0.3f, 0.45f) };
         public readonly Material EndBanner = new() { Name = "Finish", Texture = Texture2D.Checker(Color.White, new Color(0.08f, 0.08f, 0.08f), 8, 64), TextureScale = new Vector2(4f, 1f) };
@@ -234,6 +236,23 @@ public static class LevelBuilder
                     lip + up * 0.04f, s.Rotation, shadows: false);
             }
         }
+    }
+
+    /// <summary>Guard rails: a solid low wall for each rail of the plan, red and white like the kerbs.</summary>
+    private static void BuildRails(Transform root, TrackPlan plan, Materials mats)
+    {
+        if (plan.Rails.Count == 0) return;
+        var rails = new GameObject("GuardRails", root).Transform;
+        const float thickness = 0.3f;
+        foreach (var rail in plan.Rails)
+        {
+            var size = new Vector3(thickness, TrackPlan.RailHeight, Vector3.Distance(rail.From, rail.To));
+            var go = Visual(rails, "GuardRail", mats.Cache.Box(size), mats.Rail,
+                (rail.From + rail.To) * 0.5f + Vector3.UnitY * (TrackPlan.RailHeight * 0.5f), Rotation.Euler(0f, rail.Yaw, 0f));
+            // Slippery, so a bike that brushes it slides along instead of stopping dead.
+            go.AddComponent<BoxCollider>(c => { c.Size = size; c.Friction = 0.05f; });
+        }
+        StaticBatching.Combine(rails);
     }
 
     private static void BuildFailZones(Transform root, TrackPlan plan)

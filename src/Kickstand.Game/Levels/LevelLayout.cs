@@ -18,7 +18,10 @@ public enum PieceKind
     /// <summary>Road with <see cref="TrackPiece.Count"/> humps of <see cref="TrackPiece.Rise"/> metres.</summary>
     Bumps,
 
-    /// <summary>Flat curve turning <see cref="TrackPiece.Angle"/> degrees (positive right) over its length.</summary>
+    /// <summary>
+    /// Flat curve turning <see cref="TrackPiece.Angle"/> degrees (positive right) over its length; with
+    /// <see cref="TrackPiece.Rails"/>, guard rails along both edges keep a learner on the road.
+    /// </summary>
     Turn,
 
     /// <summary>A checkpoint gate at the cursor; no road.</summary>
@@ -26,7 +29,8 @@ public enum PieceKind
 }
 
 /// <summary>One entry of a level table. Width 0 keeps the level's road width.</summary>
-public readonly record struct TrackPiece(PieceKind Kind, float Length = 0f, float Rise = 0f, float Width = 0f, int Count = 0, float Angle = 0f)
+public readonly record struct TrackPiece(PieceKind Kind, float Length = 0f, float Rise = 0f, float Width = 0f, int Count = 0, float Angle = 0f,
+    bool Rails = false)
 {
     public static TrackPiece Road(float length, float width = 0f) => new(PieceKind.Road, length, Width: width);
     public static TrackPiece Ramp(float length, float rise, float width = 0f) => new(PieceKind.Ramp, length, rise, width);
@@ -34,6 +38,7 @@ public readonly record struct TrackPiece(PieceKind Kind, float Length = 0f, floa
     public static TrackPiece Bridge(float length, float width) => new(PieceKind.Bridge, length, Width: width);
     public static TrackPiece Bumps(float length, int count, float height) => new(PieceKind.Bumps, length, height, Count: count);
     public static TrackPiece Turn(float length, float angle) => new(PieceKind.Turn, length, Angle: angle);
+    public static TrackPiece RailedTurn(float length, float angle) => new(PieceKind.Turn, length, Angle: angle, Rails: true);
     public static TrackPiece Gate => new(PieceKind.Gate);
 }
 

@@ -19,6 +19,9 @@ public readonly record struct TrackMark(Vector3 Position, float Yaw, float Width
 /// <summary>A stretch without road, from the lip to the far side.</summary>
 public readonly record struct TrackGap(Vector3 From, Vector3 To, float Yaw, float Width);
 
+/// <summary>A guard rail along one road edge, from one point to another at road height (world space).</summary>
+public readonly record struct TrackRail(Vector3 From, Vector3 To, float Yaw);
+
 /// <summary>
 /// A level table laid out in world space: the road boxes, the spawn point, the checkpoint gates in
 /// riding order, the end point, the gaps and the bounds the fail zone must cover.
@@ -27,6 +30,9 @@ public sealed class TrackPlan
 {
     /// <summary>Height of the start line above the ground.</summary>
     public const float StartHeight = 8f;
+
+    /// <summary>Height of a guard rail above the road.</summary>
+    public const float RailHeight = 0.9f;
 
     /// <summary>Thickness of the road boxes.</summary>
     public const float Thickness = 1f;
@@ -40,6 +46,7 @@ public sealed class TrackPlan
     public List<TrackSegment> Segments { get; } = new();
     public List<TrackMark> Gates { get; } = new();
     public List<TrackGap> Gaps { get; } = new();
+    public List<TrackRail> Rails { get; } = new();
 
     /// <summary>The centre line sampled every few metres, start to end point (the radar draws it).</summary>
     public List<Vector3> Route { get; } = new();

@@ -139,6 +139,15 @@ public static class TrackPlanner
             float notch = width * 0.5f * MathF.Tan(MathF.Abs(stepAngle) * MathF.PI / 360f);
             AddBox(plan, start, end, mid, width, SegmentStyle.Curve, Overlap + notch);
             AddRoute(plan, start, end);
+            if (p.Rails)
+            {
+                // Just inside each edge, reaching over the notch so the chords' rails meet.
+                var along = TrackPlan.Heading(mid);
+                var side = new Vector3(along.Z, 0f, -along.X) * (width * 0.5f - 0.2f);
+                var reach = along * (notch + 0.1f);
+                plan.Rails.Add(new TrackRail(start - side - reach, end - side + reach, mid));
+                plan.Rails.Add(new TrackRail(start + side - reach, end + side + reach, mid));
+            }
             c.Position = end;
             c.Yaw += stepAngle;
         }

@@ -314,6 +314,8 @@ public sealed class BikeBehaviourTests : IDisposable
         {
             b.bikeSettings.canSteerInAir = steerInAir;
             b.bikeSettings.canLeanInAir = leanInAir;
+            // The input taken at once, so the yaw rate is the air turn speed from the first frame.
+            b.bikeSettings.useLerpTurning = false;
         }, height: 60f);
         _h.Frames(3);
         var heading = bike.bikeReferences.Rotator!.Forward;

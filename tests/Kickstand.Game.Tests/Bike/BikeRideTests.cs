@@ -83,9 +83,9 @@ public sealed class BikeRideTests : IDisposable
         Hold(key);
         _h.RunFor(0.4f);
         Assert.Equal(side, bike.CurrentSteerInput);
-        // Positive yaw turns right; at this speed the bicycle rule turns well over 20° in 0.4 s.
+        // Positive yaw turns right; the eased input reaches full lock in a quarter second and the bike turns clearly.
         float yaw = Mathf.SignedAngle(heading, Rotator.Forward, Vector3.UnitY);
-        Assert.True(side * yaw > 20f, $"yaw {yaw}");
+        Assert.True(side * yaw > 10f, $"yaw {yaw}");
         // Negative lean leans right.
         Assert.Equal(-side, MathF.Sign(bike.currentLeanAngle));
         Assert.True(bike.bikeIsGrounded);

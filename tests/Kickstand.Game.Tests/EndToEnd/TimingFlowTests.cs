@@ -66,7 +66,7 @@ public class TimingFlowTests
     [Theory]
     [InlineData(0, 30)]
     [InlineData(1, 20)]
-    [InlineData(6, 144)]
+    [InlineData(3, 144)]
     [InlineData(9, 25)]
     public void A_steady_rider_finishes_a_level_at_a_low_or_high_frame_rate_with_hitches(int level, int fps)
     {

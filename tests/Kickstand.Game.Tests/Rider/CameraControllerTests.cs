@@ -193,4 +193,34 @@ public class CameraControllerTests
         Assert.True(f.Body.Position.Length() < 0.5f, $"the bike is at {f.Body.Position}");
         ChaseView.StartsBehindTheBike(f.H, f.Ctrl);
     }
+
+    [Fact]
+    public void Switching_with_C_reaches_a_view_from_the_side_that_shows_a_wheelie_in_profile()
+    {
+        using var f = new RideFixture(level: false);
+        var input = f.H.Engine.Input;
+        input.SetKey(KeyCode.W, true);
+        f.H.RunUntil(() => f.Ctrl.localBikeVelocity.Z > 12f, 10f);
+        input.SetKey(KeyCode.E, true);
+        f.H.RunFor(1f);
+        Assert.True(f.Ctrl.isDoingWheelie);
+
+        // Seen from the side, the wheelie's pitch shows: the view looks across the bike, not along it.
+        var rotator = f.Ctrl.bikeReferences.Rotator!;
+        var across = new List<float>();
+        for (int i = 0; i < f.Cams.cameras.Length; i++)
+        {
+            input.SetKey(KeyCode.C, true);
+            f.H.Frame();
+            input.SetKey(KeyCode.C, false);
+            f.H.RunFor(0.5f);
+            var view = Camera.Main!.Transform;
+            var toBike = Vector3.Normalize(rotator.Position - view.Position);
+            var heading = Vector3.Normalize(rotator.Forward with { Y = 0f });
+            across.Add(1f - MathF.Abs(Vector3.Dot(toBike with { Y = 0f }, heading)));
+            // Whichever camera, the bike is in the middle part of the picture.
+            Assert.True(Vector3.Dot(view.Forward, toBike) > 0.85f, $"camera {f.Cams.currentCameraIndex} looks away from the bike");
+        }
+        Assert.Contains(across, a => a > 0.75f);
+    }
 }
