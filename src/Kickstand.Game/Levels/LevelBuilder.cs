@@ -61,7 +61,7 @@ public static class LevelBuilder
         public readonly Material Side = Material.Lit(p.RoadSide);
         public readonly Material Deck = new() { Name = "Deck", Texture = LevelMeshes.PlankTexture(new Color(0.55f, 0.38f, 0.22f)) };
         public readonly Material Beam = Material.Lit(new Color(0.36f, 0.25f, 0.16f));
-        public readonly Material Bump = Material.Lit(Color.Lerp(p.Kerb, Color.White, 0.35f));
+        public readonly Material Bump = new() { Name = "Bump", Texture = LevelMeshes.BumpTexture(p.Asphalt, p.Kerb) };
         public readonly Material Pillar = Material.Lit(p.Pillar);
         public readonly Material Rail = Material.Lit(Color.Lerp(p.Kerb, Color.White, 0.15f));
         public readonly Material GatePost = Material.Lit(new Color(0.95f, 0.95f, 0.95f));
@@ -132,14 +132,21 @@ public static class LevelBuilder
             go.AddComponent<MeshRenderer>(r =>
             {
                 r.Mesh = mats.Cache.Box(s.Size);
-                r.Material = s.Style switch
-                {
-                    SegmentStyle.Bump => mats.Bump,
-                    SegmentStyle.Bridge => mats.Beam,
-                    _ => mats.Side,
-                };
+                r.Material = s.Style == SegmentStyle.Bridge ? mats.Beam : mats.Side;
             });
-            if (s.Style != SegmentStyle.Bump)
+            if (s.Style == SegmentStyle.Bump)
+            {
+                // A hump is road too: asphalt on its face, with a band that shows it coming, never a wall of one colour.
+                var face = new GameObject("Surface", go.Transform);
+                face.Transform.LocalPosition = new Vector3(0f, s.Size.Y * 0.5f + 0.02f, 0f);
+                face.AddComponent<MeshRenderer>(r =>
+                {
+                    r.Mesh = LevelMeshes.RoadSurface(s.Size.X, s.Size.Z);
+                    r.Material = mats.Bump;
+                    r.CastShadows = false;
+                });
+            }
+            else
             {
                 // The textured surface sits a hair above the box top so the two never fight.
                 var top = new GameObject("Surface", go.Transform);

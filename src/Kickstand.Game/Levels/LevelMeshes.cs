@@ -47,6 +47,29 @@ public static class LevelMeshes
         return new Texture2D(w, h, px) { Name = "Road" };
     }
 
+    /// <summary>A hump's face: the road's asphalt and kerbs with a yellow band across, so bumps are seen coming.</summary>
+    public static Texture2D BumpTexture(Color asphalt, Color kerb)
+    {
+        const int w = 64, h = 32;
+        var px = new Color32[w * h];
+        var white = Color32.FromColor(new Color(0.92f, 0.92f, 0.9f));
+        var kerbA = Color32.FromColor(kerb);
+        var band = Color32.FromColor(new Color(0.95f, 0.75f, 0.1f));
+        var rng = new System.Random(5);
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                float grain = (float)rng.NextDouble() * 0.06f - 0.03f;
+                var c = Color32.FromColor(new Color(asphalt.R + grain, asphalt.G + grain, asphalt.B + grain));
+                if (x < 3 || x >= w - 3) c = (y / 16) % 2 == 0 ? kerbA : white;
+                else if (y >= 2 && y < 9) c = band;
+                px[y * w + x] = c;
+            }
+        }
+        return new Texture2D(w, h, px) { Name = "Bump" };
+    }
+
     /// <summary>Bridge planks across the deck, each a slightly different wood tone, with dark gaps between.</summary>
     public static Texture2D PlankTexture(Color wood)
     {
