@@ -1,6 +1,8 @@
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.UI;
+using Kickstand.Engine.Physics;
 using Kickstand.Game.Bike;
+using Kickstand.Game.Rider;
 
 namespace Kickstand.Game.Hud;
 
@@ -128,6 +130,7 @@ public sealed class BikeHud : Behaviour
 
     protected override void LateUpdate()
     {
+        ShowSpeedWhileTheBikeIsDown();
         for (int i = 0; i < _tinted.Count; i++)
         {
             var (button, image, idle) = _tinted[i];
@@ -135,5 +138,25 @@ public sealed class BikeHud : Behaviour
             var want = button.isPressed ? ButtonHeld : idle;
             if (image.Color != want) image.Color = want;
         }
+    }
+
+    /// <summary>
+    /// The live bike writes its own speed in every physics step; after a crash it is hidden and stops,
+    /// so the speedometer follows the loose bike instead (0 once there is none), not the crash speed.
+    /// </summary>
+    private void ShowSpeedWhileTheBikeIsDown()
+    {
+        var bike = Bike;
+        if (!bike.IsAlive() || !SpeedText.IsAlive() || bike.GameObject.ActiveInHierarchy) return;
+        var crash = bike.bikeReferences.ragdollActivator ?? bike.GetComponent<RagdollActivator>();
+        float speed = 0f;
+        if (crash.IsAlive() && crash.isRagdollActivated && crash.bikeRagdollInstance.IsAlive()
+            && crash.bikeRagdollInstance.GetComponent<Rigidbody>() is { } loose)
+        {
+            speed = loose.Velocity.Length();
+        }
+        string text = MathF.Round(speed * 3.6f, MidpointRounding.ToEven).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (SpeedText.Value != text) SpeedText.Value = text;
+        if (RpmFill.IsAlive() && RpmFill.FillAmount != 0f) RpmFill.FillAmount = 0f;
     }
 }

@@ -4,6 +4,7 @@ using Kickstand.Engine.Rig;
 using Kickstand.Game.Bike;
 using Kickstand.Game.Flow;
 using Kickstand.Game.Rider;
+using Kickstand.Game.Hud;
 
 namespace Kickstand.Game.Tests.Rider;
 
@@ -55,6 +56,30 @@ public class CrashTests
         Assert.Equal(0, f.FailEvents);
         f.H.RunFor(0.2f);
         Assert.Equal(1, f.FailEvents);
+    }
+
+    [Fact]
+    public void After_a_crash_the_speedometer_follows_the_loose_bike_and_reads_0_once_it_is_gone()
+    {
+        using var f = new RideFixture();
+        var hud = BikeHud.Create(BikeHud.CreateCanvas().Transform, f.Ctrl);
+        RideFixture.Block("Wall", new Vector3(0f, 1.5f, 20f), new Vector3(20f, 3f, 1f));
+        f.Body.Velocity = new Vector3(0f, 0f, 15f);
+        Assert.True(f.RunUntilCrash(3f));
+        int KmH() => int.Parse(hud.SpeedText!.Value);
+
+        var loose = f.Crash.bikeRagdollInstance!.GetComponent<Rigidbody>()!;
+        for (int i = 0; i < 30; i++)
+        {
+            f.H.Frame();
+            Assert.Equal(loose.Velocity.Length() * 3.6f, KmH(), 1.01f);
+        }
+        // The loose bike comes to rest on the ground, and so does the needle.
+        f.H.RunFor(1.5f);
+        Assert.True(KmH() <= 3, $"the speedometer reads {KmH()} km/h with the loose bike at {loose.Velocity.Length():0.0} m/s");
+        GameObject.Destroy(f.Crash.bikeRagdollInstance!);
+        f.H.Frame();
+        Assert.Equal(0, KmH());
     }
 
     [Fact]
