@@ -215,10 +215,10 @@ public static class BikePrefab
         var sparkObject = new GameObject("GearShiftSparks", exhaustTip);
         var sparks = ParticlePresets.ShiftSpark(sparkObject.AddComponent<ParticleSystem>());
         var nos = new GameObject("NitroFlame", exhaustTip);
-        ParticlePresets.NitroFlame(nos.AddComponent<ParticleSystem>()).PlayOnAwake = true;
+        BuildNitroFlame(nos);
         nos.SetActive(false);
         var speedLines = new GameObject("SpeedLines", lean);
-        speedLines.Transform.LocalPosition = new Vector3(0f, 0.8f, 1.6f);
+        speedLines.Transform.LocalPosition = new Vector3(0f, 0.9f, 2f);
         var lines = speedLines.AddComponent<ParticleSystem>();
         SpeedLinesPreset(lines);
         speedLines.SetActive(false);
@@ -363,22 +363,52 @@ public static class BikePrefab
         return go;
     });
 
+    /// <summary>
+    /// The nitro flame: a bright blue tongue with an orange sheath out of the exhaust, and a thick jet of
+    /// glowing particles behind it, big enough to read from the chase camera over the rear wheel.
+    /// </summary>
+    private static void BuildNitroFlame(GameObject nos)
+    {
+        var jet = ParticlePresets.NitroFlame(nos.AddComponent<ParticleSystem>());
+        jet.PlayOnAwake = true;
+        jet.EmissionRate = 220f;
+        jet.MaxParticles = 260;
+        jet.StartLifetimeMin = 0.18f;
+        jet.StartLifetimeMax = 0.34f;
+        jet.StartSpeedMin = 5f;
+        jet.StartSpeedMax = 8f;
+        jet.StartSizeMin = 0.34f;
+        jet.StartSizeMax = 0.52f;
+        jet.EndSizeScale = 0.45f;
+        jet.StartColor = new Color(0.35f, 0.65f, 1f, 1f);
+        jet.EndColor = new Color(1f, 0.4f, 0.05f, 0f);
+        var core = Material.CreateUnlit(new Color(0.6f, 0.85f, 1f));
+        var sheath = new Material { Name = "NitroSheath", Color = new Color(1f, 0.5f, 0.1f, 0.55f), Emission = new Color(1f, 0.45f, 0.1f), Transparent = true, Unlit = true };
+        // Capsules along -z: the tongue points back out of the muffler.
+        var tongue = Piece("FlameCore", nos.Transform, Mesh.Capsule(0.06f, 0.7f), core, new Vector3(0f, 0f, -0.35f));
+        tongue.LocalRotation = Rotation.Euler(90f, 0f, 0f);
+        var outer = Piece("FlameSheath", nos.Transform, Mesh.Capsule(0.11f, 0.9f), sheath, new Vector3(0f, 0f, -0.4f));
+        outer.LocalRotation = Rotation.Euler(90f, 0f, 0f);
+        foreach (var r in nos.GetComponentsInChildren<MeshRenderer>()) r.CastShadows = false;
+    }
+
     private static void SpeedLinesPreset(ParticleSystem ps)
     {
-        ps.MaxParticles = 80;
+        // Streaks that rush past the rider and the chase camera while nitro burns.
+        ps.MaxParticles = 160;
         ps.Loop = true;
-        ps.EmissionRate = 40f;
-        ps.StartLifetimeMin = 0.25f;
-        ps.StartLifetimeMax = 0.4f;
-        ps.StartSpeedMin = 18f;
-        ps.StartSpeedMax = 24f;
-        ps.StartSizeMin = 0.03f;
-        ps.StartSizeMax = 0.06f;
+        ps.EmissionRate = 110f;
+        ps.StartLifetimeMin = 0.3f;
+        ps.StartLifetimeMax = 0.45f;
+        ps.StartSpeedMin = 20f;
+        ps.StartSpeedMax = 26f;
+        ps.StartSizeMin = 0.05f;
+        ps.StartSizeMax = 0.1f;
         ps.EndSizeScale = 1f;
-        ps.StartColor = new Color(1f, 1f, 1f, 0.6f);
-        ps.EndColor = new Color(1f, 1f, 1f, 0f);
+        ps.StartColor = new Color(1f, 1f, 1f, 0.75f);
+        ps.EndColor = new Color(0.7f, 0.85f, 1f, 0f);
         ps.Shape = ParticleShape.Sphere;
-        ps.ShapeRadius = 1.4f;
+        ps.ShapeRadius = 2.4f;
         ps.Direction = -Vector3.UnitZ;
         ps.ConeAngle = 2f;
         ps.SimulationSpace = ParticleSpace.Local;

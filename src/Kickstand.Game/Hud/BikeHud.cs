@@ -29,6 +29,9 @@ public sealed class BikeHud : Behaviour
     private static readonly Color ButtonIdle = new(0.08f, 0.1f, 0.18f, 0.55f);
     private static readonly Color ButtonHeld = new(1f, 0.62f, 0.1f, 0.85f);
 
+    // Every bike pointed at this HUD; only the one in play is active.
+    private readonly List<VelvaneBikeController> _attached = new();
+
     // Button images in the order of Buttons, tinted while held.
     private readonly List<(UiButton_Velvane Button, Image Image, Color Idle)> _tinted = new();
 
@@ -96,6 +99,7 @@ public sealed class BikeHud : Behaviour
     {
         ArgumentNullException.ThrowIfNull(bike);
         Bike = bike;
+        if (!_attached.Contains(bike)) _attached.Add(bike);
         var input = bike.bikeInput;
         input.AccelerateButton = Throttle;
         input.ReverseButton = Brake;
@@ -135,7 +139,9 @@ public sealed class BikeHud : Behaviour
         {
             var (button, image, idle) = _tinted[i];
             if (!button.IsAlive() || !image.IsAlive()) continue;
-            var want = button.isPressed ? ButtonHeld : idle;
+            // Nitro has a key too: the button lights while the nitro burns, whichever started it.
+            bool lit = button.isPressed || (button == Nitro && InPlay() is { isApplyingNitro: true });
+            var want = lit ? ButtonHeld : idle;
             if (image.Color != want) image.Color = want;
         }
     }
@@ -146,17 +152,30 @@ public sealed class BikeHud : Behaviour
     /// </summary>
     private void ShowSpeedWhileTheBikeIsDown()
     {
-        var bike = Bike;
-        if (!bike.IsAlive() || !SpeedText.IsAlive() || bike.GameObject.ActiveInHierarchy) return;
-        var crash = bike.bikeReferences.ragdollActivator ?? bike.GetComponent<RagdollActivator>();
-        float speed = 0f;
-        if (crash.IsAlive() && crash.isRagdollActivated && crash.bikeRagdollInstance.IsAlive()
-            && crash.bikeRagdollInstance.GetComponent<Rigidbody>() is { } loose)
+        if (!SpeedText.IsAlive() || InPlay() != null) return;
+        RagdollActivator? crash = null;
+        foreach (var b in _attached)
         {
-            speed = loose.Velocity.Length();
+            if (!b.IsAlive()) continue;
+            var c = b.bikeReferences.ragdollActivator ?? b.GetComponent<RagdollActivator>();
+            if (c.IsAlive() && c.isRagdollActivated) { crash = c; break; }
         }
+        if (crash == null) return;
+        float speed = crash.bikeRagdollInstance.IsAlive() && crash.bikeRagdollInstance.GetComponent<Rigidbody>() is { } loose
+            ? loose.Velocity.Length()
+            : 0f;
         string text = MathF.Round(speed * 3.6f, MidpointRounding.ToEven).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (SpeedText.Value != text) SpeedText.Value = text;
         if (RpmFill.IsAlive() && RpmFill.FillAmount != 0f) RpmFill.FillAmount = 0f;
+    }
+
+    /// <summary>The attached bike that is riding now, if any.</summary>
+    private VelvaneBikeController? InPlay()
+    {
+        foreach (var b in _attached)
+        {
+            if (b.IsAlive() && b.GameObject.ActiveInHierarchy) return b;
+        }
+        return null;
     }
 }
