@@ -13,6 +13,12 @@ namespace Kickstand.Game.Hud;
 public sealed class BikeHud : Behaviour
 {
     public VelvaneBikeController? Bike;
+    /// <summary>The speedometer panel (speed, gear, engine speed), laid out by <see cref="HudLayout"/>.</summary>
+    public RectTransform? Dashboard;
+
+    /// <summary>Height of the speedometer above the bottom edge when the buttons leave room beside it.</summary>
+    public const float DashboardLift = 36f;
+
     public Text? SpeedText;
     public Text? GearText;
     public Image? RpmFill;
@@ -51,9 +57,10 @@ public sealed class BikeHud : Behaviour
         var hud = root.GameObject.AddComponent<BikeHud>(h => h.Bike = bike);
 
         // Speedometer, bottom centre: speed, "km/h", gear badge and the engine-speed bar.
-        var dash = UiBuilder.Panel(root, "Dashboard", new Color(0.05f, 0.07f, 0.14f, 0.7f), new Vector2(0f, -36f),
+        var dash = UiBuilder.Panel(root, "Dashboard", new Color(0.05f, 0.07f, 0.14f, 0.7f), new Vector2(0f, -DashboardLift),
             new Vector2(420f, 210f), Anchors.Bottom, 40f);
         dash.RaycastTarget = false;
+        hud.Dashboard = dash.RectTransform;
         hud.SpeedText = UiBuilder.Text(dash, "Speed", "0", 96, new Vector2(-40f, -24f), new Vector2(260f, 110f), Anchors.Center,
             TextAnchor.MiddleRight, bold: true);
         hud.SpeedText.RaycastTarget = false;

@@ -44,6 +44,7 @@ public sealed partial class GamePlayScene : SceneDefinition
             ButtonStyle.Dark, 52);
 
         var ui = BuildUi();
+        HudLayout.Attach(hud, ui.Coins.RectTransform.Canvas!, pause.GetComponent<RectTransform>());
         var music = new GameObject("Music");
         music.AddComponent<AudioSource>(s =>
         {

@@ -1,0 +1,158 @@
+using Kickstand.Engine.UI;
+
+namespace Kickstand.Game.Hud;
+
+/// <summary>
+/// Lays the riding screen out for the window it is in, wide or tall: the level title moves under
+/// the coin pill when the top row has no room for it, the counter and the radar follow below, the
+/// radar shrinks to stay clear of the buttons in a short window, and the speedometer rises above the
+/// buttons when they leave no room between them. Runs whenever the window's shape changes.
+/// </summary>
+public sealed class HudLayout : Behaviour
+{
+    public const float Margin = 40f, Gap = 20f;
+
+    public RectTransform? CoinPill;
+    public RectTransform? Title;
+    public RectTransform? Counter;
+    public RectTransform? Radar;
+    public RectTransform? Pause;
+    public RectTransform? Mission;
+    public RectTransform? Toast;
+    public BikeHud? Hud;
+
+    private Vector2 _laidOutFor = new(-1f, -1f);
+
+    /// <summary>Adds the layout to the riding screen's HUD, finding the info panels by name under <paramref name="info"/>.</summary>
+    public static HudLayout Attach(BikeHud hud, Canvas info, RectTransform? pause)
+    {
+        ArgumentNullException.ThrowIfNull(hud);
+        ArgumentNullException.ThrowIfNull(info);
+        RectTransform? Find(string name) => info.Transform.Find(name)?.GameObject.GetComponent<RectTransform>();
+        return hud.GameObject.AddComponent<HudLayout>(l =>
+        {
+            l.Hud = hud;
+            l.Pause = pause;
+            l.CoinPill = Find("CoinPill");
+            l.Title = Find("LevelBar");
+            l.Counter = Find("CoinAddPanel");
+            l.Radar = Find("RadarPanel");
+            l.Mission = Find("MissionPanel");
+            l.Toast = Find("CheckpointToast");
+        });
+    }
+
+    protected override void Start() => Apply();
+
+    protected override void LateUpdate()
+    {
+        var size = RootSize();
+        if (size != _laidOutFor) Apply();
+    }
+
+    private Vector2 RootSize()
+    {
+        var canvas = GameObject.GetComponentInParent<Canvas>();
+        return canvas != null ? canvas.RootRect.Size : new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+    }
+
+    /// <summary>Places every panel for the current window.</summary>
+    public void Apply()
+    {
+        var size = RootSize();
+        _laidOutFor = size;
+        float w = size.X, h = size.Y;
+
+        // Top row: coin pill on the left, pause on the right; the title between them if it fits.
+        float pillRight = CoinPill != null ? Margin + CoinPill.SizeDelta.X : Margin;
+        float pillBottom = CoinPill != null ? Margin + CoinPill.SizeDelta.Y : Margin;
+        float pauseLeft = Pause != null ? w - Margin - Pause.SizeDelta.X : w - Margin;
+        float pauseBottom = Pause != null ? Margin + Pause.SizeDelta.Y : Margin;
+        float rowBottom = MathF.Max(pillBottom, pauseBottom);
+        float below = rowBottom + Gap;
+        if (Title != null)
+        {
+            float half = Title.SizeDelta.X * 0.5f;
+            bool fits = w * 0.5f - half >= pillRight + Gap && w * 0.5f + half <= pauseLeft - Gap;
+            float top = fits ? 30f : below;
+            Title.AnchoredPosition = new Vector2(0f, top);
+            if (!fits) below = top + Title.SizeDelta.Y + Gap;
+        }
+        if (Counter != null) Counter.AnchoredPosition = new Vector2(Margin, MathF.Max(pillBottom + Gap, below));
+
+        // The buttons along the bottom: how far each group reaches in from its side, and how high.
+        var (leftReach, leftTop, rightReach, rightTop) = ButtonGroups(w, h);
+
+        if (Radar != null)
+        {
+            float top = MathF.Max(pauseBottom + Gap, below);
+            Radar.AnchoredPosition = new Vector2(-Margin, top);
+            float room = rightTop - Gap - top;
+            float s = Math.Clamp(room / Radar.SizeDelta.Y, 0.4f, 1f);
+            Radar.Transform.LocalScale = new Vector3(s, s, 1f);
+        }
+
+        // The speedometer sits at the bottom between the groups, or above them when they leave no room.
+        var dash = Hud?.Dashboard;
+        float floor = MathF.Min(leftTop, rightTop);
+        if (dash != null)
+        {
+            float half = dash.SizeDelta.X * 0.5f;
+            bool fits = w * 0.5f - half >= leftReach + Gap && w * 0.5f + half <= w - rightReach - Gap;
+            float lift = fits ? BikeHud.DashboardLift : MathF.Max(h - leftTop, h - rightTop) + Gap;
+            dash.AnchoredPosition = new Vector2(0f, -lift);
+            floor = MathF.Min(floor, dash.WorldRect.YMin);
+        }
+
+        // The level intro and the checkpoint note: centred under whatever of the top panels they would
+        // meet, never wider than the window, shrunk to fit above the speedometer if need be.
+        foreach (var panel in (ReadOnlySpan<RectTransform?>)[Mission, Toast])
+        {
+            if (panel == null) continue;
+            float s = MathF.Min(1f, (w - 2f * Gap) / panel.SizeDelta.X);
+            float halfWidth = panel.SizeDelta.X * s * 0.5f;
+            float top = TopPanelsBottom(w * 0.5f - halfWidth, w * 0.5f + halfWidth) + Gap;
+            float room = floor - Gap - top;
+            if (panel.SizeDelta.Y * s > room) s = MathF.Max(0.3f, room / panel.SizeDelta.Y);
+            panel.Transform.LocalScale = new Vector3(s, s, 1f);
+            // Centre-anchored: the offset is from the window's middle to the panel's middle.
+            panel.AnchoredPosition = new Vector2(0f, top + panel.SizeDelta.Y * s * 0.5f - h * 0.5f);
+        }
+    }
+
+    /// <summary>The lowest bottom edge of the top panels that reach into the span from x0 to x1.</summary>
+    private float TopPanelsBottom(float x0, float x1)
+    {
+        float bottom = 0f;
+        foreach (var p in (ReadOnlySpan<RectTransform?>)[CoinPill, Title, Counter, Radar, Pause])
+        {
+            if (p == null) continue;
+            var r = p.WorldRect;
+            if (r.XMax > x0 && r.XMin < x1) bottom = MathF.Max(bottom, r.YMax);
+        }
+        return bottom;
+    }
+
+    /// <summary>The hold buttons' extent: how far the left and right groups reach in, and the top of each (y down).</summary>
+    private (float LeftReach, float LeftTop, float RightReach, float RightTop) ButtonGroups(float w, float h)
+    {
+        float leftReach = 0f, rightReach = 0f, leftTop = h, rightTop = h;
+        if (Hud == null) return (leftReach, leftTop, rightReach, rightTop);
+        foreach (var b in Hud.Buttons)
+        {
+            if (!b.IsAlive()) continue;
+            var r = b.GameObject.GetComponent<RectTransform>()!.WorldRect;
+            if (r.Center.X < w * 0.5f)
+            {
+                leftReach = MathF.Max(leftReach, r.XMax);
+                leftTop = MathF.Min(leftTop, r.YMin);
+            }
+            else
+            {
+                rightReach = MathF.Max(rightReach, w - r.XMin);
+                rightTop = MathF.Min(rightTop, r.YMin);
+            }
+        }
+        return (leftReach, leftTop, rightReach, rightTop);
+    }
+}
