@@ -435,14 +435,16 @@ public static class BikePrefab
             Rotation.Euler(0f, 0f, 90f);
 
         // Tank, seat, tail.
-        var tank = Piece("Tank", body, Mesh.Capsule(0.16f, 0.52f), paint, new Vector3(0f, seatY + 0.06f, 0.18f));
-        tank.LocalRotation = Rotation.Euler(80f, 0f, 0f);
-        tank.LocalScale = new Vector3(1.15f, 1f, 0.8f);
+        // A rounded tank, fuller at the front, swelling out over the frame where the knees grip it.
+        var tank = Piece("Tank", body, SmoothUnit, paint, new Vector3(0f, seatY + 0.07f, 0.2f));
+        tank.LocalRotation = Rotation.Euler(-7f, 0f, 0f);
+        tank.LocalScale = new Vector3(0.36f, 0.24f, 0.6f);
         var stripe = Piece("TankStripe", body, Mesh.Box(new Vector3(0.06f, 0.02f, 0.5f)), accent, new Vector3(0f, seatY + 0.19f, 0.17f));
         stripe.LocalRotation = Rotation.Euler(-8f, 0f, 0f);
         Piece("Seat", body, Mesh.Box(new Vector3(0.26f, 0.08f, 0.5f)), seatMat, new Vector3(0f, seatY, -0.22f));
-        var tail = Piece("Tail", body, Mesh.Box(new Vector3(0.22f, 0.12f, 0.42f)), paint, new Vector3(0f, seatY + 0.02f, -0.56f));
+        var tail = Piece("Tail", body, SmoothUnit, paint, new Vector3(0f, seatY + 0.03f, -0.55f));
         tail.LocalRotation = Rotation.Euler(-12f, 0f, 0f);
+        tail.LocalScale = new Vector3(0.24f, 0.15f, 0.55f);
         Piece("TailLight", body, Mesh.Box(new Vector3(0.14f, 0.05f, 0.03f)), taillight, new Vector3(0f, seatY + 0.07f, -0.78f));
         var plate = Piece("NumberPlate", body, Mesh.Box(new Vector3(0.18f, 0.12f, 0.01f)), accent, new Vector3(0f, seatY - 0.12f, -0.8f));
         plate.LocalRotation = Rotation.Euler(-20f, 0f, 0f);
@@ -452,8 +454,12 @@ public static class BikePrefab
         // Side panels or a full fairing.
         if (l.Fairing)
         {
-            var fairing = Piece("Fairing", body, Mesh.Box(new Vector3(0.34f, 0.3f, 0.44f)), paint, new Vector3(0f, seatY - 0.14f, frontZ - 0.36f));
-            fairing.LocalRotation = Rotation.Euler(-22f, 0f, 0f);
+            // A full fairing: the upper shell round the steering head, the lower panels down over the engine.
+            var fairing = Piece("Fairing", body, SmoothUnit, paint, new Vector3(0f, seatY - 0.1f, frontZ - 0.3f));
+            fairing.LocalRotation = Rotation.Euler(-18f, 0f, 0f);
+            fairing.LocalScale = new Vector3(0.4f, 0.44f, 0.72f);
+            var lower = Piece("LowerFairing", body, SmoothUnit, paint, new Vector3(0f, r + 0.14f, 0.14f));
+            lower.LocalScale = new Vector3(0.38f, 0.3f, 0.66f);
             var nose = Piece("FairingNose", body, Mesh.Sphere(0.17f, 16), paint, new Vector3(0f, seatY - 0.02f, frontZ - 0.06f));
             nose.LocalScale = new Vector3(1f, 0.75f, 1.15f);
             var screen = Piece("Windscreen", body, Mesh.Box(new Vector3(0.26f, 0.18f, 0.01f)),
@@ -534,6 +540,9 @@ public static class BikePrefab
             Piece("BrakeDisc", wheel, Mesh.Cylinder(r * 0.55f, 0.01f, 20), chrome, new Vector3(width * 0.6f, 0f, 0f)).LocalRotation = axle;
         }
     }
+
+    // One sphere of unit diameter shared by every rounded body panel, shaped by each panel's scale.
+    private static readonly Mesh SmoothUnit = Mesh.Sphere(0.5f, 16);
 
     private static Transform Node(string name, Transform parent, Vector3 localPosition)
     {

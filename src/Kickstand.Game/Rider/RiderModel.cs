@@ -108,18 +108,28 @@ public static class RiderModel
 
         Part(hips, "Pelvis", Shape("Round", s, () => Mesh.Sphere(0.5f * s, 20)), suit, new Vector3(0f, 0.03f, 0f) * s).LocalScale = new Vector3(0.34f, 0.2f, 0.23f);
         Part(spine, "Waist", Shape("Round", s, () => Mesh.Sphere(0.5f * s, 20)), suit, new Vector3(0f, 0.09f, 0f) * s).LocalScale = new Vector3(0.3f, 0.22f, 0.2f);
-        Part(chest, "Torso", Shape("Round", s, () => Mesh.Sphere(0.5f * s, 20)), suit, new Vector3(0f, 0.12f, 0f) * s).LocalScale = new Vector3(0.4f, 0.32f, 0.25f);
+        Part(chest, "Torso", Shape("Round", s, () => Mesh.Sphere(0.5f * s, 20)), suit, new Vector3(0f, 0.13f, 0f) * s).LocalScale = new Vector3(0.42f, 0.34f, 0.25f);
         Part(chest, "ChestStripe", Shape("ChestStripe", s, () => Mesh.Box(new Vector3(0.08f, 0.2f, 0.02f) * s)), trim, new Vector3(0f, 0.13f, 0.115f) * s);
         Part(neck, "NeckRoll", Shape("NeckRoll", s, () => Mesh.Cylinder(0.06f * s, 0.09f * s, 12)), suit, new Vector3(0f, 0.03f, 0f) * s);
-        Part(head, "Helmet", Shape("Helmet", s, () => Mesh.Sphere(0.145f * s, 20)), helmet, new Vector3(0f, 0.1f, 0.01f) * s);
+        // A full-face helmet: the shell a little longer than it is wide, a jaw that closes it under the
+        // visor, and a dark visor that wraps round the front.
+        var unit = Shape("Round", s, () => Mesh.Sphere(0.5f * s, 20));
+        var smooth = Shape("Smooth", s, () => Mesh.Sphere(0.5f * s, 14));
+        Part(head, "Helmet", unit, helmet, new Vector3(0f, 0.1f, 0.01f) * s).LocalScale = new Vector3(0.29f, 0.3f, 0.32f);
         var crest = Part(head, "HelmetStripe", Shape("HelmetStripe", s, () => Mesh.Cylinder(0.149f * s, 0.045f * s, 24)), stripe, new Vector3(0f, 0.1f, 0.01f) * s);
         crest.LocalRotation = Rotation.Euler(0f, 0f, 90f);
-        if (look.Kit != RiderKit.Offroad) Part(head, "Visor", Shape("Visor", s, () => Mesh.Box(new Vector3(0.2f, 0.075f, 0.07f) * s)), visor, new Vector3(0f, 0.11f, 0.115f) * s);
-        Part(head, "ChinBar", Shape("ChinBar", s, () => Mesh.Box(new Vector3(0.16f, 0.05f, 0.06f) * s)), helmet, new Vector3(0f, 0.035f, 0.12f) * s);
+        crest.LocalScale = new Vector3(1.02f, 1f, 1.08f);
+        Part(head, "ChinBar", smooth, helmet, new Vector3(0f, 0.04f, 0.07f) * s).LocalScale = new Vector3(0.25f, 0.15f, 0.2f);
+        if (look.Kit != RiderKit.Offroad)
+        {
+            var shield = Part(head, "Visor", smooth, visor, new Vector3(0f, 0.115f, 0.075f) * s);
+            shield.LocalScale = new Vector3(0.26f, 0.1f, 0.2f);
+            shield.LocalRotation = Rotation.Euler(-8f, 0f, 0f);
+        }
         switch (look.Kit)
         {
             case RiderKit.Race:
-                Part(chest, "Hump", Shape("Hump", s, () => Mesh.Box(new Vector3(0.2f, 0.16f, 0.06f) * s)), trim, new Vector3(0f, 0.15f, -0.115f) * s);
+                Part(chest, "Hump", smooth, trim, new Vector3(0f, 0.17f, -0.1f) * s).LocalScale = new Vector3(0.2f, 0.2f, 0.12f);
                 break;
             case RiderKit.Street:
                 foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
@@ -151,13 +161,18 @@ public static class RiderModel
             Part(upperArm, "ShoulderPad", Shape("ShoulderPad", s, () => Mesh.Sphere(0.07f * s, 12)), trim, new Vector3(0f, -0.02f, 0f) * s);
             Part(lowerArm, "Forearm", Shape("Forearm", s, () => Mesh.Capsule(0.046f * s, (LowerArm + 0.03f) * s)), suit, new Vector3(0f, -LowerArm / 2f, 0f) * s);
             Part(lowerArm, "Cuff", Shape("Cuff", s, () => Mesh.Cylinder(0.052f * s, 0.06f * s, 12)), gloves, new Vector3(0f, -LowerArm + 0.03f, 0f) * s);
-            Part(hand, "Glove", Shape("Glove", s, () => Mesh.Box(new Vector3(0.085f, 0.11f, 0.05f) * s)), gloves, new Vector3(0f, -0.055f, 0f) * s);
+            Part(hand, "Glove", smooth, gloves, new Vector3(0f, -0.055f, 0f) * s).LocalScale = new Vector3(0.09f, 0.12f, 0.06f);
             Part(upperLeg, "Thigh", Shape("Thigh", s, () => Mesh.Capsule(0.078f * s, (UpperLeg + 0.06f) * s)), suit, new Vector3(0f, -UpperLeg / 2f, 0f) * s);
+            // Shaped limbs: a thigh that swells above the knee and a calf behind the shin.
+            Part(upperLeg, "Quad", smooth, suit, new Vector3(0f, -0.17f, 0.01f) * s).LocalScale = new Vector3(0.19f, 0.32f, 0.19f);
             Part(upperLeg, "ThighStripe", Shape("ThighStripe", s, () => Mesh.Box(new Vector3(0.01f, 0.3f, 0.05f) * s)), trim, new Vector3(side * 0.078f, -UpperLeg / 2f, 0f) * s);
             Part(lowerLeg, "Shin", Shape("Shin", s, () => Mesh.Capsule(0.062f * s, (LowerLeg + 0.04f) * s)), suit, new Vector3(0f, -LowerLeg / 2f, 0f) * s);
+            Part(lowerLeg, "Calf", smooth, suit, new Vector3(0f, -0.15f, -0.02f) * s).LocalScale = new Vector3(0.14f, 0.24f, 0.15f);
+            Part(upperArm, "Bicep", smooth, suit, new Vector3(0f, -0.12f, 0f) * s).LocalScale = new Vector3(0.13f, 0.22f, 0.13f);
             Part(lowerLeg, "KneeSlider", Shape("KneeSlider", s, () => Mesh.Box(new Vector3(0.07f, 0.09f, 0.03f) * s)), trim, new Vector3(0f, -0.03f, 0.06f) * s);
             Part(lowerLeg, "BootShaft", Shape("BootShaft", s, () => Mesh.Cylinder(0.07f * s, 0.2f * s, 12)), boots, new Vector3(0f, -LowerLeg + 0.1f, 0f) * s);
-            Part(foot, "Boot", Shape("Boot", s, () => Mesh.Box(new Vector3(0.1f, 0.1f, 0.25f) * s)), boots, new Vector3(0f, -0.04f, 0.06f) * s);
+            Part(foot, "Boot", smooth, boots, new Vector3(0f, -0.035f, 0.06f) * s).LocalScale = new Vector3(0.11f, 0.11f, 0.27f);
+            Part(foot, "Sole", Shape("Sole", s, () => Mesh.Box(new Vector3(0.1f, 0.025f, 0.26f) * s)), gloves, new Vector3(0f, -0.08f, 0.06f) * s);
         }
         return new Built { Root = root, Animator = animator };
     }
