@@ -86,6 +86,8 @@ public sealed class BikeRideRuleTests : IDisposable
     public void Steering_yaws_at_the_bicycle_rate_of_the_wheelbase_and_the_handbrake_doubles_it(bool handbrake, float factor)
     {
         var bike = Bike();
+        // The input taken at once, so the second frame already turns at full lock (the eased input is pinned elsewhere).
+        bike.bikeSettings.useLerpTurning = false;
         RollAt(12f, bike);
         Hold(bike.bikeInput.SteeringRightButton);
         Hold(bike.bikeInput.HandBrakeButton, handbrake);

@@ -107,4 +107,25 @@ public sealed class SteeringFeelTests : IDisposable
         // With a fifth to spare for correcting the line.
         Assert.True(radius * 1.2f < tightest, $"{BikePrefab.Looks[look].Name}: turns on {radius:0} m at {speed} m/s; the tightest bend is {tightest:0} m");
     }
+
+    [Fact]
+    public void The_eased_input_steps_towards_the_key_by_the_turn_rate_each_frame_and_back_to_straight_when_released()
+    {
+        Ride(0);
+        float step = EngineHarness.DefaultFrame * _bike.bikeSettings.turnLerpSpeed;
+        Assert.True(_bike.bikeSettings.useLerpTurning);
+        Keys.SetKey(KeyCode.D, true);
+        for (int i = 1; i <= 20; i++)
+        {
+            _h.Frame();
+            Assert.Equal(MathF.Min(1f, i * step), _bike.steerSmoother, 1e-4f);
+        }
+        Keys.SetKey(KeyCode.D, false);
+        Keys.SetKey(KeyCode.A, true);
+        _h.Frame();
+        Assert.Equal(1f - step, _bike.steerSmoother, 1e-4f);
+        Keys.SetKey(KeyCode.A, false);
+        _h.RunFor(1f);
+        Assert.Equal(0f, _bike.steerSmoother);
+    }
 }
