@@ -4,7 +4,7 @@ namespace Kickstand.Game.Hud;
 
 /// <summary>
 /// Lays the riding screen out for the window it is in, wide or tall: the level title moves under
-/// the coin pill when the top row has no room for it, the counter and the radar follow below, the
+/// the coin pill when the top row has no room for it, the counter, the camera button and the radar follow below, the
 /// radar shrinks to stay clear of the buttons in a short window, and the speedometer rises above the
 /// buttons when they leave no room between them. Runs whenever the window's shape changes.
 /// </summary>
@@ -78,7 +78,15 @@ public sealed class HudLayout : Behaviour
             Title.AnchoredPosition = new Vector2(0f, top);
             if (!fits) below = top + Title.SizeDelta.Y + Gap;
         }
-        if (Counter != null) Counter.AnchoredPosition = new Vector2(Margin, MathF.Max(pillBottom + Gap, below));
+        float counterTop = MathF.Max(pillBottom + Gap, below);
+        if (Counter != null) Counter.AnchoredPosition = new Vector2(Margin, counterTop);
+        // The camera button on the left, under the place the stoppie counter takes when it shows.
+        var cam = Hud?.CameraSwitch?.GameObject.GetComponent<RectTransform>();
+        if (cam != null)
+        {
+            float top = Counter != null ? counterTop + Counter.SizeDelta.Y + Gap : counterTop;
+            cam.AnchoredPosition = new Vector2(cam.AnchoredPosition.X, top);
+        }
 
         // The buttons along the bottom: how far each group reaches in from its side, and how high.
         var (leftReach, leftTop, rightReach, rightTop) = ButtonGroups(w, h);
@@ -124,7 +132,8 @@ public sealed class HudLayout : Behaviour
     private float TopPanelsBottom(float x0, float x1)
     {
         float bottom = 0f;
-        foreach (var p in (ReadOnlySpan<RectTransform?>)[CoinPill, Title, Counter, Radar, Pause])
+        var cam = Hud?.CameraSwitch?.GameObject.GetComponent<RectTransform>();
+        foreach (var p in (ReadOnlySpan<RectTransform?>)[CoinPill, Title, Counter, Radar, Pause, cam])
         {
             if (p == null) continue;
             var r = p.WorldRect;

@@ -7,7 +7,7 @@ namespace Kickstand.Game.Tests.Hud;
 public class HudLayoutTests
 {
     private static readonly string[] Panels =
-        ["CoinPill", "LevelBar", "CoinAddPanel", "RadarPanel", "PauseButton", "Dashboard", "MissionPanel",
+        ["CoinPill", "LevelBar", "CoinAddPanel", "RadarPanel", "PauseButton", "Dashboard", "MissionPanel", "CameraSwitch",
          "SteerLeft", "SteerRight", "HandBrake", "Throttle", "Brake", "Nitro", "Wheelie", "BackWheelie"];
 
     private static readonly (int W, int H)[] Windows =
