@@ -157,7 +157,7 @@ public static class RiderModel
             var lowerLeg = Bone(left ? HumanoidBone.LeftLowerLeg : HumanoidBone.RightLowerLeg, upperLeg, new Vector3(0f, -UpperLeg, 0f));
             var foot = Bone(left ? HumanoidBone.LeftFoot : HumanoidBone.RightFoot, lowerLeg, new Vector3(0f, -LowerLeg, 0f));
 
-            Part(upperArm, "Sleeve", Shape("Sleeve", s, () => Mesh.Capsule(0.056f * s, (UpperArm + 0.05f) * s)), suit, new Vector3(0f, -UpperArm / 2f, 0f) * s);
+            Part(upperArm, "Sleeve", Shape("Sleeve", s, () => Mesh.Capsule(0.06f * s, (UpperArm + 0.05f) * s)), suit, new Vector3(0f, -UpperArm / 2f, 0f) * s);
             Part(upperArm, "ShoulderPad", Shape("ShoulderPad", s, () => Mesh.Sphere(0.07f * s, 12)), trim, new Vector3(0f, -0.02f, 0f) * s);
             Part(lowerArm, "Forearm", Shape("Forearm", s, () => Mesh.Capsule(0.046f * s, (LowerArm + 0.03f) * s)), suit, new Vector3(0f, -LowerArm / 2f, 0f) * s);
             Part(lowerArm, "Cuff", Shape("Cuff", s, () => Mesh.Cylinder(0.052f * s, 0.06f * s, 12)), gloves, new Vector3(0f, -LowerArm + 0.03f, 0f) * s);
@@ -168,11 +168,9 @@ public static class RiderModel
             Part(upperLeg, "ThighStripe", Shape("ThighStripe", s, () => Mesh.Box(new Vector3(0.01f, 0.3f, 0.05f) * s)), trim, new Vector3(side * 0.078f, -UpperLeg / 2f, 0f) * s);
             Part(lowerLeg, "Shin", Shape("Shin", s, () => Mesh.Capsule(0.062f * s, (LowerLeg + 0.04f) * s)), suit, new Vector3(0f, -LowerLeg / 2f, 0f) * s);
             Part(lowerLeg, "Calf", smooth, suit, new Vector3(0f, -0.15f, -0.02f) * s).LocalScale = new Vector3(0.14f, 0.24f, 0.15f);
-            Part(upperArm, "Bicep", smooth, suit, new Vector3(0f, -0.12f, 0f) * s).LocalScale = new Vector3(0.13f, 0.22f, 0.13f);
             Part(lowerLeg, "KneeSlider", Shape("KneeSlider", s, () => Mesh.Box(new Vector3(0.07f, 0.09f, 0.03f) * s)), trim, new Vector3(0f, -0.03f, 0.06f) * s);
             Part(lowerLeg, "BootShaft", Shape("BootShaft", s, () => Mesh.Cylinder(0.07f * s, 0.2f * s, 12)), boots, new Vector3(0f, -LowerLeg + 0.1f, 0f) * s);
             Part(foot, "Boot", smooth, boots, new Vector3(0f, -0.035f, 0.06f) * s).LocalScale = new Vector3(0.11f, 0.11f, 0.27f);
-            Part(foot, "Sole", Shape("Sole", s, () => Mesh.Box(new Vector3(0.1f, 0.025f, 0.26f) * s)), gloves, new Vector3(0f, -0.08f, 0.06f) * s);
         }
         return new Built { Root = root, Animator = animator };
     }
