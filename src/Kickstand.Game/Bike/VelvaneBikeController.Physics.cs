@@ -402,6 +402,8 @@ public sealed partial class VelvaneBikeController
         refs.nosTemplate.SetActive(held);
         if (refs.speedShowTemplate.IsAlive()) refs.speedShowTemplate.SetActive(held);
         if (held) canAccelerate = true;
-        isAccelerating = held;
+        // Nitro lifts the throttle flag; letting go of it must not also clear a throttle that is still
+        // held, or the gear label would read "N" at full throttle.
+        isAccelerating = held || (isAccelerating && ThrottleHeld);
     }
 }

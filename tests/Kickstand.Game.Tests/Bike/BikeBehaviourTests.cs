@@ -79,11 +79,16 @@ public sealed class BikeBehaviourTests : IDisposable
         _h.Frames(2);
         Assert.True(plain.isAccelerating, $"{plain.bikeIsGrounded} {plain.canAccelerate} {plain.isDoingBurnout} {plain.ThrottleHeld}");
 
-        // With the flame but no nitro button or key, each step hides it and clears the throttle flag.
+        // With the flame but no nitro button or key, each step hides it; the throttle still held keeps
+        // the throttle flag (the gear label reads it).
         var bike = Bike(b => b.bikeInput.NitroKey = KeyCode.None);
         _h.Frames(2);
-        Assert.False(bike.isAccelerating);
+        Assert.True(bike.isAccelerating);
         Assert.False(bike.bikeReferences.nosTemplate!.ActiveSelf);
+        Key(KeyCode.W, false);
+        _h.Frames(2);
+        Assert.False(bike.isAccelerating);
+        Key(KeyCode.W);
 
         var nitro = Button();
         bike.bikeInput.NitroButton = nitro;
@@ -92,6 +97,23 @@ public sealed class BikeBehaviourTests : IDisposable
         Assert.True(bike.isAccelerating && bike.isApplyingNitro, $"{bike.isAccelerating} {bike.isApplyingNitro} {bike.bikeIsGrounded}");
         Assert.True(bike.bikeReferences.nosTemplate.ActiveSelf);
         Assert.True(bike.bikeReferences.speedShowTemplate!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_gear_label_shows_the_gear_while_the_throttle_is_held_and_N_once_it_is_let_go()
+    {
+        var bike = Bike(b => b.currentGearText = new GameObject("Gear").AddComponent<Kickstand.Engine.UI.Text>());
+        Assert.True(bike.bikeReferences.nosTemplate.IsAlive(), "the bike carries a nitro flame");
+        _h.RunFor(1f);
+        Key(KeyCode.W);
+        for (int i = 0; i < 120; i++)
+        {
+            _h.Frame();
+            if (i > 10) Assert.NotEqual("N", bike.currentGearText!.Value);
+        }
+        Key(KeyCode.W, false);
+        _h.Frames(3);
+        Assert.Equal("N", bike.currentGearText!.Value);
     }
 
     [Fact]
