@@ -114,7 +114,7 @@ public sealed partial class GameHandler
         playerId = ValidPlayer(playerId);
 
         var level = levels[levelNo];
-        currentLevel = level.levelObject;
+        currentLevel = level.EnsureBuilt();
         currentLevel!.SetActive(true);
         if (level.hasEvent) level.EventLevelStart.Raise();
 
@@ -123,7 +123,8 @@ public sealed partial class GameHandler
     }
 
     private bool IsPlayable(int index) =>
-        index >= 0 && index < levels.Length && levels[index] is { levelObject: { } root } && root.IsAlive() && root.Transform.ChildCount > 0;
+        index >= 0 && index < levels.Length && levels[index] is { } level
+        && (level is { levelObject: null, buildLevel: not null } || level.levelObject is { } root && root.IsAlive() && root.Transform.ChildCount > 0);
 
     /// <summary>The level to play for <paramref name="index"/>: itself when the scene has it, else the first stunt level (or the wheelie level).</summary>
     private int ValidLevel(int index)

@@ -18,6 +18,24 @@ public sealed partial class GameHandler : Behaviour
         public string levelStartInstruction = "Hey ! Challange Your Driving Skills ";
         public bool hasEvent;
         public GameEvent EventLevelStart = new("EventLevelStart");
+
+        /// <summary>
+        /// Builds <see cref="levelObject"/> when the level is first played, so a scene holds only the
+        /// level in play while the others stay data; null for a level that is built already.
+        /// </summary>
+        public Func<GameObject>? buildLevel;
+
+        /// <summary>The level's root, built now if it was not yet.</summary>
+        internal GameObject? EnsureBuilt()
+        {
+            if (levelObject == null && buildLevel != null)
+            {
+                var build = buildLevel;
+                buildLevel = null;
+                levelObject = build();
+            }
+            return levelObject;
+        }
     }
 
     /// <summary>One bike rig per bike index.</summary>

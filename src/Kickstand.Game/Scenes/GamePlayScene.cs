@@ -12,7 +12,8 @@ using Kickstand.Game.Hud;
 namespace Kickstand.Game.Scenes;
 
 /// <summary>
-/// The gameplay scene: every level of <see cref="LevelTables"/> (inactive until played), one bike
+/// The gameplay scene: every level of <see cref="LevelTables"/> (as data: only the level played is
+/// built, when it starts), one bike
 /// rig per garage bike, the riding HUD, the coin and counter displays, the radar, the pause and end
 /// panels, the music, and the level controller that sets it all up from the stored mode and level.
 /// </summary>
@@ -31,8 +32,6 @@ public sealed partial class GamePlayScene : SceneDefinition
         Garage.RideableChoice.Apply();
 
         var levelsRoot = new GameObject("Levels").Transform;
-        var built = new List<BuiltLevel>();
-        for (int i = 0; i < LevelTables.All.Count; i++) built.Add(LevelBuilder.Build(i, LevelTables.All[i], levelsRoot));
 
         var rigs = BuildRigs();
 
@@ -57,7 +56,7 @@ public sealed partial class GamePlayScene : SceneDefinition
         var controllerObject = new GameObject("GameHandler");
         var handler = controllerObject.AddComponent<GameHandler>(g =>
         {
-            g.levels = built.Select(b => LevelEntry(b, ui)).ToArray();
+            g.levels = LevelTables.All.Select((layout, i) => LevelEntry(i, layout, levelsRoot, ui)).ToArray();
             g.player = rigs.Select(r => new GameHandler.Player { player = r.Root, Rotator = r.Rotator, cameraController = r.Camera }).ToArray();
             g.controlCanvas = hudCanvas;
             g.radarPanel = ui.RadarPanel;
@@ -108,21 +107,27 @@ public sealed partial class GamePlayScene : SceneDefinition
         return rigs;
     }
 
-    private static GameHandler.Levels LevelEntry(BuiltLevel level, GamePlayUi ui)
+    private static GameHandler.Levels LevelEntry(int index, LevelLayout layout, Transform levelsRoot, GamePlayUi ui)
     {
         var entry = new GameHandler.Levels
         {
-            levelObject = level.Root,
-            levelTypeName = level.Layout.TypeName,
-            levelStartInstruction = level.Layout.Instruction,
+            levelTypeName = layout.TypeName,
+            levelStartInstruction = layout.Instruction,
             hasEvent = true,
         };
-        CheckpointToast.Wire(ui, level);
-        var palette = LevelLook.Palette(level.Layout.Theme);
+        TrackPlan? plan = null;
+        entry.buildLevel = () =>
+        {
+            var level = LevelBuilder.Build(index, layout, levelsRoot);
+            CheckpointToast.Wire(ui, level);
+            plan = level.Plan;
+            return level.Root;
+        };
+        var palette = LevelLook.Palette(layout.Theme);
         entry.EventLevelStart.AddListener(() =>
         {
             LevelLook.Apply(palette);
-            if (ui.Radar.IsAlive()) ui.Radar.Show(level.Plan);
+            if (ui.Radar.IsAlive() && plan != null) ui.Radar.Show(plan);
         });
         return entry;
     }

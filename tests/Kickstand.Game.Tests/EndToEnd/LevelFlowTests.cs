@@ -136,7 +136,7 @@ public class LevelFlowTests
         Assert.True(GameHandler.isPlayingGame);
         Assert.False(GameSession.Shown("SuccessPanel"));
         Assert.True(s.G.levels[next].levelObject!.ActiveInHierarchy);
-        Assert.Equal(1, s.G.levels.Count(l => l.levelObject!.ActiveSelf));
+        Assert.Equal([next], Enumerable.Range(0, s.G.levels.Length).Where(i => s.G.levels[i].levelObject != null));
         var spawn = s.G.levels[next].levelObject!.Transform.GetChild(0);
         Assert.True(Vector3.Distance(spawn.Position, s.Body.Position) < 1.5f);
         Assert.Equal(0, s.Level.currentCheckPointIndex);

@@ -32,7 +32,9 @@ public class GamePlaySceneTests
         Assert.Equal("GamePlayScene", h.Engine.SceneManager.ActiveScene.Name);
         Assert.Equal(level, GameHandler.levelNo);
         Assert.True(g.levels[level].levelObject!.ActiveInHierarchy);
-        Assert.Equal(1, g.levels.Count(l => l.levelObject!.ActiveSelf));
+        // Only the level in play is built; the others stay tables until chosen.
+        Assert.Equal([level], Enumerable.Range(0, g.levels.Length).Where(i => g.levels[i].levelObject != null));
+        Assert.Equal(1, GameObject.Find("Levels")!.Transform.ChildCount);
         Assert.Same(g.levels[level].levelObject!.GetComponent<LevelHandler>(), LevelHandler.ins);
         Assert.Equal(radar, g.radarPanel!.ActiveInHierarchy);
         var spawn = g.levels[level].levelObject!.Transform.GetChild(0);
