@@ -45,12 +45,11 @@ public interface IComponentDestroyListener : IEngineSystem
 }
 
 /// <summary>
-/// Joins frame step 8 around drawing: moves what it owns to the pose to draw (physics bodies to
-/// their interpolated pose) before the frame is drawn, and back to the simulated pose after.
+/// Joins frame step 8, drawing: says where what it owns is drawn (physics bodies at their
+/// interpolated pose) by adding moves to the frame's <see cref="RenderPose"/>, without moving it.
+/// Systems are asked by <see cref="IEngineSystem.Order"/>, so a later one reads the earlier ones' poses.
 /// </summary>
 public interface IRenderPoseSystem : IEngineSystem
 {
-    void BeginRenderPose();
-
-    void EndRenderPose();
+    void AddRenderPose(RenderPose pose);
 }

@@ -36,7 +36,6 @@ internal sealed class BodyState
     public Quaternion RotateTarget = Quaternion.Identity;
     public int Depth;
     public bool Removed;
-    public bool RenderWritten;
 
     public bool IsStatic => Rigidbody == null;
 }

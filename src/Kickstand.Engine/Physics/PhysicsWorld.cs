@@ -614,29 +614,16 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
 
     // Render poses -------------------------------------------------------------------------------------
 
-    public void BeginRenderPose()
+    public void AddRenderPose(RenderPose pose)
     {
         if (!_posesValid || _disposed) return;
         float a = _engine.Time.FixedInterpolation;
-        // Decide first: writing a parent moves its children, which must not look like a user move.
-        foreach (var s in _moving) s.RenderWritten = s.Transform.Version == s.Version;
         foreach (var s in _moving)
         {
-            if (s.RenderWritten) WritePose(s, Vector3.Lerp(s.PrevPos, s.CurPos, a), Quaternion.Slerp(s.PrevRot, s.CurRot, a));
-        }
-    }
-
-    public void EndRenderPose()
-    {
-        if (!_posesValid || _disposed) return;
-        foreach (var s in _moving)
-        {
-            if (s.RenderWritten) WritePose(s, s.CurPos, s.CurRot);
-        }
-        foreach (var s in _moving)
-        {
-            if (s.RenderWritten) s.Version = s.Transform.Version;
-            s.RenderWritten = false;
+            // A body moved by hand since the step is drawn where it was put.
+            if (s.Transform.Version != s.Version) continue;
+            if (s.PrevPos == s.CurPos && s.PrevRot == s.CurRot) continue;
+            pose.MoveTo(s.Transform, Vector3.Lerp(s.PrevPos, s.CurPos, a), Quaternion.Slerp(s.PrevRot, s.CurRot, a));
         }
     }
 

@@ -244,7 +244,7 @@ public sealed class ParticleSystem : Behaviour
         return p;
     }
 
-    private bool IsAttached => Alive;
+    internal bool IsAttached => Alive;
 
     private static Vector3 ConeDirection(Vector3 axis, float halfAngleDeg)
     {

@@ -26,10 +26,12 @@ public sealed partial class SceneRenderer
             Rlgl.SetTexture(tex.Id);
             Rlgl.Begin((int)DrawMode.Quads);
             var particles = ps.Particles;
+            bool local = ps.SimulationSpace == ParticleSpace.Local && ps.IsAttached;
+            var toWorld = local ? _pose.WorldMatrix(ps.Transform) : Matrix4x4.Identity;
             for (int i = 0; i < particles.Length; i++)
             {
                 ref readonly var p = ref particles[i];
-                var pos = ps.WorldPosition(p);
+                var pos = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
                 float h = ps.SizeAt(p) * 0.5f;
                 var c = Color32.FromColor(ps.ColorAt(p));
                 float a = p.Rotation * MathF.PI / 180f;

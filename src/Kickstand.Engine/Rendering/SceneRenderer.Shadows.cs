@@ -78,12 +78,13 @@ public sealed partial class SceneRenderer
         {
             var r = list[i];
             if (!r.Alive || !r.Enabled || !r.CastShadows || r.Mesh == null || r.Material == null || r.Material.Transparent) continue;
-            var (c, radius) = WorldSphere(r);
+            var matrix = _pose.WorldMatrix(r.Transform);
+            var (c, radius) = WorldSphere(r, matrix);
             var rel = Vector3.Transform(c - centre, inv);
             if (MathF.Abs(rel.X) - radius > reach || MathF.Abs(rel.Y) - radius > reach) continue;
             if (!_gpu.TryGetMesh(r.Mesh, out var mesh)) continue;
             ShadowTriangles += mesh.TriangleCount;
-            Raylib.DrawMesh(mesh, _depthMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
+            Raylib.DrawMesh(mesh, _depthMaterial, Matrix4x4.Transpose(matrix));
         }
     }
 

@@ -5,16 +5,18 @@ namespace Kickstand.Engine.Rendering;
 
 /// <summary>
 /// Draws an engine's scene through its main camera: sky, shadow map, opaque meshes, transparent
-/// meshes back to front, particles, then the overlay renderers. Reads the scene, never changes it
-/// (bodies are moved to their interpolated pose and back by the render-pose systems). Needs an open
-/// window; create it after the window and dispose it before closing the window.
+/// meshes back to front, particles, then the overlay renderers. Reads the scene, never changes it:
+/// every pose is read through the frame's <see cref="RenderPose"/>, where the render-pose systems put
+/// bodies at their interpolated pose. Needs an open window; create it after the window and dispose
+/// it before closing the window.
 /// </summary>
 public sealed unsafe partial class SceneRenderer : IDisposable
 {
     private readonly GpuResources _gpu = new();
-    private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
-    private readonly List<(MeshRenderer Renderer, float Distance)> _opaque = new();
-    private readonly List<IRenderPoseSystem> _poses = new();
+    private readonly List<Drawn> _transparent = new();
+    private readonly List<Drawn> _opaque = new();
+    private readonly List<IRenderPoseSystem> _poseSystems = new();
+    private readonly RenderPose _pose = new();
     private readonly Texture2D _particleSprite = MakeParticleSprite();
     private readonly Texture2D _smokeSprite = MakeSmokeSprite();
     private readonly Shader[] _variants = new Shader[3];
@@ -27,6 +29,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private Material? _lastMaterial;
     private bool? _lastReceive;
     private bool _disposed;
+
+    /// <summary>A renderer in view this frame, its distance squared and the world matrix it is drawn with.</summary>
+    private readonly record struct Drawn(MeshRenderer Renderer, float Distance, Matrix4x4 World);
 
     private struct Locations
     {
@@ -86,80 +91,81 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         DrawnMeshes = 0;
         DrawnTriangles = 0;
         ShadowTriangles = 0;
-        CollectPoseSystems(engine, _poses);
-        foreach (var p in _poses) p.BeginRenderPose();
+        CollectPose(engine, _poseSystems, _pose);
+        var world = RenderWorld.For(engine);
+        var cam = world.MainCamera;
+        if (cam == null || !cam.Alive)
+        {
+            Raylib.ClearBackground(ToRl(new Color(0.08f, 0.09f, 0.11f)));
+            return;
+        }
+        var view = new ViewInfo(cam, _pose.Position(cam.Transform), _pose.Rotation(cam.Transform), width, height);
+        // The shadow map first: it binds its own target, and the scene's target follows it.
+        bool shadows = QualitySettings.Shadows && QualitySettings.ShadowDistance > 0f;
+        Matrix4x4 lightVP = Matrix4x4.Identity;
+        if (shadows) shadows = RenderShadowMap(world, view, out lightVP);
+        Timer.Lap(1);
+
+        bool smooth = Smoothing && BeginSceneTarget(width, height);
         try
         {
-            var world = RenderWorld.For(engine);
-            var cam = world.MainCamera;
-            if (cam == null || !cam.Alive)
-            {
-                Raylib.ClearBackground(ToRl(new Color(0.08f, 0.09f, 0.11f)));
-                return;
-            }
-            var view = new ViewInfo(cam, width, height);
-            // The shadow map first: it binds its own target, and the scene's target follows it.
-            bool shadows = QualitySettings.Shadows && QualitySettings.ShadowDistance > 0f;
-            Matrix4x4 lightVP = Matrix4x4.Identity;
-            if (shadows) shadows = RenderShadowMap(world, view, out lightVP);
-            Timer.Lap(1);
+            if (cam.DrawSky) DrawSky(view);
+            else Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+            Timer.Lap(0);
 
-            bool smooth = Smoothing && BeginSceneTarget(width, height);
+            Begin3D(view);
             try
             {
-                if (cam.DrawSky) DrawSky(view);
-                else Raylib.ClearBackground(ToRl(cam.BackgroundColor));
-                Timer.Lap(0);
-
-                Begin3D(view);
-                try
-                {
-                    SetFrameUniforms(view, shadows, lightVP);
-                    Collect(world, view);
-                    // Grouped by material so its settings are sent once, near to far within a group.
-                    _opaque.Sort(static (a, b) =>
-                    {
-                        int m = a.Renderer.Material.Id.CompareTo(b.Renderer.Material.Id);
-                        return m != 0 ? m : a.Distance.CompareTo(b.Distance);
-                    });
-                    foreach (var (r, _) in _opaque) DrawRenderer(r);
+                SetFrameUniforms(view, shadows, lightVP);
+                Collect(world, view);
+                // Grouped by material so its settings are sent once, near to far within a group.
+                _opaque.Sort(ByMaterialThenNear);
+                foreach (var d in _opaque) DrawRenderer(d);
                 Timer.Lap(2);
-                    DrawTransparent();
-                    Timer.Lap(3);
-                    DrawParticles(world, view);
-                    Timer.Lap(4);
-                }
-                finally
-                {
-                    End3D();
-                }
+                DrawTransparent();
+                Timer.Lap(3);
+                DrawParticles(world, view);
+                Timer.Lap(4);
             }
             finally
             {
-                if (smooth) EndSceneTarget(width, height);
+                End3D();
             }
-            Timer.Lap(7);
         }
         finally
         {
-            for (int i = _poses.Count - 1; i >= 0; i--) _poses[i].EndRenderPose();
+            if (smooth) EndSceneTarget(width, height);
         }
+        Timer.Lap(7);
     }
 
-    /// <summary>
-    /// The engine's render-pose systems by <see cref="IEngineSystem.Order"/> (stable): bodies move
-    /// to their drawn pose before the camera that follows them is shifted by the same amount.
-    /// They begin in this order and end in reverse.
-    /// </summary>
-    internal static void CollectPoseSystems(GameEngine engine, List<IRenderPoseSystem> into)
+    private static readonly Comparison<Drawn> ByMaterialThenNear = static (a, b) =>
     {
-        into.Clear();
+        int m = a.Renderer.Material.Id.CompareTo(b.Renderer.Material.Id);
+        return m != 0 ? m : a.Distance.CompareTo(b.Distance);
+    };
+
+    private static readonly Comparison<Drawn> ByQueueThenFar = static (a, b) =>
+    {
+        int q = a.Renderer.Material.RenderQueue.CompareTo(b.Renderer.Material.RenderQueue);
+        return q != 0 ? q : b.Distance.CompareTo(a.Distance);
+    };
+
+    /// <summary>
+    /// The frame's drawn poses: asks the engine's render-pose systems by <see cref="IEngineSystem.Order"/>
+    /// (stable), so bodies take their drawn pose before the camera that follows them reads it.
+    /// </summary>
+    internal static void CollectPose(GameEngine engine, List<IRenderPoseSystem> systems, RenderPose pose)
+    {
+        systems.Clear();
         foreach (var p in engine.GetSystems<IRenderPoseSystem>())
         {
-            int i = into.Count;
-            while (i > 0 && into[i - 1].Order > p.Order) i--;
-            into.Insert(i, p);
+            int i = systems.Count;
+            while (i > 0 && systems[i - 1].Order > p.Order) i--;
+            systems.Insert(i, p);
         }
+        pose.Clear();
+        foreach (var p in systems) p.AddRenderPose(pose);
     }
 
     /// <summary>Draws every overlay renderer (UI canvases, then ads) in order, over the 3D scene.</summary>
@@ -185,11 +191,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         public readonly float Near, Far, Fov, Aspect;
         public readonly int Width, Height;
 
-        public ViewInfo(Camera cam, int width, int height)
+        public ViewInfo(Camera cam, Vector3 position, Quaternion rotation, int width, int height)
         {
             Camera = cam;
-            Position = cam.Transform.Position;
-            Rotation = Quaternion.Normalize(cam.Transform.WorldRotation);
+            Position = position;
+            Rotation = Quaternion.Normalize(rotation);
             Forward = Vector3.Transform(Vector3.UnitZ, Rotation);
             Right = Vector3.Transform(Vector3.UnitX, Rotation);
             Up = Vector3.Transform(Vector3.UnitY, Rotation);
@@ -271,20 +277,22 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             _gpu.Touch(r.Mesh, r.Material.Texture);
             var go = r.GameObject;
             if ((mask & (1 << (go.Layer & 31))) == 0) continue;
-            var (centre, radius) = WorldSphere(r);
+            var matrix = _pose.WorldMatrix(r.Transform);
+            var (centre, radius) = WorldSphere(r, matrix);
             if (!v.SphereVisible(centre, radius)) continue;
-            if (r.Material.Transparent) _transparent.Add((r, Vector3.DistanceSquared(centre, v.Position)));
-            else _opaque.Add((r, Vector3.DistanceSquared(centre, v.Position)));
+            var drawn = new Drawn(r, Vector3.DistanceSquared(centre, v.Position), matrix);
+            if (r.Material.Transparent) _transparent.Add(drawn);
+            else _opaque.Add(drawn);
         }
     }
 
-    private static (Vector3 Centre, float Radius) WorldSphere(MeshRenderer r)
+    private static (Vector3 Centre, float Radius) WorldSphere(MeshRenderer r, in Matrix4x4 world)
     {
         var t = r.Transform;
         var b = r.Mesh!.Bounds;
         var s = t.LossyScale;
         float maxScale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-        var centre = t.TransformPoint(b.Center);
+        var centre = Vector3.Transform(b.Center, world);
         float radius = b.Extents.Length() * maxScale;
         // A mesh whose bounds were never set still draws.
         if (b.Size == Vector3.Zero && r.Mesh.VertexCount > 0) radius = float.PositiveInfinity;
@@ -294,20 +302,17 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private void DrawTransparent()
     {
         if (_transparent.Count == 0) return;
-        _transparent.Sort(static (a, b) =>
-        {
-            int q = a.Renderer.Material.RenderQueue.CompareTo(b.Renderer.Material.RenderQueue);
-            return q != 0 ? q : b.Distance.CompareTo(a.Distance);
-        });
+        _transparent.Sort(ByQueueThenFar);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        foreach (var (r, _) in _transparent) DrawRenderer(r);
+        foreach (var d in _transparent) DrawRenderer(d);
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawRenderer(MeshRenderer r)
+    private void DrawRenderer(in Drawn d)
     {
+        var r = d.Renderer;
         if (!_gpu.TryGetMesh(r.Mesh!, out var mesh)) return;
         var m = r.Material;
         // Consecutive draws with one material set its uniforms once.
@@ -329,7 +334,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             _lastReceive = r.ReceiveShadows;
         }
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
+        Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(d.World));
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawnMeshes++;
         DrawnTriangles += mesh.TriangleCount;

@@ -205,9 +205,9 @@ public sealed class VirtualCameraNoise : Component
 /// <summary>
 /// Drives the real camera from the active virtual camera, once per frame after the rig solve
 /// (late-system order 200): updates every live virtual camera's damped pose, then copies the active
-/// one's pose, noise and field of view to the main camera. While a frame is drawn, the camera moves
-/// with its follow target's interpolated pose, so a body drawn between two physics steps does not
-/// judder against the view.
+/// one's pose, noise and field of view to the main camera. A frame is drawn with the camera moved
+/// along with its follow target's interpolated pose, so a body drawn between two physics steps does
+/// not judder against the view.
 /// </summary>
 public sealed class CameraBrain : ILateSystem, IRenderPoseSystem
 {
@@ -307,15 +307,10 @@ public sealed class CameraBrain : ILateSystem, IRenderPoseSystem
         cam.FieldOfView = OutputFieldOfView;
     }
 
-    public void BeginRenderPose()
+    public void AddRenderPose(RenderPose pose)
     {
         if (!_driven.IsAlive() || !_followed.IsAlive()) return;
-        var shift = _followed.Position - _followedAt;
-        if (shift != Vector3.Zero && Mathf.IsFinite(shift)) _driven.Transform.Position = OutputPosition + shift;
-    }
-
-    public void EndRenderPose()
-    {
-        if (_driven.IsAlive() && _followed.IsAlive()) _driven.Transform.Position = OutputPosition;
+        var shift = pose.Position(_followed) - _followedAt;
+        if (shift != Vector3.Zero && Mathf.IsFinite(shift)) pose.Shift(_driven.Transform, shift);
     }
 }

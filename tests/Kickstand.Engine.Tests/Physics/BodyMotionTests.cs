@@ -269,10 +269,13 @@ public class BodyMotionTests
         s.H.Frame(1.5f * H); // one step and half a step left over
         Assert.Equal(0.5f, s.Engine.Time.FixedInterpolation, 3);
         float simulated = rb.Transform.Position.X;
-        s.World.BeginRenderPose();
-        Assert.Equal(simulated - 0.5f * 6f * H, rb.Transform.Position.X, 4);
-        s.World.EndRenderPose();
+        int version = rb.Transform.Version;
+        var pose = new RenderPose();
+        s.World.AddRenderPose(pose);
+        Assert.Equal(simulated - 0.5f * 6f * H, pose.Position(rb.Transform).X, 4);
+        // Drawing reads the pose; the body stays where it was simulated.
         Assert.Equal(simulated, rb.Transform.Position.X, 5);
+        Assert.Equal(version, rb.Transform.Version);
         s.Steps(1);
         Assert.Equal(6f, rb.Velocity.X, 4); // drawing did not look like a move
     }

@@ -8,22 +8,18 @@ public class RenderPoseOrderTests
     private sealed class PoseSystem(string name, int order, List<string> log) : IRenderPoseSystem
     {
         public int Order => order;
-        public void BeginRenderPose() => log.Add("begin " + name);
-        public void EndRenderPose() => log.Add("end " + name);
+        public void AddRenderPose(RenderPose pose) => log.Add(name);
     }
 
     [Fact]
-    public void Bodies_take_their_drawn_pose_before_the_camera_that_follows_them_whatever_order_they_joined()
+    public void Bodies_give_their_drawn_pose_before_the_camera_that_follows_them_whatever_order_they_joined()
     {
         using var h = new EngineHarness();
         var log = new List<string>();
         h.Engine.AddSystem(new PoseSystem("camera", 200, log));
         h.Engine.AddSystem(new PoseSystem("bodies", 0, log));
         h.Engine.AddSystem(new PoseSystem("ragdoll", 0, log));
-        var list = new List<IRenderPoseSystem>();
-        SceneRenderer.CollectPoseSystems(h.Engine, list);
-        foreach (var p in list) p.BeginRenderPose();
-        for (int i = list.Count - 1; i >= 0; i--) list[i].EndRenderPose();
-        Assert.Equal(["begin bodies", "begin ragdoll", "begin camera", "end camera", "end ragdoll", "end bodies"], log);
+        SceneRenderer.CollectPose(h.Engine, new List<IRenderPoseSystem>(), new RenderPose());
+        Assert.Equal(["bodies", "ragdoll", "camera"], log.Where(n => n is "bodies" or "ragdoll" or "camera"));
     }
 }

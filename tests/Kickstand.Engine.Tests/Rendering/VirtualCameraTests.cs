@@ -149,12 +149,12 @@ public class VirtualCameraTests
         var simBike = bike.Transform.Position;
         var simCam = main.Transform.Position;
 
-        var poses = h.Engine.GetSystems<IRenderPoseSystem>().ToList();
-        foreach (var p in poses) p.BeginRenderPose();
-        var drawnShift = bike.Transform.Position - simBike;
+        var pose = new RenderPose();
+        SceneRenderer.CollectPose(h.Engine, new List<IRenderPoseSystem>(), pose);
+        var drawnShift = pose.Position(bike.Transform) - simBike;
         Assert.True(drawnShift.Length() > 0.01f, "the body is drawn between two steps");
-        Assert.True(Vector3.Distance(simCam + drawnShift, main.Transform.Position) < 1e-4f);
-        foreach (var p in poses) p.EndRenderPose();
+        Assert.True(Vector3.Distance(simCam + drawnShift, pose.Position(main.Transform)) < 1e-4f);
         Assert.Equal(simCam, main.Transform.Position);
+        Assert.Equal(simBike, bike.Transform.Position);
     }
 }
