@@ -40,6 +40,12 @@ public sealed record LaunchOptions
     /// <summary>Log every callback of the stand-in ad networks as well as the ad manager's own lines.</summary>
     public bool AdsLog { get; init; }
 
+    /// <summary>Ride a fixed level with the steady rider and print how fast it draws.</summary>
+    public bool Benchmark { get; init; }
+
+    /// <summary>The benchmark, then the same frame's meshes drawn by a bare Raylib loop, and the ratio.</summary>
+    public bool BenchmarkBare { get; init; }
+
     /// <summary>The frame the screenshot is taken after, when one is asked for.</summary>
     public int ScreenshotFrame => Math.Max(1, Math.Min(ScreenshotAfter ?? Frames ?? 180, Frames ?? int.MaxValue));
 }
@@ -61,6 +67,8 @@ public static class CommandLine
           --fps                    log the frame rate and each drawing pass's time
           --uncapped               draw as fast as possible (no frame-rate cap)
           --ads-log                log every ad network callback too
+          --benchmark              ride level 12 for 600 frames and print how fast it drew
+          --benchmark-bare         the benchmark, then the same meshes drawn by bare Raylib
           --help                   show this text
         """;
 
@@ -106,6 +114,8 @@ public static class CommandLine
                 case "--fps" when inline == null: o = o with { Fps = true }; break;
                 case "--uncapped" when inline == null: o = o with { Uncapped = true }; break;
                 case "--ads-log" when inline == null: o = o with { AdsLog = true }; break;
+                case "--benchmark" when inline == null: o = o with { Benchmark = true }; break;
+                case "--benchmark-bare" when inline == null: o = o with { Benchmark = true, BenchmarkBare = true }; break;
                 case "--frames": o = o with { Frames = Positive() }; break;
                 case "--scene":
                     {

@@ -12,4 +12,5 @@ if (options.Help)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (options.Benchmark) return BenchmarkRunner.Run(options);
 return options.Headless ? GameHost.RunHeadless(options) : WindowHost.Run(options);

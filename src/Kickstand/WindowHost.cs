@@ -89,7 +89,7 @@ public static class WindowHost
     /// C library hands that memory back to the system each time and faults it in again, which cost
     /// about a tenth of the drawing thread. Keeping it (up to a bounded pad) avoids that.
     /// </summary>
-    private static void KeepFreedMemory()
+    internal static void KeepFreedMemory()
     {
         if (!OperatingSystem.IsLinux()) return;
         const int TrimThreshold = -1, TopPad = -2, MmapThreshold = -3;
@@ -203,7 +203,7 @@ public static class WindowHost
     private static long _lastOwn = -1;
 
     /// <summary>Processor time of the calling thread where the system tells it (Linux), else -1.</summary>
-    private static long ThreadCpuNanoseconds()
+    internal static long ThreadCpuNanoseconds()
     {
         try
         {

@@ -96,6 +96,17 @@ public sealed partial class GameEngine : IDisposable
         }
     }
 
+    /// <summary>Fills <paramref name="into"/> with the systems of type <typeparamref name="T"/>, in the order they joined, allocating nothing.</summary>
+    public void GetSystems<T>(List<T> into) where T : class, IEngineSystem
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        foreach (var s in _systems)
+        {
+            if (s is T t) into.Add(t);
+        }
+    }
+
     public T GetOrAddSystem<T>(Func<GameEngine, T> create) where T : class, IEngineSystem => GetSystem<T>() ?? AddSystem(create(this));
 
     public T AddSystem<T>(T system) where T : class, IEngineSystem

@@ -7,7 +7,8 @@ namespace Kickstand.Engine;
 /// </summary>
 public sealed class RenderPose
 {
-    private readonly Dictionary<Transform, Move> _moves = new(ReferenceEqualityComparer.Instance);
+    // Room for a ragdoll or two from the start, so a crash does not grow it mid-ride.
+    private readonly Dictionary<Transform, Move> _moves = new(64, ReferenceEqualityComparer.Instance);
 
     private readonly struct Move(Quaternion rotation, Vector3 translation)
     {

@@ -84,6 +84,7 @@ public sealed partial class SceneRenderer
             if (MathF.Abs(rel.X) - radius > reach || MathF.Abs(rel.Y) - radius > reach) continue;
             if (!_gpu.TryGetMesh(r.Mesh, out var mesh)) continue;
             ShadowTriangles += mesh.TriangleCount;
+            ShadowMeshes++;
             Raylib.DrawMesh(mesh, _depthMaterial, Matrix4x4.Transpose(matrix));
         }
     }

@@ -13,8 +13,8 @@ namespace Kickstand.Engine.Rendering;
 public sealed unsafe partial class SceneRenderer : IDisposable
 {
     private readonly GpuResources _gpu = new();
-    private readonly List<Drawn> _transparent = new();
-    private readonly List<Drawn> _opaque = new();
+    private readonly List<Drawn> _transparent = new(64);
+    private readonly List<Drawn> _opaque = new(512);
     private readonly List<IRenderPoseSystem> _poseSystems = new();
     private readonly RenderPose _pose = new();
     private readonly Texture2D _particleSprite = MakeParticleSprite();
@@ -79,6 +79,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     public int ShadowTriangles { get; private set; }
 
+    /// <summary>Meshes drawn into the shadow map last frame.</summary>
+    public int ShadowMeshes { get; private set; }
+
+    /// <summary>Set to keep what the next frame draws in <see cref="LastCapture"/>; cleared once kept.</summary>
+    public bool CaptureNextFrame { get; set; }
+
+    /// <summary>The frame kept by <see cref="CaptureNextFrame"/>, or null.</summary>
+    public FrameCapture? LastCapture { get; private set; }
+
     /// <summary>Times the passes when switched on (the window's --fps).</summary>
     public PassTimer Timer { get; } = new();
 
@@ -91,6 +100,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         DrawnMeshes = 0;
         DrawnTriangles = 0;
         ShadowTriangles = 0;
+        ShadowMeshes = 0;
         CollectPose(engine, _poseSystems, _pose);
         var world = RenderWorld.For(engine);
         var cam = world.MainCamera;
@@ -126,6 +136,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 Timer.Lap(3);
                 DrawParticles(world, view);
                 Timer.Lap(4);
+                if (CaptureNextFrame) Capture(view);
             }
             finally
             {
@@ -137,6 +148,20 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (smooth) EndSceneTarget(width, height);
         }
         Timer.Lap(7);
+    }
+
+    private void Capture(in ViewInfo view)
+    {
+        CaptureNextFrame = false;
+        var items = new List<FrameCapture.Item>();
+        foreach (var list in new[] { _opaque, _transparent })
+        {
+            foreach (var d in list)
+            {
+                if (_gpu.TryGetMesh(d.Renderer.Mesh!, out var mesh)) items.Add(new(mesh, d.World, d.Renderer.Material.Color, d.Renderer.Material.DoubleSided));
+            }
+        }
+        LastCapture = new FrameCapture(items, view.View, view.Projection);
     }
 
     private static readonly Comparison<Drawn> ByMaterialThenNear = static (a, b) =>
@@ -157,12 +182,18 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// </summary>
     internal static void CollectPose(GameEngine engine, List<IRenderPoseSystem> systems, RenderPose pose)
     {
-        systems.Clear();
-        foreach (var p in engine.GetSystems<IRenderPoseSystem>())
+        engine.GetSystems(systems);
+        // Insertion sort: stable, and there are only a few.
+        for (int k = 1; k < systems.Count; k++)
         {
-            int i = systems.Count;
-            while (i > 0 && systems[i - 1].Order > p.Order) i--;
-            systems.Insert(i, p);
+            var p = systems[k];
+            int i = k;
+            while (i > 0 && systems[i - 1].Order > p.Order)
+            {
+                systems[i] = systems[i - 1];
+                i--;
+            }
+            systems[i] = p;
         }
         pose.Clear();
         foreach (var p in systems) p.AddRenderPose(pose);

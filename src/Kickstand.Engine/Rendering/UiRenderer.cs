@@ -294,20 +294,19 @@ public sealed class UiRenderer : IOverlayRenderer
     {
         var font = FontFor(c.Size, c.Flag);
         float spacing = font.Texture.Id == Raylib.GetFontDefault().Texture.Id ? c.Size / 10f : 0f;
-        // Runs keep their strings until the text changes, so their UTF-8 is worked out once.
-        var utf8 = _utf8.GetValue(c.Text!, static t =>
-        {
-            var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(t) + 1];
-            System.Text.Encoding.UTF8.GetBytes(t, bytes);
-            return bytes;
-        });
+        // Encoded afresh into one buffer each time: cheaper than any cache, and it allocates nothing.
+        string text = c.Text!;
+        int max = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_utf8.Length < max) _utf8 = new byte[Math.Max(max, _utf8.Length * 2)];
+        int n = System.Text.Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[n] = 0;
         unsafe
         {
-            fixed (byte* p = utf8) Raylib.DrawTextEx(font, (sbyte*)p, c.Rect.Position, c.Size, spacing, ToRl(c.Color));
+            fixed (byte* p = _utf8) Raylib.DrawTextEx(font, (sbyte*)p, c.Rect.Position, c.Size, spacing, ToRl(c.Color));
         }
     }
 
-    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, byte[]> _utf8 = new();
+    private byte[] _utf8 = new byte[256];
 
     private void InstallMeasurer()
     {

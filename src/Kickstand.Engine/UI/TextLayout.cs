@@ -167,7 +167,10 @@ public sealed class TextLayout
                 while (rEnd < e && _charStyle[rEnd] == style) rEnd++;
                 var st = _styles[style];
                 float rw = MeasureRange(m, r, rEnd);
-                _runs.Add(new TextRun(li, x, new string(CollectionsMarshal.AsSpan(_chars).Slice(r, rEnd - r)), st.Color, st.Bold, st.Size, rw));
+                var chars = CollectionsMarshal.AsSpan(_chars).Slice(r, rEnd - r);
+                // A run that is the whole text (a plain label: a number, a name) reuses its string.
+                string runText = chars.SequenceEqual(text) ? text : new string(chars);
+                _runs.Add(new TextRun(li, x, runText, st.Color, st.Bold, st.Size, rw));
                 lineSize = Math.Max(lineSize, st.Size);
                 x += rw;
                 r = rEnd;

@@ -90,9 +90,12 @@ public sealed partial class GameHandler
 
         // The amount is taken now: a counter started again within the delay counts afresh and
         // must not wipe the coins already earned.
-        int amount = (int)CoinsToAdd;
-        Tweens.DelayedCall(PayoutDelay, () => PayCounter(amount));
+        PayCounterLater((int)CoinsToAdd);
     }
+
+    // Its own method: a lambda in the one above would cost an allocation on every call, even the
+    // early returns of every frame without a counter.
+    private void PayCounterLater(int amount) => Tweens.DelayedCall(PayoutDelay, () => PayCounter(amount));
 
     private void PayCounter(int amount)
     {

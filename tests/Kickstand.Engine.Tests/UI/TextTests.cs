@@ -89,4 +89,27 @@ public sealed class TextDrawTests : UiFixture
         list.Build(Ui, 1920, 1080);
         Assert.Equal("world", list.Commands.ToArray().Last().Text);
     }
+
+    [Fact]
+    public void A_plain_label_whose_text_changes_every_frame_lays_out_again_without_allocating()
+    {
+        // A speedometer flipping between two numbers: each change is laid out afresh.
+        var canvas = NewCanvas();
+        string[] numbers = ["86", "87"];
+        var text = UiBuilder.Text(canvas, "Speed", numbers[0], 64, Vector2.Zero, new Vector2(260, 100), Anchors.TopLeft);
+        var list = new UiDrawList();
+        for (int i = 0; i < 4; i++)
+        {
+            text.Value = numbers[i % 2];
+            list.Build(Ui, 1920, 1080);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            text.Value = numbers[i % 2];
+            list.Build(Ui, 1920, 1080);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(numbers[1], list.Commands.ToArray().Last().Text);
+    }
 }

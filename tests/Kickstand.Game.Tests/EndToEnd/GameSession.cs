@@ -128,7 +128,7 @@ internal sealed class GameSession : IDisposable
         var bike = GameHandler.ins!.CurrentPlayerVehicle!;
         var body = bike.GetComponent<Rigidbody>()!;
         var rotator = bike.Transform.Find("Rotator")!;
-        Levels.SteadyRider.Steer(input, plan, body, rotator, cruise);
+        SteadyRider.Steer(input, plan, body, rotator, cruise);
     }
 
     /// <summary>Rides the level in play until it ends or the time is up; true when it ended.</summary>

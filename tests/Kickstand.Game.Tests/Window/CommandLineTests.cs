@@ -15,6 +15,8 @@ public class CommandLineTests
         { "--help", new LaunchOptions { Help = true } },
         { "--fps --uncapped --frames 600", new LaunchOptions { Fps = true, Uncapped = true, Frames = 600 } },
         { "--ads-log --frames 60", new LaunchOptions { AdsLog = true, Frames = 60 } },
+        { "--benchmark", new LaunchOptions { Benchmark = true } },
+        { "--benchmark-bare --level 3 --frames 60", new LaunchOptions { Benchmark = true, BenchmarkBare = true, Level = 3, Frames = 60 } },
     };
 
     [Theory]
@@ -38,6 +40,7 @@ public class CommandLineTests
     [InlineData("--screenshot shot.bmp", ".png")]
     [InlineData("--scene=", "--scene needs a scene name")]
     [InlineData("--headless=yes", "Unknown option")]
+    [InlineData("--benchmark=fast", "Unknown option")]
     public void Bad_command_lines_are_refused_with_a_reason(string line, string reason)
     {
         var (options, error) = CommandLine.Parse(Split(line));

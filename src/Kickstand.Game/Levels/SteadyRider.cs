@@ -1,14 +1,14 @@
 using Kickstand.Engine.Input;
 using Kickstand.Engine.Physics;
 using Kickstand.Game.Bike;
-using Kickstand.Game.Levels;
 
-namespace Kickstand.Game.Tests.Levels;
+namespace Kickstand.Game.Levels;
 
 /// <summary>
 /// A steady rider on the keyboard: throttle up to a cruising speed, steering at the road a little
 /// ahead. Like a person with keys, he feathers a steering key to hold the lock the line needs: he
 /// presses while the bike turns less than he wants and lets go once it turns enough.
+/// The scripted rides of the tests and the built-in benchmark ride with it.
 /// </summary>
 public static class SteadyRider
 {

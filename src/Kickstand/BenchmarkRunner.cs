@@ -1,0 +1,316 @@
+using System.Diagnostics;
+using System.Globalization;
+using Kickstand.Engine.Input;
+using Kickstand.Engine.Physics;
+using Kickstand.Engine.Rendering;
+using Kickstand.Game.Flow;
+using Kickstand.Game.Levels;
+using Kickstand.Game.Scenes;
+using Raylib_cs;
+
+namespace Kickstand;
+
+/// <summary>
+/// The built-in benchmark: a fixed level ridden by the steady rider for a fixed number of frames,
+/// uncapped, on a fixed 1/60 s clock so every run draws the same frames. Prints the frame time's
+/// median and 99th percentile, processor time, draw calls, triangles, per-pass times and the bytes
+/// allocated per frame; with a bare comparison it draws the captured frame's meshes again with a
+/// plain Raylib loop and prints the ratio.
+/// </summary>
+public static class BenchmarkRunner
+{
+    public const int DefaultLevel = 12;
+    public const int DefaultFrames = 600;
+    public const int WarmupFrames = 60;
+
+    /// <summary>Frames timed pass by pass after the main run (timing a pass waits for the GPU).</summary>
+    public const int PassFrames = 120;
+
+    private const float Cruise = 24f;
+
+    public static int Run(LaunchOptions options)
+    {
+        var startedAt = Process.GetCurrentProcess().StartTime;
+        // A throwaway data folder unless one is given: the player's save stays as it was, and a
+        // fresh install's quality tier is the one measured.
+        string? scratch = options.DataDir == null ? Path.Combine(Path.GetTempPath(), $"kickstand-benchmark-{Environment.ProcessId}") : null;
+        options = options with
+        {
+            Scene = options.Scene ?? GamePlayScene.SceneName,
+            Mode = options.Mode ?? "Stunt",
+            Level = options.Level ?? DefaultLevel,
+            DataDir = options.DataDir ?? scratch,
+            Uncapped = true,
+        };
+        try
+        {
+            return options.Headless ? RunHeadless(options) : RunWindow(options, startedAt);
+        }
+        finally
+        {
+            if (scratch != null)
+            {
+                try { Directory.Delete(scratch, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"Kickstand: could not remove {scratch}: {e.Message}"); }
+            }
+        }
+    }
+
+    private static int RunHeadless(LaunchOptions options)
+    {
+        var clock = new ManualClock();
+        var engine = GameHost.Prepare(options, clock, openLog: true, openAudio: false, out int first);
+        if (engine == null) return 1;
+        try
+        {
+            var rider = new Rider(engine);
+            var (coldMs, _) = TimeLoad(() => GameHost.LoadFirstScene(engine, first), engine, clock, rider);
+            var (loadMs, loadBytes) = TimeLoad(() => engine.SceneManager.LoadImmediately(first), engine, clock, rider);
+            int frames = options.Frames ?? DefaultFrames;
+            for (int i = 0; i < WarmupFrames; i++) Step(engine, clock, rider);
+            var times = new double[frames];
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            var wall = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Step(engine, clock, rider);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            double seconds = wall.Elapsed.TotalSeconds;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            var r = new BenchmarkReport();
+            r.Line($"Kickstand benchmark (headless): {options.Mode} level {GameHandler.levelNo}, {frames} frames after {WarmupFrames} to warm up, 1/60 s a frame");
+            r.Line($"scene load: {loadMs:0} ms and {loadBytes / 1048576.0:0.0} MB allocated (the first, with the code still to compile: {coldMs:0} ms)");
+            r.Line($"frame: median {Percentile(times, 0.5):0.000} ms, 99th percentile {Percentile(times, 0.99):0.000} ms; {frames / 60.0 / seconds:0} x real time");
+            r.Line($"allocated: {bytes / (double)frames:0} B a frame on the main thread");
+            r.Print();
+            engine.Prefs.Save();
+            return 0;
+        }
+        finally
+        {
+            engine.Dispose();
+            Log.CloseFile();
+        }
+    }
+
+    private static int RunWindow(LaunchOptions options, DateTime startedAt)
+    {
+        if (!WindowHost.HasDisplay())
+        {
+            Console.Error.WriteLine("Kickstand: no display to open a window on. The benchmark runs in the window; use --headless for the simulation alone.");
+            return 1;
+        }
+        var clock = new ManualClock();
+        var engine = GameHost.Prepare(options, clock, openLog: true, openAudio: true, out int first);
+        if (engine == null) return 1;
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            WindowHost.KeepFreedMemory();
+            Raylib.InitWindow(WindowHost.DefaultWidth, WindowHost.DefaultHeight, WindowHost.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                Log.Error("Kickstand: the window could not be opened.");
+                return 1;
+            }
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(0);
+            using var renderer = new SceneRenderer();
+            return Measure(engine, clock, renderer, options, first, startedAt);
+        }
+        finally
+        {
+            engine.Prefs.Save();
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            engine.Dispose();
+            Log.CloseFile();
+        }
+    }
+
+    private static int Measure(GameEngine engine, ManualClock clock, SceneRenderer renderer, LaunchOptions options, int first, DateTime startedAt)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        engine.ScreenWidth = w;
+        engine.ScreenHeight = h;
+        var rider = new Rider(engine);
+        // A load counts until its first frame has run: the level in play is built as it starts.
+        var (coldMs, coldBytes) = TimeLoad(() => GameHost.LoadFirstScene(engine, first), engine, clock, rider);
+        Draw(engine, renderer, w, h);
+        double startSeconds = (DateTime.Now - startedAt).TotalSeconds;
+        for (int i = 1; i < WarmupFrames && !Raylib.WindowShouldClose(); i++)
+        {
+            Step(engine, clock, rider);
+            Draw(engine, renderer, w, h);
+        }
+
+        int frames = options.Frames ?? DefaultFrames;
+        var times = new double[frames];
+        int meshes = 0, shadowMeshes = 0, triangles = 0, shadowTriangles = 0;
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpu = process.TotalProcessorTime;
+        long own = WindowHost.ThreadCpuNanoseconds();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long allBytes = GC.GetTotalAllocatedBytes(precise: true);
+        long mark = Stopwatch.GetTimestamp();
+        int done = 0;
+        for (; done < frames && !Raylib.WindowShouldClose(); done++)
+        {
+            Step(engine, clock, rider);
+            Draw(engine, renderer, w, h);
+            long now = Stopwatch.GetTimestamp();
+            times[done] = Stopwatch.GetElapsedTime(mark, now).TotalMilliseconds;
+            mark = now;
+            meshes += renderer.DrawnMeshes;
+            shadowMeshes += renderer.ShadowMeshes;
+            triangles += renderer.DrawnTriangles;
+            shadowTriangles += renderer.ShadowTriangles;
+        }
+        allBytes = GC.GetTotalAllocatedBytes(precise: true) - allBytes;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        process.Refresh();
+        double cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds;
+        long ownNow = WindowHost.ThreadCpuNanoseconds();
+        double ownMs = own >= 0 && ownNow >= 0 ? (ownNow - own) / 1e6 : double.NaN;
+        if (done == 0) return 1;
+        Array.Resize(ref times, done);
+
+        // The frame the bare loop draws again: kept after the timed run, as keeping it allocates.
+        if (options.BenchmarkBare)
+        {
+            renderer.CaptureNextFrame = true;
+            Step(engine, clock, rider);
+            Draw(engine, renderer, w, h);
+        }
+
+        // Pass by pass, apart from the run above: timing a pass waits for the GPU and slows the frame.
+        renderer.Timer.Enabled = true;
+        renderer.Timer.Report(1);
+        int passFrames = 0;
+        for (; passFrames < Math.Min(PassFrames, frames) && !Raylib.WindowShouldClose(); passFrames++)
+        {
+            Step(engine, clock, rider);
+            Draw(engine, renderer, w, h);
+        }
+        string passes = renderer.Timer.Report(Math.Max(1, passFrames));
+        renderer.Timer.Enabled = false;
+        var (warmMs, warmBytes) = TimeLoad(() => engine.SceneManager.LoadImmediately(first), engine, clock, rider);
+
+        double median = Percentile(times, 0.5);
+        var r = new BenchmarkReport();
+        r.Line($"Kickstand benchmark: {options.Mode} level {GameHandler.levelNo}, {w}x{h}, {done} frames after {WarmupFrames} to warm up, uncapped, renderer \"{SystemInfo.GraphicsDeviceName}\"");
+        r.Line($"scene load: {warmMs:0} ms and {warmBytes / 1048576.0:0.0} MB allocated (the first, with the code still to compile: {coldMs:0} ms, {coldBytes / 1048576.0:0.0} MB); first frame drawn {startSeconds:0.00} s after the start");
+        r.Line($"frame: median {median:0.00} ms ({1000.0 / median:0.0} fps), 99th percentile {Percentile(times, 0.99):0.00} ms");
+        r.Line($"processor time a frame: {cpuMs / done:0.0} ms on all threads, {ownMs / done:0.0} ms on the main thread");
+        r.Line($"draw calls a frame: {(meshes + shadowMeshes) / (double)done:0} meshes ({meshes / (double)done:0} in view, {shadowMeshes / (double)done:0} in the shadow map); triangles {triangles / (double)done:0} in view, {shadowTriangles / (double)done:0} in the shadow map");
+        r.Line($"passes, ms a frame over {passFrames} frames (each waits for the GPU): {passes}");
+        r.Line($"allocated: {bytes / (double)done:0} B a frame on the main thread, {allBytes / (double)done:0} B in the whole process");
+        if (options.BenchmarkBare)
+        {
+            if (renderer.LastCapture is { } capture)
+            {
+                double bare = BareLoop.Run(capture, frames, w, h);
+                r.Line($"bare Raylib, the same {capture.Items.Count} meshes ({capture.Triangles} triangles) and camera: median {bare:0.00} ms; game / bare = {median / bare:0.00} x");
+            }
+            else r.Line("bare Raylib: no frame was captured.");
+        }
+        r.Print();
+        return 0;
+    }
+
+    /// <summary>Milliseconds and bytes of a scene load and the frame that starts it.</summary>
+    private static (double Ms, long Bytes) TimeLoad(Action load, GameEngine engine, ManualClock clock, Rider rider)
+    {
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        load();
+        Step(engine, clock, rider);
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        return (ms, GC.GetAllocatedBytesForCurrentThread() - bytes);
+    }
+
+    private static void Step(GameEngine engine, ManualClock clock, Rider rider)
+    {
+        rider.Steer();
+        clock.Advance(1.0 / 60.0);
+        engine.Tick();
+    }
+
+    private static void Draw(GameEngine engine, SceneRenderer renderer, int w, int h)
+    {
+        Raylib.BeginDrawing();
+        renderer.Timer.Start();
+        renderer.Render(engine, w, h);
+        SceneRenderer.DrawOverlays(engine, w, h);
+        renderer.Timer.Lap(5);
+        Raylib.EndDrawing();
+        renderer.Timer.Lap(6);
+    }
+
+    /// <summary>The value below which <paramref name="fraction"/> of the samples lie (nearest rank).</summary>
+    public static double Percentile(double[] samples, double fraction)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        if (samples.Length == 0) return double.NaN;
+        var sorted = (double[])samples.Clone();
+        Array.Sort(sorted);
+        int rank = (int)Math.Ceiling(fraction * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+
+    /// <summary>The steady rider on the bike in play, found again when the scene changes it.</summary>
+    private sealed class Rider(GameEngine engine)
+    {
+        private GameObject? _bike;
+        private Rigidbody? _body;
+        private Kickstand.Engine.Transform? _rotator;
+        private TrackPlan? _plan;
+        private int _planLevel = -1;
+
+        public void Steer()
+        {
+            var bike = GameHandler.ins is { } g && g.IsAlive() ? g.CurrentPlayerVehicle : null;
+            if (!bike.IsAlive()) return;
+            if (!ReferenceEquals(bike, _bike))
+            {
+                _bike = bike;
+                _body = bike.GetComponent<Rigidbody>();
+                _rotator = bike.Transform.Find("Rotator");
+            }
+            if (_planLevel != GameHandler.levelNo)
+            {
+                _planLevel = GameHandler.levelNo;
+                _plan = TrackPlanner.Plan(LevelTables.All[Math.Clamp(_planLevel, 0, LevelTables.All.Count - 1)]);
+            }
+            if (_body.IsAlive() && _rotator != null && _plan != null) SteadyRider.Steer(engine.Input, _plan, _body, _rotator, Cruise);
+        }
+    }
+
+    private sealed class BenchmarkReport
+    {
+        private readonly List<string> _lines = new();
+
+        public void Line(string text) => _lines.Add(text);
+
+        /// <summary>To standard output, and to the log file (not again to the console).</summary>
+        public void Print()
+        {
+            bool console = Log.WriteToConsole;
+            Log.WriteToConsole = false;
+            try
+            {
+                foreach (var line in _lines)
+                {
+                    Console.WriteLine(line);
+                    Log.Info("BenchmarkRunner: " + line);
+                }
+            }
+            finally
+            {
+                Log.WriteToConsole = console;
+            }
+        }
+    }
+}
