@@ -14,7 +14,7 @@ public sealed partial class SceneRenderer
     private bool RenderShadowMap(RenderWorld world, in ViewInfo v, out Matrix4x4 lightVP)
     {
         lightVP = Matrix4x4.Identity;
-        int size = QualitySettings.ShadowMapSize;
+        int size = GraphicsDevice.ShadowMapSizeFor(QualitySettings.ShadowMapSize, _software);
         if (size != _shadowSize && !_shadowFailed) CreateShadowMap(size);
         if (_shadowFbo == 0) return false;
 

@@ -29,6 +29,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private Material? _lastMaterial;
     private bool? _lastReceive;
     private bool _disposed;
+    private readonly bool _software;
 
     /// <summary>A renderer in view this frame, its distance squared and the world matrix it is drawn with.</summary>
     private readonly record struct Drawn(MeshRenderer Renderer, float Distance, Matrix4x4 World);
@@ -67,7 +68,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _litMaterial.Shader = _lit;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
-        SystemInfo.GraphicsDeviceName = "OpenGL";
+        SystemInfo.GraphicsDeviceName = GraphicsDevice.ReadRendererName();
+        _software = GraphicsDevice.IsSoftwareRasteriser(SystemInfo.GraphicsDeviceName);
+        if (_software) Log.Info($"SceneRenderer: \"{SystemInfo.GraphicsDeviceName}\" draws on the processor; shadow maps are kept to {GraphicsDevice.SoftwareShadowMapSize} texels.");
         Fonts.CanLoad = true;
     }
 
