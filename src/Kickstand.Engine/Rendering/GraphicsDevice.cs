@@ -47,6 +47,36 @@ public static class GraphicsDevice
     /// <summary>The largest shadow map a software rasteriser is given.</summary>
     public const int SoftwareShadowMapSize = 1024;
 
+    /// <summary>
+    /// Makes a depth texture compare on look-up with bilinear blending of the four results (what a
+    /// shadow sampler reads); false when the driver's entry points cannot be reached.
+    /// </summary>
+    internal static bool TrySetDepthCompare(uint texture)
+    {
+        const uint Texture2D = 0x0DE1, CompareMode = 0x884C, CompareFunc = 0x884D, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
+        const uint MinFilter = 0x2801, MagFilter = 0x2800, Linear = 0x2601;
+        try
+        {
+            GlBindTexture(Texture2D, texture);
+            GlTexParameteri(Texture2D, CompareMode, (int)CompareRefToTexture);
+            GlTexParameteri(Texture2D, CompareFunc, (int)LessOrEqual);
+            GlTexParameteri(Texture2D, MinFilter, (int)Linear);
+            GlTexParameteri(Texture2D, MagFilter, (int)Linear);
+            GlBindTexture(Texture2D, 0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static extern void GlBindTexture(uint target, uint texture);
+
+    [DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static extern void GlTexParameteri(uint target, uint name, int value);
+
     [DllImport("libGL.so.1", EntryPoint = "glGetString")]
     private static extern IntPtr GlGetString(uint name);
 }

@@ -114,6 +114,13 @@ public sealed partial class SceneRenderer
             if (colour != 0) Rlgl.UnloadTexture(colour);
             return false;
         }
+        // Without the compare mode the shadow sampler reads nothing sensible: back to plain programs.
+        if (_compareSampler && !GraphicsDevice.TrySetDepthCompare(depth))
+        {
+            foreach (var shader in _variants) Raylib.UnloadShader(shader);
+            LoadVariants(compareSampler: false);
+            Log.Warning("SceneRenderer: the shadow map cannot compare depth itself; shadows compare depth in the shader.");
+        }
         _shadowFbo = fbo;
         _shadowColor = colour;
         _shadowDepth = new Raylib_cs.Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1 };

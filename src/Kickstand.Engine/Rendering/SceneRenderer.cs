@@ -30,6 +30,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private bool? _lastReceive;
     private bool _disposed;
     private readonly bool _software;
+    private bool _compareSampler;
 
     /// <summary>A renderer in view this frame, its distance squared and the world matrix it is drawn with.</summary>
     private readonly record struct Drawn(MeshRenderer Renderer, float Distance, Matrix4x4 World);
@@ -44,9 +45,37 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         // One lit program per shadow mode: none, hard, soft.
+        if (!LoadVariants(compareSampler: true))
+        {
+            Log.Warning("SceneRenderer: the shadow sampler is not available; shadows compare depth in the shader.");
+            LoadVariants(compareSampler: false);
+        }
+        _lit = _variants[0];
+        _loc = _variantLocs[0];
+        _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _litMaterial = Raylib.LoadMaterialDefault();
+        _litMaterial.Shader = _lit;
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _depth;
+        SystemInfo.GraphicsDeviceName = GraphicsDevice.ReadRendererName();
+        _software = GraphicsDevice.IsSoftwareRasteriser(SystemInfo.GraphicsDeviceName);
+        if (_software) Log.Info($"SceneRenderer: \"{SystemInfo.GraphicsDeviceName}\" draws on the processor; shadow maps are kept to {GraphicsDevice.SoftwareShadowMapSize} texels.");
+        Fonts.CanLoad = true;
+    }
+
+    /// <summary>Compiles the three lit programs; false (and nothing kept) when one with shadows fails.</summary>
+    private bool LoadVariants(bool compareSampler)
+    {
+        _compareSampler = compareSampler;
         for (int i = 0; i < _variants.Length; i++)
         {
-            var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(i));
+            var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(i, compareSampler));
+            if (compareSampler && i > 0 && (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()))
+            {
+                for (int k = 0; k < i; k++) Raylib.UnloadShader(_variants[k]);
+                if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(shader);
+                return false;
+            }
             if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) Log.Error($"SceneRenderer: the lit shader ({i}) did not compile; meshes draw unlit.");
             int Loc(string name) => Raylib.GetShaderLocation(shader, name);
             var loc = new Locations
@@ -61,17 +90,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             _variants[i] = shader;
             _variantLocs[i] = loc;
         }
-        _lit = _variants[0];
-        _loc = _variantLocs[0];
-        _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
-        _depthMaterial = Raylib.LoadMaterialDefault();
-        _depthMaterial.Shader = _depth;
-        SystemInfo.GraphicsDeviceName = GraphicsDevice.ReadRendererName();
-        _software = GraphicsDevice.IsSoftwareRasteriser(SystemInfo.GraphicsDeviceName);
-        if (_software) Log.Info($"SceneRenderer: \"{SystemInfo.GraphicsDeviceName}\" draws on the processor; shadow maps are kept to {GraphicsDevice.SoftwareShadowMapSize} texels.");
-        Fonts.CanLoad = true;
+        return true;
     }
 
     /// <summary>Meshes drawn last frame (after culling), for the debug overlay and tests.</summary>

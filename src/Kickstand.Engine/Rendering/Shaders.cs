@@ -31,7 +31,8 @@ internal static class Shaders
     /// The lit fragment program for a shadow mode (0 none, 1 hard, 2 soft). Each mode is its own
     /// program because a software rasteriser runs both sides of a branch on a uniform.
     /// </summary>
-    public static string LitFragmentFor(int shadows) => LitFragment.Replace("#version 330\n", $"#version 330\n#define SHADOWS {Math.Clamp(shadows, 0, 2)}\n", StringComparison.Ordinal);
+    public static string LitFragmentFor(int shadows, bool compareSampler = false) =>
+        LitFragment.Replace("#version 330\n", $"#version 330\n#define SHADOWS {Math.Clamp(shadows, 0, 2)}\n#define COMPARE_SAMPLER {(compareSampler ? 1 : 0)}\n", StringComparison.Ordinal);
 
     private const string LitFragment = """
         #version 330
@@ -40,7 +41,12 @@ internal static class Shaders
         in vec4 fragColor;
         in vec3 fragNormal;
         uniform sampler2D texture0;
+        #if COMPARE_SAMPLER
+        // The map compares depth itself and blends the four nearest results: one look-up, not four.
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform float unlit;
@@ -70,6 +76,16 @@ internal static class Shaders
             p = p * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.003 * (1.0 - ndl), 0.0008);
+        #if COMPARE_SAMPLER
+        #if SHADOWS == 2
+            // Four blended look-ups half a texel apart: a 3x3 texel tent, soft and steady.
+            float h = 0.5 * shadowTexel;
+            float lit = 0.25 * (texture(shadowMap, vec3(p.xy + vec2(-h, -h), p.z - bias)) + texture(shadowMap, vec3(p.xy + vec2(h, -h), p.z - bias))
+                + texture(shadowMap, vec3(p.xy + vec2(-h, h), p.z - bias)) + texture(shadowMap, vec3(p.xy + vec2(h, h), p.z - bias)));
+        #else
+            float lit = texture(shadowMap, vec3(p.xy, p.z - bias));
+        #endif
+        #else
             float size = 1.0 / shadowTexel;
             vec2 t = p.xy * size - 0.5;
             vec2 base = floor(t);
@@ -99,6 +115,7 @@ internal static class Shaders
                     lit += (p.z - bias > d ? 0.0 : 1.0) * w;
                 }
             }
+        #endif
         #endif
             // Fade out towards the edge of the shadowed area so its border does not show.
             vec2 edge = min(p.xy, 1.0 - p.xy);
