@@ -6,33 +6,56 @@ public sealed partial class SceneRenderer
 {
     private const int SkyBands = 24;
 
+    // Just inside the far end of the depth range: behind everything, in front of the cleared depth.
+    private const float SkyDepth = 0.9999999f;
+
     /// <summary>
-    /// Fills the screen with the sky gradient: each band's colour follows the height above the
-    /// horizon of the view ray through it, so the horizon stays put as the camera pitches.
+    /// Fills the pixels the opaque scene left empty with the sky gradient, drawn at the far end of
+    /// the depth range so covered pixels fail the depth test before they are shaded. Each band's
+    /// colour follows the height above the horizon of the view ray through it, so the horizon stays
+    /// put as the camera pitches. Call inside the 3D pass, after the opaque meshes.
     /// </summary>
-    private static void DrawSky(in ViewInfo v)
+    private static void DrawSkyBehind(in ViewInfo v)
     {
-        Raylib.ClearBackground(ToRl(RenderSettings.SkyHorizon));
-        float bandH = v.Height / (float)SkyBands;
-        var top = SkyColorAt(v, 0f);
-        // Opaque bands: blending a whole screen of them is a cost with nothing to show for it.
         Rlgl.DrawRenderBatchActive();
+        // Straight in clip space: the batch is drawn with these two matrices as they stand.
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        // Opaque bands: blending a screen of them is a cost with nothing to show for it.
         Rlgl.DisableColorBlend();
+        float bandH = v.Height / (float)SkyBands;
+        var top = ToRl(SkyColorAt(v, 0f));
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < SkyBands; i++)
         {
-            float y1 = (i + 1) * bandH;
-            var bottom = SkyColorAt(v, y1);
-            int iy0 = (int)MathF.Floor(i * bandH), iy1 = (int)MathF.Ceiling(y1);
-            Raylib.DrawRectangleGradientV(0, iy0, v.Width, Math.Max(1, iy1 - iy0), ToRl(top), ToRl(bottom));
+            float y0 = i * bandH, y1 = (i + 1) * bandH;
+            var bottom = ToRl(SkyColorAt(v, y1));
+            float ny0 = 1f - 2f * y0 / v.Height, ny1 = 1f - 2f * y1 / v.Height;
+            Rlgl.Color4ub(top.R, top.G, top.B, 255);
+            Rlgl.Vertex3f(-1f, ny0, SkyDepth);
+            Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255);
+            Rlgl.Vertex3f(-1f, ny1, SkyDepth);
+            Rlgl.Vertex3f(1f, ny1, SkyDepth);
+            Rlgl.Color4ub(top.R, top.G, top.B, 255);
+            Rlgl.Vertex3f(1f, ny0, SkyDepth);
             top = bottom;
         }
+        Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         DrawSun(v);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(v.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(v.View));
     }
 
-    /// <summary>A soft glow and a bright disc where the sun stands, when it is up and in view.</summary>
+    /// <summary>A soft glow and a bright disc where the sun stands, when it is up and in view, behind the scene.</summary>
     private static void DrawSun(in ViewInfo v)
     {
         var toSun = -RenderSettings.SunDirection;
@@ -44,10 +67,32 @@ public sealed partial class SceneRenderer
         float disc = 0.02f * pxPerRadian, glow = 0.35f * pxPerRadian;
         if (s.X < -glow || s.X > v.Width + glow || s.Y < -glow || s.Y > v.Height + glow) return;
         var sun = RenderSettings.SunColor;
-        int x = (int)s.X, y = (int)s.Y;
-        Raylib.DrawCircleGradient(x, y, glow, ToRl(Color.Lerp(sun, Color.White, 0.5f).WithAlpha(0.28f)), ToRl(sun.WithAlpha(0f)));
-        Raylib.DrawCircleGradient(x, y, disc * 2.2f, ToRl(Color.White.WithAlpha(0.9f)), ToRl(Color.White.WithAlpha(0f)));
-        Raylib.DrawCircleV(new Vector2(s.X, s.Y), disc, ToRl(Color.Lerp(sun, Color.White, 0.8f)));
+        var centre = new Vector2(s.X, s.Y);
+        Disc(v, centre, glow, Color.Lerp(sun, Color.White, 0.5f).WithAlpha(0.28f), sun.WithAlpha(0f));
+        Disc(v, centre, disc * 2.2f, Color.White.WithAlpha(0.9f), Color.White.WithAlpha(0f));
+        var core = Color.Lerp(sun, Color.White, 0.8f);
+        Disc(v, centre, disc, core, core);
+    }
+
+    /// <summary>A disc of <paramref name="radius"/> pixels, <paramref name="inner"/> at the centre fading to <paramref name="outer"/> at the rim.</summary>
+    private static void Disc(in ViewInfo v, Vector2 centre, float radius, Color inner, Color outer)
+    {
+        const int Segments = 36;
+        var ci = Color32.FromColor(inner);
+        var co = Color32.FromColor(outer);
+        float cx = 2f * centre.X / v.Width - 1f, cy = 1f - 2f * centre.Y / v.Height;
+        float rx = 2f * radius / v.Width, ry = 2f * radius / v.Height;
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < Segments; i++)
+        {
+            float a0 = i * MathF.Tau / Segments, a1 = (i + 1) * MathF.Tau / Segments;
+            Rlgl.Color4ub(ci.R, ci.G, ci.B, ci.A);
+            Rlgl.Vertex3f(cx, cy, SkyDepth);
+            Rlgl.Color4ub(co.R, co.G, co.B, co.A);
+            Rlgl.Vertex3f(cx + MathF.Cos(a1) * rx, cy + MathF.Sin(a1) * ry, SkyDepth);
+            Rlgl.Vertex3f(cx + MathF.Cos(a0) * rx, cy + MathF.Sin(a0) * ry, SkyDepth);
+        }
+        Rlgl.End();
     }
 
     private static Color SkyColorAt(in ViewInfo v, float screenY)

@@ -141,9 +141,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         bool smooth = Smoothing && BeginSceneTarget(width, height);
         try
         {
-            if (cam.DrawSky) DrawSky(view);
-            else Raylib.ClearBackground(ToRl(cam.BackgroundColor));
-            Timer.Lap(0);
+            // The sky fills what the opaque scene leaves, after it; the clear is only its fallback.
+            Raylib.ClearBackground(ToRl(cam.DrawSky ? RenderSettings.SkyHorizon : cam.BackgroundColor));
 
             Begin3D(view);
             try
@@ -154,6 +153,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 _opaque.Sort(ByMaterialThenNear);
                 foreach (var d in _opaque) DrawRenderer(d);
                 Timer.Lap(2);
+                if (cam.DrawSky) DrawSkyBehind(view);
+                Timer.Lap(0);
                 DrawTransparent();
                 Timer.Lap(3);
                 DrawParticles(world, view);
