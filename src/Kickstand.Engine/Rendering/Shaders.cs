@@ -170,8 +170,9 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// Edge smoothing in screen space: where the brightness around a pixel changes sharply, blend
-    /// along the edge it finds; flat and gently shaded areas are left as they are.
+    /// Edge smoothing in screen space from five look-ups a pixel: where the brightness around a pixel
+    /// changes sharply, blend it with its two neighbours along the edge, so the steps of a jagged
+    /// edge meet halfway; flat and gently shaded areas, and straight edges, are left as they are.
     /// </summary>
     public const string SmoothFragment = """
         #version 330
@@ -185,20 +186,21 @@ internal static class Shaders
             ivec2 px = ivec2(gl_FragCoord.xy);
             ivec2 top = textureSize(texture0, 0) - 1;
             vec3 m = texelFetch(texture0, px, 0).rgb;
-            float lm = dot(m, Luma);
-            float nw = dot(texelFetch(texture0, clamp(px + ivec2(-1, 1), ivec2(0), top), 0).rgb, Luma);
-            float ne = dot(texelFetch(texture0, clamp(px + ivec2(1, 1), ivec2(0), top), 0).rgb, Luma);
-            float sw = dot(texelFetch(texture0, clamp(px + ivec2(-1, -1), ivec2(0), top), 0).rgb, Luma);
-            float se = dot(texelFetch(texture0, clamp(px + ivec2(1, -1), ivec2(0), top), 0).rgb, Luma);
-            float lo = min(lm, min(min(nw, ne), min(sw, se)));
-            float hi = max(lm, max(max(nw, ne), max(sw, se)));
-            // Along the edge: at right angles to the brightness gradient (y points up here).
-            vec2 dir = vec2((nw + ne) - (sw + se), (nw + sw) - (ne + se));
-            float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
-            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -8.0, 8.0) * texel;
-            // Blend along the edge it found: two samples a sixth of the way out either side.
-            vec2 uv = (vec2(px) + 0.5) * texel;
-            vec3 a = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
+            vec3 n = texelFetch(texture0, min(px + ivec2(0, 1), top), 0).rgb;
+            vec3 s = texelFetch(texture0, max(px - ivec2(0, 1), ivec2(0)), 0).rgb;
+            vec3 e = texelFetch(texture0, min(px + ivec2(1, 0), top), 0).rgb;
+            vec3 w = texelFetch(texture0, max(px - ivec2(1, 0), ivec2(0)), 0).rgb;
+            float lm = dot(m, Luma), ln = dot(n, Luma), ls = dot(s, Luma), le = dot(e, Luma), lw = dot(w, Luma);
+            float lo = min(lm, min(min(ln, ls), min(le, lw)));
+            float hi = max(lm, max(max(ln, ls), max(le, lw)));
+            // Across the edge the brightness jumps; along it the neighbours carry the steps.
+            float vertical = abs(ln - lm) + abs(ls - lm);
+            float horizontal = abs(le - lm) + abs(lw - lm);
+            vec3 along = vertical >= horizontal ? e + w : n + s;
+            // How far the pixel stands out from its neighbours along the edge: a step, not a straight run.
+            float step = vertical >= horizontal ? abs(le - lw) + abs(le + lw - 2.0 * lm) : abs(ln - ls) + abs(ln + ls - 2.0 * lm);
+            float amount = clamp(step / max(hi - lo, 1.0 / 255.0), 0.0, 1.0) * 0.5;
+            vec3 a = mix(m, along * 0.5, amount);
             // Low contrast is texture or shading, not an edge: keep it sharp.
             finalColor = vec4(hi - lo < max(0.04, hi * 0.125) ? m : a, 1.0);
         }
