@@ -58,6 +58,8 @@ public static class GameHost
         firstScene = 0;
         ArgumentNullException.ThrowIfNull(options);
         if (options.AdsLog) Environment.SetEnvironmentVariable(Kickstand.Platform.Ads.AdSimulatorSettings.LogVariable, "1");
+        // The clips are made while the window opens, instead of when the sound manager first wakes.
+        if (!options.Headless) Kickstand.Engine.Audio.SynthClips.WarmUpInBackground();
         if (options.FakeMemoryMb is int mb) Environment.SetEnvironmentVariable(FakeMemoryVariable, mb.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         string[] dataArgs = options.DataDir != null ? ["--data-dir", options.DataDir] : [];

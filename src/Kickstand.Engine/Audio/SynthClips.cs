@@ -48,11 +48,17 @@ public static class SynthClips
     /// <summary>32 s of music (pads, bass, lead, drums) in stereo, looping seamlessly.</summary>
     public static AudioClip MusicLoop => _musicLoop.Value;
 
-    /// <summary>Makes every clip on a worker thread, so the first scenes do not wait for them.</summary>
-    public static void WarmUpInBackground() => ThreadPool.QueueUserWorkItem(static _ =>
+    /// <summary>
+    /// Makes every clip on worker threads, one apiece, so the first scenes do not wait for them; a
+    /// clip asked for before its worker is done is waited for, never made twice.
+    /// </summary>
+    public static void WarmUpInBackground()
     {
-        foreach (var clip in All()) _ = clip.Frames;
-    });
+        foreach (var lazy in (Lazy<AudioClip>[])[_musicLoop, _engineLoop, _skidLoop, _gearShift, _buttonClick, _chime, _pop, _jingleUp, _jingleDown])
+        {
+            ThreadPool.QueueUserWorkItem(static l => _ = l.Value.Frames, lazy, preferLocal: false);
+        }
+    }
 
     /// <summary>Every clip, for warming the cache at start-up or dumping them to listen.</summary>
     public static IEnumerable<AudioClip> All()

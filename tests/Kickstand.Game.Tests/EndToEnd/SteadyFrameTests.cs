@@ -2,7 +2,19 @@ using Kickstand.Game.Flow;
 
 namespace Kickstand.Game.Tests.EndToEnd;
 
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationCountCollection
+{
+    /// <summary>
+    /// Tests that count the bytes a frame allocates run alone: beside other engines in the process,
+    /// process-wide state still shared between them (quality and render settings, text metrics)
+    /// changes under the ride and sets off work it would not do on its own.
+    /// </summary>
+    public const string Name = "Allocation counts";
+}
+
 /// <summary>Steady play costs the collector nothing: frame after frame allocates no memory.</summary>
+[Collection(AllocationCountCollection.Name)]
 public class SteadyFrameTests
 {
     [Theory]
