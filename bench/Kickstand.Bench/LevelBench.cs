@@ -8,20 +8,24 @@ using Kickstand.Game.Scenes;
 namespace Kickstand.Bench;
 
 /// <summary>
-/// Loading the gameplay scene (every level, three bike rigs, the panels) and one frame of riding.
-/// Target: a (re)load under 250 ms, so restart and next level feel immediate; a frame under 1 ms.
+/// Loading the gameplay scene (the level in play, three bike rigs, the panels) with the frame that
+/// builds the level. Target: a (re)load under 80 ms and 15 MB, so restart and next level feel immediate.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelBench
 {
     private EngineHarness _harness = null!;
 
+    /// <summary>The heaviest level and the first.</summary>
+    [Params(12, 1)]
+    public int Level { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _harness = new EngineHarness();
         Prefs.SetString(PrefKeys.GameMode, "Stunt");
-        GlobalPrefs.LevelNo = 6;
+        GlobalPrefs.LevelNo = Level;
         BuildList.RegisterAll(_harness.Engine);
         _harness.Engine.SceneManager.LoadImmediately(GamePlayScene.BuildIndex);
         _harness.Frames(3);

@@ -1,0 +1,37 @@
+using System.Text.RegularExpressions;
+
+namespace Kickstand.Game.Tests.Window;
+
+/// <summary>The built-in benchmark in a real window: it rides its level and prints every figure it promises.</summary>
+public sealed class BenchmarkWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kickstand-bench-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_benchmark_rides_level_12_and_reports_its_figures_against_a_bare_loop()
+    {
+        Assert.True(GameProcess.XvfbAvailable, "The window tests need Xvfb and xvfb-run; .ci/run installs them.");
+        var (code, output) = GameProcess.RunInWindow(["--benchmark-bare", "--frames", "30", "--data-dir", Path.Combine(_dir, "data")]);
+
+        Assert.True(code == 0, $"The benchmark exited with {code}:\n{output}");
+        Assert.Contains("Stunt level 12, 1280x720, 30 frames", output);
+        Assert.Matches(new Regex(@"frame: median \d+\.\d\d ms \(\d+\.\d fps\), 99th percentile \d+\.\d\d ms"), output);
+        Assert.Matches(new Regex(@"processor time a frame: \d+\.\d ms on all threads, \d+\.\d ms on the main thread"), output);
+        // The ride is drawn: meshes and triangles in view, and the shadow map of the high tier.
+        var draws = Regex.Match(output, @"draw calls a frame: (\d+) meshes \((\d+) in view, (\d+) in the shadow map\); triangles (\d+) in view");
+        Assert.True(draws.Success, output);
+        Assert.True(int.Parse(draws.Groups[2].Value) > 50 && int.Parse(draws.Groups[3].Value) > 0 && int.Parse(draws.Groups[4].Value) > 10000, draws.Value);
+        Assert.Matches(new Regex(@"passes, ms a frame over 30 frames .*sky \d.*shadows \d.*opaque \d.*smoothing \d"), output);
+        Assert.Matches(new Regex(@"allocated: \d+ B a frame on the main thread"), output);
+        Assert.Matches(new Regex(@"scene load: \d+ ms and \d+\.\d MB allocated"), output);
+        Assert.Matches(new Regex(@"bare Raylib, the same \d+ meshes \(\d+ triangles\) and camera: median \d+\.\d\d ms; game / bare = \d+\.\d\d x"), output);
+        // The player's own data folder is the one given, and the benchmark's log went there.
+        Assert.Contains("BenchmarkRunner: frame: median", File.ReadAllText(Path.Combine(_dir, "data", "kickstand.log")));
+    }
+}
