@@ -64,7 +64,8 @@ public sealed class EngineLocal<T>
     private Box Slot(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return engine.LocalSlot(this, () => new Box(_initial(engine)));
+        // Read every frame by the systems that keep state this way: the lookup allocates nothing.
+        return engine.LocalSlot(this, this, engine, static (local, e) => new Box(local._initial(e)));
     }
 
     private static Func<GameEngine, T> WithoutEngine(Func<T> initial)
@@ -83,11 +84,11 @@ public sealed partial class GameEngine
 {
     private readonly Dictionary<object, object> _locals = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>The slot that <paramref name="key"/> keeps on this engine, made on first use.</summary>
-    internal TSlot LocalSlot<TSlot>(object key, Func<TSlot> create) where TSlot : class
+    /// <summary>The slot that <paramref name="key"/> keeps on this engine, made from <paramref name="owner"/> on first use.</summary>
+    internal TSlot LocalSlot<TSlot, TOwner>(object key, TOwner owner, GameEngine engine, Func<TOwner, GameEngine, TSlot> create) where TSlot : class
     {
         if (_locals.TryGetValue(key, out var slot)) return (TSlot)slot;
-        var made = create();
+        var made = create(owner, engine);
         _locals.Add(key, made);
         return made;
     }

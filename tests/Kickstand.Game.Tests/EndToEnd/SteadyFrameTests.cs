@@ -6,9 +6,8 @@ namespace Kickstand.Game.Tests.EndToEnd;
 public sealed class AllocationCountCollection
 {
     /// <summary>
-    /// Tests that count the bytes a frame allocates run alone: beside other engines in the process,
-    /// process-wide state still shared between them (quality and render settings, text metrics)
-    /// changes under the ride and sets off work it would not do on its own.
+    /// Tests that count the bytes a frame allocates run alone, so other tests' engines and their
+    /// collections do not run beside the count.
     /// </summary>
     public const string Name = "Allocation counts";
 }
@@ -26,8 +25,18 @@ public class SteadyFrameTests
     {
         using var s = new GameSession(mode, level);
         var plan = s.Plan;
-        // Warm up: the first of everything (a gear, a sound, a contact) may set itself up once.
-        for (int i = 0; i < 180; i++)
+        // Warm up: the first of everything (a gear, a sound, a contact, the intro panel's hiding)
+        // may set itself up once. The counted ride is a stretch between two gates: passing one is an event.
+        for (int i = 0, warmUp = ride ? 180 : 600; i < warmUp; i++)
+        {
+            if (ride) s.Steer(plan, 24f);
+            s.H.Frame();
+        }
+        // A collection now rather than inside the count: what it frees is not made again mid-count.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        for (int i = 0; i < 30; i++)
         {
             if (ride) s.Steer(plan, 24f);
             s.H.Frame();
