@@ -53,7 +53,8 @@ public sealed partial class SceneRenderer
 
         try
         {
-            DrawCasters(world, centre, inv, half * 1.5f);
+            // The map covers half either way across the light: a caster wholly outside it adds nothing.
+            DrawCasters(world, centre, inv, half);
         }
         finally
         {
