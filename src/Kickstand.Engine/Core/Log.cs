@@ -45,14 +45,28 @@ public static class Log
         }
     }
 
-    /// <summary>Opens (appends to) the log file; the window host calls this once at start.</summary>
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Opens (appends to) the log file; the hosts call this once at start. False, with a line on
+    /// standard error, when the file cannot be opened (a folder that may not be written, a folder
+    /// in the file's place): the game then logs to standard error only.
+    /// </summary>
+    public static bool OpenFile(string path)
     {
         lock (FileLock)
         {
             _file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            _file = null;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"[warn] Log: cannot write the log file '{path}' ({e.Message}); logging to standard error only.");
+                return false;
+            }
         }
     }
 

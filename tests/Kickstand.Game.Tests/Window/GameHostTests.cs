@@ -88,6 +88,17 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
+    public void A_log_that_cannot_be_opened_costs_the_log_file_not_the_game()
+    {
+        // A folder where the log belongs: opening it for writing fails as an unwritable folder does.
+        Directory.CreateDirectory(Path.Combine(_dir, GameHost.LogFileName));
+        Assert.Equal(0, GameHost.RunHeadless(new LaunchOptions { Headless = true, Frames = 5, DataDir = _dir, Scene = "MainMenu", Level = 2 }));
+        Assert.True(Directory.Exists(Path.Combine(_dir, GameHost.LogFileName)));
+        // The rest of the data folder still works.
+        Assert.Equal(2, new PreferenceStore(Path.Combine(_dir, PreferenceStore.FileName)).GetInt(GlobalPrefs.Level, -1));
+    }
+
+    [Fact]
     public void Headless_runs_its_frames_on_the_fixed_clock_and_exits_cleanly()
     {
         int code = GameHost.RunHeadless(new LaunchOptions { Headless = true, Frames = 30, DataDir = _dir });
