@@ -41,7 +41,16 @@ public sealed class PreferenceStore
         Values.TryGetValue(key, out var v) && v.Kind == Kind.String ? v.Text ?? defaultValue : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, new Value(Kind.Int, value, 0f, null));
-    public void SetFloat(string key, float value) => Set(key, new Value(Kind.Float, 0, value, null));
+    /// <summary>Stores a finite float; NaN and the infinities are refused (logged), keeping the stored value.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Error($"PreferenceStore: refused {value.ToString(CultureInfo.InvariantCulture)} for '{key}'; only finite numbers are stored.");
+            return;
+        }
+        Set(key, new Value(Kind.Float, 0, value, null));
+    }
 
     public void SetString(string key, string value)
     {
@@ -106,38 +115,90 @@ public sealed class PreferenceStore
     {
         var values = new Dictionary<string, Value>(StringComparer.Ordinal);
         if (!File.Exists(_path)) return values;
+        JsonObject root;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
-                       ?? throw new JsonException("the top level is not an object");
-            foreach (var (key, node) in root)
-            {
-                if (node is not JsonObject entry || entry.Count != 1) throw new JsonException($"entry '{key}' is malformed");
-                var (kind, raw) = entry.First();
-                values[key] = kind switch
-                {
-                    "int" => new Value(Kind.Int, raw!.GetValue<long>(), 0f, null),
-                    "float" => new Value(Kind.Float, 0, ParseFloat(raw!), null),
-                    "string" => new Value(Kind.String, 0, 0f, raw!.GetValue<string>()),
-                    _ => throw new JsonException($"entry '{key}' has unknown type '{kind}'"),
-                };
-            }
-            return values;
+            root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
+                   ?? throw new JsonException("the top level is not an object");
+            // Reading every entry once surfaces a duplicate key here rather than later.
+            _ = root.Count;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException
                                       or IOException or ArgumentException or UnauthorizedAccessException)
         {
             var aside = AtomicFile.KeepAside(_path);
             Log.Error($"PreferenceStore: '{_path}' is unreadable ({e.Message}); starting with defaults, the file is kept as '{aside}'.");
-            return new Dictionary<string, Value>(StringComparer.Ordinal);
+            return values;
         }
+
+        // One bad entry costs that entry only: every other value of the file is kept.
+        var bad = new List<string>();
+        foreach (var (key, node) in root)
+        {
+            string reason;
+            try
+            {
+                if (TryReadEntry(node, out var value, out reason))
+                {
+                    values[key] = value;
+                    continue;
+                }
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
+            {
+                // A repeated name inside the entry, or a value the reader cannot convert.
+                reason = e.Message;
+            }
+            bad.Add($"'{key}' ({reason})");
+        }
+        if (bad.Count > 0)
+            Log.Error($"PreferenceStore: '{_path}' has {bad.Count} bad {(bad.Count == 1 ? "entry" : "entries")}, dropped: {string.Join(", ", bad)}; the other {values.Count} are kept.");
+        return values;
     }
 
-    private static float ParseFloat(JsonNode raw)
+    private static bool TryReadEntry(JsonNode? node, out Value value, out string reason)
     {
-        var v = raw.AsValue();
-        if (v.TryGetValue(out string? s)) return float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
-        return v.GetValue<float>();
+        value = default;
+        if (node is not JsonObject entry || entry.Count != 1)
+        {
+            reason = "not one typed value";
+            return false;
+        }
+        var (kind, raw) = entry.First();
+        var v = raw as JsonValue;
+        switch (kind)
+        {
+            case "int" when v != null && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out long n):
+                value = new Value(Kind.Int, n, 0f, null);
+                break;
+            case "float" when v != null && TryParseFloat(v, out float f):
+                value = new Value(Kind.Float, 0, f, null);
+                break;
+            case "string" when v != null && v.GetValueKind() == JsonValueKind.String:
+                value = new Value(Kind.String, 0, 0f, v.GetValue<string>());
+                break;
+            case "int" or "float" or "string":
+                reason = $"not a{(kind == "int" ? "n" : "")} {kind}: {raw?.ToJsonString() ?? "null"}";
+                return false;
+            default:
+                reason = $"unknown type '{kind}'";
+                return false;
+        }
+        reason = "";
+        return true;
+    }
+
+    // Only finite floats: a NaN volume would be stored as a mute, an infinity as garbage.
+    private static bool TryParseFloat(JsonValue v, out float f)
+    {
+        f = 0f;
+        bool parsed = v.GetValueKind() switch
+        {
+            JsonValueKind.String => float.TryParse(v.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture, out f),
+            JsonValueKind.Number => v.TryGetValue(out f),
+            _ => false,
+        };
+        return parsed && float.IsFinite(f);
     }
 }
 

@@ -31,10 +31,9 @@ public sealed class PreferenceEdgeTests : IDisposable
     }
 
     [Theory]
-    [InlineData(float.NaN)]
-    [InlineData(float.PositiveInfinity)]
-    [InlineData(float.NegativeInfinity)]
     [InlineData(float.MaxValue)]
+    [InlineData(float.MinValue)]
+    [InlineData(float.Epsilon)]
     [InlineData(-0f)]
     public void Odd_floats_round_trip_and_keep_the_rest_of_the_file(float value)
     {
@@ -49,6 +48,21 @@ public sealed class PreferenceEdgeTests : IDisposable
         Assert.Equal(1 << 20, b.GetString("big").Length);
         Assert.Equal(int.MaxValue, b.GetInt("Coins"));
         Assert.False(File.Exists(PrefsPath + ".corrupt"));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_non_finite_float_is_refused_and_the_stored_value_stays(float value)
+    {
+        var a = new PreferenceStore(PrefsPath);
+        a.SetFloat("Volume", 0.6f);
+        a.Save();
+        a.SetFloat("Volume", value);
+        Assert.Equal(0.6f, a.GetFloat("Volume"));
+        a.Save();
+        Assert.Equal(0.6f, new PreferenceStore(PrefsPath).GetFloat("Volume"));
     }
 
     [Theory]

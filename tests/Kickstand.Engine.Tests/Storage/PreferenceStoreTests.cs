@@ -72,9 +72,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Theory]
     [InlineData("not json at all")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"Coins\": 5}")]
-    [InlineData("{\"Coins\": {\"int\": \"x\"}}")]
-    [InlineData("{\"Coins\": {\"blob\": 1}}")]
+    [InlineData("{\"Coins\": {\"int\": 1}, \"Coins\": {\"int\": 2}}")]
     public void A_corrupt_file_gives_defaults_and_is_kept_aside(string contents)
     {
         File.WriteAllText(PrefsPath, contents);
@@ -87,6 +85,36 @@ public sealed class PreferenceStoreTests : IDisposable
         s.SetInt("Coins", 1);
         s.Save();
         Assert.Equal(1, new PreferenceStore(PrefsPath).GetInt("Coins"));
+    }
+
+    [Theory]
+    [InlineData("{\"int\": 7.5}")]
+    [InlineData("{\"int\": \"12\"}")]
+    [InlineData("{\"int\": null}")]
+    [InlineData("{\"int\": 1e30}")]
+    [InlineData("{\"float\": \"NaN\"}")]
+    [InlineData("{\"float\": \"Infinity\"}")]
+    [InlineData("{\"float\": 1e39}")]
+    [InlineData("{\"float\": \"-1e39\"}")]
+    [InlineData("{\"float\": [1]}")]
+    [InlineData("{\"float\": \"1,5\"}")]
+    [InlineData("{\"string\": 5}")]
+    [InlineData("{\"blob\": 1}")]
+    [InlineData("{\"int\": 1, \"float\": 2}")]
+    [InlineData("5")]
+    [InlineData("null")]
+    public void A_bad_entry_is_dropped_and_logged_and_every_other_entry_is_kept(string badEntry)
+    {
+        File.WriteAllText(PrefsPath, "{\"Volume\": {\"float\": \"0.25\"}, \"Coins\": " + badEntry
+            + ", \"MusicSFX\": {\"float\": 0.5}, \"Level\": {\"int\": 7}, \"GameMode\": {\"string\": \"Stunt\"}}");
+        using var h = new Kickstand.Engine.Testing.EngineHarness();
+        var s = new PreferenceStore(PrefsPath);
+        Assert.Equal((0.25f, 0.5f, 7, "Stunt"), (s.GetFloat("Volume"), s.GetFloat("MusicSFX"), s.GetInt("Level"), s.GetString("GameMode")));
+        Assert.False(s.HasKey("Coins"));
+        Assert.Equal(42, s.GetInt("Coins", 42));
+        Assert.Equal(-1f, s.GetFloat("Coins", -1f));
+        Assert.Contains(h.Engine.LogLines, e => e.Level == LogLevel.Error && e.Text.Contains("'Coins'"));
+        Assert.DoesNotContain(h.Engine.LogLines, e => e.Text.Contains("'Volume'") || e.Text.Contains("'Level'"));
     }
 
     [Fact]
