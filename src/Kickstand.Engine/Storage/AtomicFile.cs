@@ -20,16 +20,35 @@ public static class AtomicFile
         File.Move(tmp, path, overwrite: true);
     }
 
-    /// <summary>Moves a bad file aside as <c>name.corrupt</c> (replacing an older one) so nothing is lost.</summary>
-    public static string? KeepAside(string path)
+    /// <summary>
+    /// Moves a bad file aside under the first free name of <c>name.corrupt</c>, <c>name.corrupt.2</c>,
+    /// <c>name.corrupt.3</c> ..., so every bad file is kept. Null when it could not be moved.
+    /// </summary>
+    public static string? KeepAside(string path) => Aside(path, static (from, to) => File.Move(from, to, overwrite: false));
+
+    /// <summary>As <see cref="KeepAside"/>, but copies: the file itself stays where it is.</summary>
+    public static string? CopyAside(string path) => Aside(path, static (from, to) => File.Copy(from, to, overwrite: false));
+
+    private static string? Aside(string path, Action<string, string> keep)
     {
-        try
+        for (int n = 1; n < 100_000; n++)
         {
-            var aside = path + ".corrupt";
-            File.Move(path, aside, overwrite: true);
-            return aside;
+            var aside = n == 1 ? path + ".corrupt" : $"{path}.corrupt.{n}";
+            if (File.Exists(aside) || Directory.Exists(aside)) continue;
+            try
+            {
+                keep(path, aside);
+                return aside;
+            }
+            catch (IOException) when (File.Exists(aside))
+            {
+                // Another process took this name a moment ago: try the next one.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
         }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return null; }
+        return null;
     }
 }

@@ -6,12 +6,18 @@ namespace Kickstand.Engine.Storage;
 
 /// <summary>
 /// The key-value preference store: ints, floats and strings, each read with the caller's default.
-/// One JSON file, loaded on first use and written atomically on <see cref="Save"/>. A corrupt file
-/// is logged, kept aside as "prefs.json.corrupt", and the store starts empty.
+/// One JSON file, loaded on first use and written atomically on <see cref="Save"/>. Nothing of a
+/// bad file is lost: a corrupt or oversized file is logged, moved aside ("prefs.json.corrupt",
+/// then ".corrupt.2" ...) and the store starts empty; a file with some bad entries keeps the rest
+/// and a copy of it is kept aside. A file that cannot be read, or could not be kept aside, is
+/// never written over: the game runs on defaults (and this run's changes) in memory.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>Larger files are refused as bad (a few dozen keys take a few kB; reading 50 MB costs ten times that in memory).</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
 
     private enum Kind { Int, Float, String }
 
@@ -20,6 +26,8 @@ public sealed class PreferenceStore
     private readonly string _path;
     private Dictionary<string, Value>? _values;
     private bool _dirty;
+    private string? _keepFile;
+    private bool _toldKept;
 
     public PreferenceStore(string path) { _path = path; }
 
@@ -27,6 +35,15 @@ public sealed class PreferenceStore
 
     /// <summary>True when values were set since the last save.</summary>
     public bool IsDirty => _dirty;
+
+    /// <summary>Why the file on disk must not be written over this run (unreadable, not kept aside), or null.</summary>
+    public string? KeptFileReason { get { _ = Values; return _keepFile; } }
+
+    /// <summary>How a bad file is kept aside; tests replace it to stand for a folder that refuses the move.</summary>
+    internal Func<string, string?> KeepAside { get; init; } = AtomicFile.KeepAside;
+
+    /// <summary>How a file with bad entries is copied aside.</summary>
+    internal Func<string, string?> CopyAside { get; init; } = AtomicFile.CopyAside;
 
     private Dictionary<string, Value> Values => _values ??= Load();
 
@@ -82,6 +99,12 @@ public sealed class PreferenceStore
     public void Save()
     {
         if (!_dirty || _values == null) return;
+        if (_keepFile != null)
+        {
+            if (!_toldKept) Log.Warning($"PreferenceStore: not saving over '{_path}' ({_keepFile}); this run's changes stay in memory.");
+            _toldKept = true;
+            return;
+        }
         var root = new JsonObject();
         foreach (var (key, v) in _values.OrderBy(k => k.Key, StringComparer.Ordinal))
         {
@@ -93,9 +116,16 @@ public sealed class PreferenceStore
                 _ => new JsonObject { ["string"] = v.Text },
             };
         }
+        byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+        if (bytes.Length > MaxFileBytes)
+        {
+            // A file the next launch would refuse is not written; the last good one stays.
+            Log.Error($"PreferenceStore: not saving '{_path}': {bytes.Length} bytes is over the {MaxFileBytes} a preferences file may hold.");
+            return;
+        }
         try
         {
-            AtomicFile.WriteAllText(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllBytes(_path, bytes);
             _dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -109,25 +139,50 @@ public sealed class PreferenceStore
     {
         _values = null;
         _dirty = false;
+        _keepFile = null;
+        _toldKept = false;
     }
 
     private Dictionary<string, Value> Load()
     {
         var values = new Dictionary<string, Value>(StringComparer.Ordinal);
+        if (Directory.Exists(_path))
+        {
+            Keep("a folder is in its place");
+            Log.Error($"PreferenceStore: '{_path}' is a folder, not a file; starting with defaults and leaving it as it is.");
+            return values;
+        }
         if (!File.Exists(_path)) return values;
+
+        byte[]? bytes;
+        try
+        {
+            bytes = ReadAtMost(_path, MaxFileBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable is not corrupt: the file may be fine once it can be read again.
+            Keep("it could not be read");
+            Log.Error($"PreferenceStore: cannot read '{_path}' ({e.Message}); starting with defaults, the file is left as it is and not written over.");
+            return values;
+        }
+        if (bytes == null)
+        {
+            SetAside($"is over {MaxFileBytes} bytes");
+            return values;
+        }
+
         JsonObject root;
         try
         {
-            root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
+            root = JsonNode.Parse(bytes) as JsonObject
                    ?? throw new JsonException("the top level is not an object");
             // Reading every entry once surfaces a duplicate key here rather than later.
             _ = root.Count;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException
-                                      or IOException or ArgumentException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
-            var aside = AtomicFile.KeepAside(_path);
-            Log.Error($"PreferenceStore: '{_path}' is unreadable ({e.Message}); starting with defaults, the file is kept as '{aside}'.");
+            SetAside($"is corrupt ({e.Message})");
             return values;
         }
 
@@ -152,8 +207,46 @@ public sealed class PreferenceStore
             bad.Add($"'{key}' ({reason})");
         }
         if (bad.Count > 0)
-            Log.Error($"PreferenceStore: '{_path}' has {bad.Count} bad {(bad.Count == 1 ? "entry" : "entries")}, dropped: {string.Join(", ", bad)}; the other {values.Count} are kept.");
+        {
+            // The next save drops the bad entries from the file, so the file as it was is copied aside first.
+            var copy = CopyAside(_path);
+            if (copy == null) Keep("its bad entries could not be kept aside");
+            Log.Error($"PreferenceStore: '{_path}' has {bad.Count} bad {(bad.Count == 1 ? "entry" : "entries")}, dropped: {string.Join(", ", bad)}; the other {values.Count} are kept"
+                      + (copy != null ? $", and the file as it was is kept as '{copy}'." : "; the file could not be copied aside, so it is not written over."));
+        }
         return values;
+    }
+
+    private void Keep(string reason) => _keepFile ??= reason;
+
+    /// <summary>Moves a bad file aside; one that cannot be moved is left alone and never written over.</summary>
+    private void SetAside(string problem)
+    {
+        var aside = KeepAside(_path);
+        if (aside != null)
+        {
+            Log.Error($"PreferenceStore: '{_path}' {problem}; starting with defaults, the file is kept as '{aside}'.");
+            return;
+        }
+        Keep("it could not be moved aside");
+        Log.Error($"PreferenceStore: '{_path}' {problem}; starting with defaults. It could not be moved aside, so it is left as it is and not written over.");
+    }
+
+    /// <summary>The file's bytes, or null when it holds more than <paramref name="max"/> (read no further).</summary>
+    private static byte[]? ReadAtMost(string path, int max)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (fs.CanSeek && fs.Length > max) return null;
+        var buffer = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int n;
+        while ((n = fs.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            // The file may grow while it is read.
+            if (buffer.Length + n > max) return null;
+            buffer.Write(chunk, 0, n);
+        }
+        return buffer.ToArray();
     }
 
     private static bool TryReadEntry(JsonNode? node, out Value value, out string reason)

@@ -81,7 +81,7 @@ public sealed class PreferenceStoreTests : IDisposable
         var s = new PreferenceStore(PrefsPath);
         Assert.Equal(0, s.GetInt("Coins"));
         Assert.Equal(contents, File.ReadAllText(PrefsPath + ".corrupt"));
-        Assert.Contains(h.Engine.LogLines, e => e.Level == LogLevel.Error && e.Text.Contains("unreadable"));
+        Assert.Contains(h.Engine.LogLines, e => e.Level == LogLevel.Error && e.Text.Contains("corrupt"));
         s.SetInt("Coins", 1);
         s.Save();
         Assert.Equal(1, new PreferenceStore(PrefsPath).GetInt("Coins"));
