@@ -7,17 +7,60 @@ public static class AtomicFile
 {
     public static void WriteAllText(string path, string contents) => WriteAllBytes(path, Encoding.UTF8.GetBytes(contents));
 
+    /// <summary>A temp file older than this was left by a write that died (killed, power lost): it is removed.</summary>
+    public static readonly TimeSpan StaleTempAge = TimeSpan.FromMinutes(10);
+
+    /// <summary>
+    /// Writes through a temp file of its own (unique per write, in the same folder, so the rename
+    /// cannot cross file systems), so two games on one data folder never spoil each other's writes.
+    /// </summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var tmp = $"{path}.{Guid.NewGuid():N}.tmp";
+        try
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
         }
-        File.Move(tmp, path, overwrite: true);
+        catch
+        {
+            TryDelete(tmp);
+            throw;
+        }
+        RemoveStaleTemps(path);
+    }
+
+    /// <summary>Removes temp files of <paramref name="path"/> left by writes that died long ago; a write in progress is left alone.</summary>
+    public static void RemoveStaleTemps(string path)
+    {
+        try
+        {
+            string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            string name = Path.GetFileName(path);
+            var cutoff = DateTime.UtcNow - StaleTempAge;
+            foreach (var f in Directory.EnumerateFiles(dir, name + ".*tmp"))
+            {
+                string rest = Path.GetFileName(f)[name.Length..];
+                bool ours = rest == ".tmp" || (rest.Length == 37 && rest.EndsWith(".tmp", StringComparison.Ordinal));
+                if (ours && File.GetLastWriteTimeUtc(f) < cutoff) TryDelete(f);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only tidying: the next write tries again.
+        }
+    }
+
+    private static void TryDelete(string file)
+    {
+        try { File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>

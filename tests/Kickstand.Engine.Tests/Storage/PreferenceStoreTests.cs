@@ -58,15 +58,48 @@ public sealed class PreferenceStoreTests : IDisposable
         var s = new PreferenceStore(PrefsPath);
         s.SetInt("Coins", 500);
         s.Save();
-        // The next save died after writing part of its temp file.
-        File.WriteAllText(PrefsPath + ".tmp", "{\"Coins\": {\"int\": 9");
+        // A save that died long ago after writing part of its temp file, and one of another game in progress.
+        string dead = PrefsPath + ".0123456789abcdef0123456789abcdef.tmp", legacy = PrefsPath + ".tmp", live = PrefsPath + ".fedcba9876543210fedcba9876543210.tmp";
+        foreach (var f in new[] { dead, legacy, live }) File.WriteAllText(f, "{\"Coins\": {\"int\": 9");
+        File.SetLastWriteTimeUtc(dead, DateTime.UtcNow.AddHours(-1));
+        File.SetLastWriteTimeUtc(legacy, DateTime.UtcNow.AddHours(-1));
 
         var after = new PreferenceStore(PrefsPath);
         Assert.Equal(500, after.GetInt("Coins"));
         after.SetInt("Coins", 600);
         after.Save();
         Assert.Equal(600, new PreferenceStore(PrefsPath).GetInt("Coins"));
-        Assert.False(File.Exists(PrefsPath + ".tmp"));
+        Assert.Equal([live], Directory.GetFiles(_dir, "*.tmp"));
+    }
+
+    [Fact]
+    public void Two_games_saving_into_one_folder_never_fail_each_others_writes()
+    {
+        using var h = new Kickstand.Engine.Testing.EngineHarness();
+        // The other game is in the middle of its write, holding its temp file.
+        using (new FileStream(PrefsPath + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            var s = new PreferenceStore(PrefsPath);
+            s.SetInt("Coins", 5);
+            s.Save();
+            Assert.False(s.IsDirty);
+        }
+        Assert.Empty(h.Engine.LogLines);
+
+        // And both writing at once, over and over: a save that fails leaves its store dirty.
+        var games = new[] { new PreferenceStore(PrefsPath), new PreferenceStore(PrefsPath) };
+        int failed = 0;
+        Parallel.For(0, 2, g =>
+        {
+            for (int i = 0; i < 200; i++)
+            {
+                games[g].SetInt("Coins", g * 1000 + i);
+                games[g].Save();
+                if (games[g].IsDirty) Interlocked.Increment(ref failed);
+            }
+        });
+        Assert.Equal(0, failed);
+        Assert.Contains(new PreferenceStore(PrefsPath).GetInt("Coins"), new[] { 199, 1199 });
     }
 
     [Theory]
