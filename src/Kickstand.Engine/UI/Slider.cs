@@ -4,7 +4,8 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 
 /// <summary>
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/>, set by pressing or dragging
-/// along the control. <see cref="OnValueChanged"/> reports only real changes, after clamping.
+/// along the control. <see cref="OnValueChanged"/> reports only real changes, after clamping;
+/// <see cref="OnReleased"/> reports the value where the pointer let go of the control.
 /// </summary>
 public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
 {
@@ -14,6 +15,9 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     private bool _wholeNumbers;
 
     public SliderEvent OnValueChanged { get; } = new();
+
+    /// <summary>The value when the pointer that pressed the slider is let go: the end of a deliberate change.</summary>
+    public SliderEvent OnReleased { get; } = new();
 
     /// <summary>The bar filled from the start to the value (its anchors are driven).</summary>
     public RectTransform? FillRect { get; set; }
@@ -131,6 +135,13 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     {
         base.OnPointerDown(e);
         if (IsInteractable()) SetFromPointer(e);
+    }
+
+    public override void OnPointerUp(PointerEventData e)
+    {
+        bool wasDown = IsPointerDown;
+        base.OnPointerUp(e);
+        if (wasDown) OnReleased.Invoke(_value);
     }
 
     public void OnBeginDrag(PointerEventData e) { }

@@ -5,7 +5,8 @@ namespace Kickstand.Game.Audio;
 
 /// <summary>
 /// The volume screen: master, music and effects sliders that show the stored volumes and, when
-/// moved, apply the new value to the sound manager at once and store it. Any slider may be absent.
+/// moved, apply the new value to the sound manager at once and store it. Letting go of a slider
+/// writes the preferences file, so a change made on purpose survives a kill. Any slider may be absent.
 /// </summary>
 public sealed class Settings : Behaviour
 {
@@ -16,6 +17,7 @@ public sealed class Settings : Behaviour
     private Action<float>? _onGlobal;
     private Action<float>? _onMusic;
     private Action<float>? _onSound;
+    private Action<float>? _onReleased;
 
     protected override void Start() => InitValues();
 
@@ -31,9 +33,13 @@ public sealed class Settings : Behaviour
         _onGlobal ??= GlobalVolumeChanged;
         _onMusic ??= GlobalMusicVolumeChanged;
         _onSound ??= GlobalSoundVolumeChanged;
-        if (sliderGlobalVol.IsAlive()) sliderGlobalVol.OnValueChanged.AddListener(_onGlobal);
-        if (sliderMusicVol.IsAlive()) sliderMusicVol.OnValueChanged.AddListener(_onMusic);
-        if (sliderSoundVol.IsAlive()) sliderSoundVol.OnValueChanged.AddListener(_onSound);
+        _onReleased ??= SaveVolumes;
+        foreach (var (slider, handler) in new (Slider?, Action<float>)[] { (sliderGlobalVol, _onGlobal), (sliderMusicVol, _onMusic), (sliderSoundVol, _onSound) })
+        {
+            if (!slider.IsAlive()) continue;
+            slider.OnValueChanged.AddListener(handler);
+            slider.OnReleased.AddListener(_onReleased);
+        }
         RestoreStored();
     }
 
@@ -57,6 +63,9 @@ public sealed class Settings : Behaviour
         // A real change already ran the handler through the slider's listeners.
         if (slider.Value == before) handler(slider.Value);
     }
+
+    /// <summary>A slider let go: what the player chose goes to disk now, not with the next autosave.</summary>
+    private static void SaveVolumes(float _) => Kickstand.Engine.Storage.Prefs.Save();
 
     public void GlobalVolumeChanged(float v)
     {

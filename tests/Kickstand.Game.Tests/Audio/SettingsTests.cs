@@ -160,6 +160,32 @@ public class SettingsTests
     }
 
     [Fact]
+    public void A_volume_is_on_disk_the_moment_its_slider_is_let_go()
+    {
+        using var h = Installed(1f, 0.7f, 1f);
+        h.Engine.Prefs.Save();
+        var canvas = UiBuilder.Canvas("Menu");
+        var settings = SettingsPanel.Build(canvas);
+        h.Frame();
+
+        var slider = settings.sliderMusicVol!;
+        var track = slider.HandleRect!.ParentRect!.WorldRect;
+        Vector2 At(float t) => canvas.CanvasToScreen(new Vector2(track.X + track.Width * t, track.Center.Y));
+        var input = h.Engine.Input;
+        input.MousePosition = At(0.8f);
+        h.Frame();
+        input.SetMouseButton(Kickstand.Engine.Input.MouseButton.Left, true);
+        h.Frame();
+        input.MousePosition = At(0.25f);
+        h.Frame();
+        float Stored() => new PreferenceStore(h.Engine.Prefs.FilePath).GetFloat(GlobalPrefs.Music, -1f);
+        input.SetMouseButton(Kickstand.Engine.Input.MouseButton.Left, false);
+        h.Frame();
+        Assert.Equal(0.25f, slider.Value, 2);
+        Assert.Equal(slider.Value, Stored());
+    }
+
+    [Fact]
     public void The_panel_labels_its_three_sliders_and_shows_each_level_as_it_moves()
     {
         using var h = Installed(0.4f, 0.7f, 1f);
