@@ -161,6 +161,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
             _dirtyBodies.Clear();
             foreach (var rb in _bodyScratch) SyncBody(rb);
         }
+        // Emptied after use too: a scratch list that keeps its last entries keeps a destroyed scene alive.
+        _bodyScratch.Clear();
         while (_dirtyColliders.Count > 0)
         {
             _colliderScratch.Clear();
@@ -168,6 +170,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
             _dirtyColliders.Clear();
             foreach (var c in _colliderScratch) SyncCollider(c);
         }
+        _colliderScratch.Clear();
         foreach (var b in _massDirty)
         {
             if (!b.Removed && b.MassDirty) UpdateMass(b);

@@ -1,7 +1,12 @@
 namespace Kickstand.Engine.Tweening;
 
-/// <summary>Steps every tween of an engine after Update, in the order they were started.</summary>
-public sealed class TweenSystem : IUpdateSystem
+/// <summary>
+/// Steps every tween of an engine after Update, in the order they were started. A scene's tweens
+/// end with it: when a scene unloads, the tweens (and targeted delayed calls) of the objects it
+/// destroyed are dropped at once, so nothing keeps the old scene alive; tweens of kept objects and
+/// delayed calls with no target (a payout due after the scene is left) go on.
+/// </summary>
+public sealed class TweenSystem : IUpdateSystem, ISceneAwareSystem
 {
     private readonly GameEngine _engine;
     private readonly List<Tween> _tweens = new();
@@ -51,6 +56,15 @@ public sealed class TweenSystem : IUpdateSystem
     {
         foreach (var t in _tweens) t.Kill();
         _tweens.Clear();
+    }
+
+    public void OnSceneUnloaded()
+    {
+        foreach (var t in _tweens)
+        {
+            if (t.Target != null && !t.TargetAlive) t.Kill();
+        }
+        _tweens.RemoveAll(static t => !t.IsActive);
     }
 
     public void AfterUpdate()

@@ -12,11 +12,15 @@ public static class Tweens
 {
     private static TweenSystem System => TweenSystem.For(GameEngine.Current);
 
-    /// <summary>Calls <paramref name="call"/> after <paramref name="seconds"/> of real time.</summary>
-    public static Tween DelayedCall(float seconds, Action call)
+    /// <summary>
+    /// Calls <paramref name="call"/> after <paramref name="seconds"/> of real time. With a
+    /// <paramref name="target"/> the call is dropped once the target is destroyed (and with its
+    /// scene), so a call that reaches into a scene's objects does not keep them alive.
+    /// </summary>
+    public static Tween DelayedCall(float seconds, Action call, object? target = null)
     {
         ArgumentNullException.ThrowIfNull(call);
-        return System.Add(new DelayedCallTween(seconds, call));
+        return System.Add(new DelayedCallTween(target, seconds, call));
     }
 
     /// <summary>
@@ -96,7 +100,7 @@ public static class Tweens
 
     // Tween kinds -----------------------------------------------------------------------------------
 
-    private sealed class DelayedCallTween(float seconds, Action call) : Tween(null, seconds)
+    private sealed class DelayedCallTween(object? target, float seconds, Action call) : Tween(target, seconds)
     {
         protected override void Apply(float eased, float linear)
         {

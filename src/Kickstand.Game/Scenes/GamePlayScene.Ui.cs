@@ -233,7 +233,7 @@ public sealed partial class GamePlayScene
             Tweens.DelayedCall(5f, () =>
             {
                 if (ui.Intro.IsAlive()) ui.Intro.SetActive(false);
-            });
+            }, ui.Intro);
         });
         Listen(listeners, handler.eventPause, () =>
         {
@@ -379,6 +379,6 @@ public static class CheckpointToast
         Tweens.DelayedCall(Seconds, () =>
         {
             if (ui.Toast.IsAlive() && ui.ToastText.Value == text) ui.Toast.SetActive(false);
-        });
+        }, ui.Toast);
     }
 }

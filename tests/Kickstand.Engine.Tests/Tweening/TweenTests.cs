@@ -160,6 +160,34 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0f, Easing.Evaluate(ease, 0f), 4);
         Assert.Equal(1f, Easing.Evaluate(ease, 1f), 4);
     }
+
+    [Fact]
+    public void A_scene_that_unloads_takes_its_tweens_and_targeted_delayed_calls_and_leaves_the_rest()
+    {
+        var fired = new List<string>();
+        Image? kept = null;
+        _h.Engine.SceneManager.Register("Level", _ =>
+        {
+            var local = NewImage();
+            local.FillAmount = 0f;
+            Tweens.Fill(local, 1f, 1f);
+            Tweens.DelayedCall(0.5f, () => fired.Add("scene's delayed call"), local);
+            Tweens.DelayedCall(0.5f, () => fired.Add("untargeted delayed call"));
+            var keptCanvas = UiBuilder.Canvas("Kept");
+            kept = UiBuilder.Image(keptCanvas, "I", Color.White, Vector2.Zero, new Vector2(10, 10));
+            kept.FillAmount = 0f;
+            GameObject.DontDestroyOnLoad(keptCanvas.GameObject);
+            Tweens.Fill(kept, 1f, 1f).SetEase(Ease.Linear).OnComplete(() => fired.Add("kept object's tween"));
+        });
+        _h.Engine.SceneManager.Register("Next", _ => { });
+        _h.Engine.SceneManager.LoadImmediately(0);
+        _h.Frame();
+        _h.Engine.SceneManager.LoadImmediately(1);
+        Assert.Equal(2, TweenSystem.For(_h.Engine).ActiveCount);
+        _h.RunFor(1.5f);
+        Assert.Equal(["untargeted delayed call", "kept object's tween"], fired);
+        Assert.Equal(1f, kept!.FillAmount);
+    }
 }
 
 public sealed class NumberTweenTests : IDisposable
