@@ -50,27 +50,71 @@ public sealed record LaunchOptions
     public int ScreenshotFrame => Math.Max(1, Math.Min(ScreenshotAfter ?? Frames ?? 180, Frames ?? int.MaxValue));
 }
 
-/// <summary>Parses the game's command line. Options take their value as the next word or after '='.</summary>
+/// <summary>
+/// Parses the game's command line. Options take their value as the next word or after '='. Each
+/// option is one entry of <see cref="Options"/>: its name, value, help line and how it sets the
+/// <see cref="LaunchOptions"/>; the usage text is made from the same table.
+/// </summary>
 public static class CommandLine
 {
-    public const string Usage = """
-        Usage: Kickstand [options]
-          --headless               run without a window on a fixed 1/60 s clock
-          --frames N               quit after N frames
-          --scene NAME             start at the named scene instead of the first one
-          --data-dir PATH          keep preferences and saves in PATH
-          --screenshot FILE.png    save a picture of the window
-          --screenshot-after N     take the screenshot after N frames (default: the last frame)
-          --mode Wheelie|Stunt     store the game mode before the first scene loads
-          --level N                store the current level (0 the wheelie road) before the first scene loads
-          --fake-memory-mb N       report N MB of device memory
-          --fps                    log the frame rate and each drawing pass's time
-          --uncapped               draw as fast as possible (no frame-rate cap)
-          --ads-log                log every ad network callback too
-          --benchmark              ride level 12 for 600 frames and print how fast it drew
-          --benchmark-bare         the benchmark, then the same meshes drawn by bare Raylib
-          --help                   show this text
-        """;
+    /// <summary>One option: a flag when <see cref="Value"/> is null; <see cref="Apply"/> gives the new options or an error.</summary>
+    private sealed record Option(string Name, string? Value, string Help, Func<LaunchOptions, string, Result> Apply);
+
+    private readonly record struct Result(LaunchOptions? Options, string? Error);
+
+    private static Result Ok(LaunchOptions o) => new(o, null);
+    private static Result Bad(string error) => new(null, error);
+
+    private static Option Flag(string name, string help, Func<LaunchOptions, LaunchOptions> set) => new(name, null, help, (o, _) => Ok(set(o)));
+
+    private static Option Number(string name, string value, string help, int min, int max, Func<LaunchOptions, int, LaunchOptions> set) =>
+        new(name, value, help, (o, v) =>
+            int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max
+                ? Ok(set(o, n))
+                : Bad(max == int.MaxValue
+                    ? $"{name} needs a whole number{(min == 1 ? " above 0" : $" of at least {min}")}, not '{v}'."
+                    : $"{name} needs a whole number from {min} to {max}, not '{v}'."));
+
+    private static Option Text(string name, string value, string help, Func<string, string?> check, Func<LaunchOptions, string, LaunchOptions> set) =>
+        new(name, value, help, (o, v) => check(v) is string error ? Bad(error) : Ok(set(o, v)));
+
+    /// <summary>The highest level number: levels are numbered from 0 (the wheelie road).</summary>
+    private static int LastLevel => Kickstand.Game.Levels.LevelTables.All.Count - 1;
+
+    private static readonly Option[] Options =
+    [
+        Flag("--headless", "run without a window on a fixed 1/60 s clock", o => o with { Headless = true }),
+        Number("--frames", "N", "quit after N frames", 1, int.MaxValue, (o, n) => o with { Frames = n }),
+        Text("--scene", "NAME", "start at the named scene instead of the first one", CheckScene, (o, v) => o with { Scene = v }),
+        Text("--data-dir", "PATH", "keep preferences and saves in PATH", CheckDataDir, (o, v) => o with { DataDir = v }),
+        Text("--screenshot", "FILE.png", "save a picture of the window (its folder must exist)", CheckScreenshot, (o, v) => o with { ScreenshotPath = v }),
+        Number("--screenshot-after", "N", "take the screenshot after N frames (default: the last frame)", 1, int.MaxValue, (o, n) => o with { ScreenshotAfter = n }),
+        Text("--mode", "Wheelie|Stunt", "store the game mode before the first scene loads", CheckMode, (o, v) => o with { Mode = ModeName(v) }),
+        Number("--level", "N", $"store the current level (0 the wheelie road, to {LastLevel}) before the first scene loads", 0, LastLevel, (o, n) => o with { Level = n }),
+        Number("--fake-memory-mb", "N", "report N MB of device memory", 1, int.MaxValue, (o, n) => o with { FakeMemoryMb = n }),
+        Flag("--fps", "log the frame rate and each drawing pass's time", o => o with { Fps = true }),
+        Flag("--uncapped", "draw as fast as possible (no frame-rate cap)", o => o with { Uncapped = true }),
+        Flag("--ads-log", "log every ad network callback too", o => o with { AdsLog = true }),
+        Flag("--benchmark", "ride level 12 for 600 frames and print how fast it drew", o => o with { Benchmark = true }),
+        Flag("--benchmark-bare", "the benchmark, then the same meshes drawn by bare Raylib", o => o with { Benchmark = true, BenchmarkBare = true }),
+        Flag("--help", "show this text", o => o with { Help = true }),
+    ];
+
+    private static readonly Dictionary<string, Option> ByName = Options.ToDictionary(x => x.Name, StringComparer.Ordinal);
+
+    public static string Usage { get; } = MakeUsage();
+
+    private static string MakeUsage()
+    {
+        var text = new System.Text.StringBuilder("Usage: Kickstand [options]");
+        foreach (var o in Options)
+        {
+            string left = o.Value == null ? o.Name : o.Name + " " + o.Value;
+            text.Append('\n').Append("  ").Append(left.PadRight(23)).Append("  ").Append(o.Help);
+        }
+        text.Append("\nExit codes: 0 done, 1 the game could not run or do what was asked, 2 a bad command line.");
+        return text.ToString();
+    }
 
     /// <summary>The options, or an error message (the caller prints it with the usage and exits 2).</summary>
     public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -88,74 +132,58 @@ public static class CommandLine
                 name = arg[..eq];
                 inline = arg[(eq + 1)..];
             }
+            if (name == "-h") name = "--help";
+            if (!ByName.TryGetValue(name, out var option) || (option.Value == null && inline != null))
+                return (null, $"Unknown option '{arg}'.");
 
-            string? error = null;
-            string Value()
+            string value = "";
+            if (option.Value != null)
             {
-                if (inline != null) return inline;
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
-                error = $"{name} needs a value.";
-                return "";
+                if (inline != null) value = inline;
+                else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+                else return (null, $"{name} needs a value.");
             }
-
-            int Positive(bool allowZero = false)
-            {
-                string v = Value();
-                if (error != null) return 0;
-                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < (allowZero ? 0 : 1))
-                    error = $"{name} needs a whole number{(allowZero ? "" : " above 0")}, not '{v}'.";
-                return n;
-            }
-
-            switch (name)
-            {
-                case "--headless" when inline == null: o = o with { Headless = true }; break;
-                case "--help" or "-h" when inline == null: o = o with { Help = true }; break;
-                case "--fps" when inline == null: o = o with { Fps = true }; break;
-                case "--uncapped" when inline == null: o = o with { Uncapped = true }; break;
-                case "--ads-log" when inline == null: o = o with { AdsLog = true }; break;
-                case "--benchmark" when inline == null: o = o with { Benchmark = true }; break;
-                case "--benchmark-bare" when inline == null: o = o with { Benchmark = true, BenchmarkBare = true }; break;
-                case "--frames": o = o with { Frames = Positive() }; break;
-                case "--scene":
-                    {
-                        string v = Value();
-                        if (error == null && string.IsNullOrWhiteSpace(v)) error = "--scene needs a scene name.";
-                        o = o with { Scene = v };
-                        break;
-                    }
-                case "--data-dir":
-                    {
-                        string v = Value();
-                        if (error == null && string.IsNullOrWhiteSpace(v)) error = "--data-dir needs a folder.";
-                        o = o with { DataDir = v };
-                        break;
-                    }
-                case "--screenshot":
-                    {
-                        string v = Value();
-                        if (error == null && !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) error = $"--screenshot needs a .png file, not '{v}'.";
-                        o = o with { ScreenshotPath = v };
-                        break;
-                    }
-                case "--screenshot-after": o = o with { ScreenshotAfter = Positive() }; break;
-                case "--mode":
-                    {
-                        string v = Value();
-                        string? mode = v.Equals("Wheelie", StringComparison.OrdinalIgnoreCase) ? "Wheelie"
-                            : v.Equals("Stunt", StringComparison.OrdinalIgnoreCase) ? "Stunt" : null;
-                        if (error == null && mode == null) error = $"--mode is Wheelie or Stunt, not '{v}'.";
-                        o = o with { Mode = mode };
-                        break;
-                    }
-                case "--level": o = o with { Level = Positive(allowZero: true) }; break;
-                case "--fake-memory-mb": o = o with { FakeMemoryMb = Positive() }; break;
-                default:
-                    error = $"Unknown option '{arg}'.";
-                    break;
-            }
-            if (error != null) return (null, error);
+            var result = option.Apply(o, value);
+            if (result.Options == null) return (null, result.Error);
+            o = result.Options;
         }
+        if (o.Headless && o.ScreenshotPath != null) return (null, "--screenshot needs a window; it cannot be used with --headless.");
         return (o, null);
     }
+
+    private static string? CheckScene(string v)
+    {
+        if (Kickstand.Game.Scenes.BuildList.Find(v) != null) return null;
+        // A path or any other word is not a scene: the name must be one of the build's.
+        string names = string.Join(", ", Kickstand.Game.Scenes.BuildList.Entries.OrderBy(e => e.Index).Select(e => e.Name));
+        return string.IsNullOrWhiteSpace(v) ? "--scene needs a scene name." : $"--scene: no scene named '{v}'. Scenes: {names}.";
+    }
+
+    private static string? CheckDataDir(string v)
+    {
+        if (string.IsNullOrWhiteSpace(v)) return "--data-dir needs a folder.";
+        return File.Exists(v) ? $"--data-dir '{v}' is a file, not a folder." : null;
+    }
+
+    private static string? CheckScreenshot(string v)
+    {
+        if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"--screenshot needs a .png file, not '{v}'.";
+        string? dir;
+        try
+        {
+            dir = Path.GetDirectoryName(Path.GetFullPath(v));
+        }
+        catch (Exception e) when (e is ArgumentException or PathTooLongException or NotSupportedException)
+        {
+            return $"--screenshot: '{v}' is not a file name ({e.Message}).";
+        }
+        // The game makes no folders the user did not ask for: the picture's folder must be there.
+        return string.IsNullOrEmpty(dir) || Directory.Exists(dir) ? null : $"--screenshot: the folder '{dir}' does not exist.";
+    }
+
+    private static string? CheckMode(string v) => ModeName(v) == null ? $"--mode is Wheelie or Stunt, not '{v}'." : null;
+
+    private static string? ModeName(string v) =>
+        v.Equals("Wheelie", StringComparison.OrdinalIgnoreCase) ? "Wheelie"
+        : v.Equals("Stunt", StringComparison.OrdinalIgnoreCase) ? "Stunt" : null;
 }

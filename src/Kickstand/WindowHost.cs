@@ -11,6 +11,7 @@ public static class WindowHost
     public const int DefaultHeight = 720;
     public const string Title = "Kickstand";
 
+    /// <summary>Runs the game in a window; 0 when it closed normally, 1 when it could not run or the asked-for screenshot was not written.</summary>
     public static int Run(LaunchOptions options)
     {
         if (!HasDisplay())
@@ -128,6 +129,7 @@ public static class WindowHost
         // focus loss counts only once focus was seen.
         bool seenFocus = false, focused = true, minimised = false;
         int screenshotFrame = options.ScreenshotPath != null ? options.ScreenshotFrame : -1;
+        bool? screenshotSaved = null;
         var renderFaults = new HashSet<string>();
         var timer = renderer.Timer;
         timer.Enabled = options.Fps;
@@ -186,7 +188,7 @@ public static class WindowHost
             }
             SceneRenderer.DrawOverlays(engine, w, h);
             timer.Lap(5);
-            if (frames == screenshotFrame) SaveScreenshot(options.ScreenshotPath!);
+            if (frames == screenshotFrame) screenshotSaved = SaveScreenshot(options.ScreenshotPath!);
             if (snapshot) SaveScreenshot(Path.Combine(engine.Options.DataFolder, "screenshots", $"kickstand-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
             Raylib.EndDrawing();
             if (snapshot) DropLibraryCaptures();
@@ -196,7 +198,10 @@ public static class WindowHost
             if (options.Frames is int max && frames >= max) break;
         }
         Log.Info($"Kickstand: closed after {frames} frames.");
-        return 0;
+        if (options.ScreenshotPath == null || screenshotSaved == true) return 0;
+        // What was asked for did not happen: a script waiting for the picture must not read success.
+        if (screenshotSaved == null) Log.Error($"Kickstand: no screenshot was taken: the game closed after {frames} frames, before frame {screenshotFrame}.");
+        return 1;
     }
 
     private static TimeSpan _lastCpu;
@@ -279,22 +284,29 @@ public static class WindowHost
         }
     }
 
-    private static void SaveScreenshot(string path)
+    /// <summary>Writes the window's picture to <paramref name="path"/> (whose folder must exist; none is made); false, logged, when it could not be written.</summary>
+    private static bool SaveScreenshot(string path)
     {
         try
         {
             string full = Path.GetFullPath(path);
             string? dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
+            {
+                Log.Error($"Kickstand: could not write the screenshot {full}: the folder {dir} does not exist.");
+                return false;
+            }
             var image = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
             if (ok) Log.Info($"Kickstand: screenshot saved to {full}.");
             else Log.Error($"Kickstand: could not write the screenshot {full}.");
+            return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Error($"Kickstand: could not write the screenshot {path}: {e.Message}");
+            return false;
         }
     }
 }

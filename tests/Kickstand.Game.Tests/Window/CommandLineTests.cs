@@ -8,6 +8,7 @@ public class CommandLineTests
         { "--headless --frames 30", new LaunchOptions { Headless = true, Frames = 30 } },
         { "--frames=5 --scene=MainMenu", new LaunchOptions { Frames = 5, Scene = "MainMenu" } },
         { "--scene GamePlayScene --mode stunt --level 7", new LaunchOptions { Scene = "GamePlayScene", Mode = "Stunt", Level = 7 } },
+        { "--level=12 -h", new LaunchOptions { Level = 12, Help = true } },
         { "--mode WHEELIE", new LaunchOptions { Mode = "Wheelie" } },
         { "--mode Wheelie --level 0", new LaunchOptions { Mode = "Wheelie", Level = 0 } },
         { "--data-dir /tmp/k --fake-memory-mb 4096", new LaunchOptions { DataDir = "/tmp/k", FakeMemoryMb = 4096 } },
@@ -36,16 +37,34 @@ public class CommandLineTests
     [InlineData("--frames ten", "not 'ten'")]
     [InlineData("--frames --headless", "--frames needs a value")]
     [InlineData("--mode Racing", "Wheelie or Stunt")]
-    [InlineData("--level -2", "--level needs a whole number")]
+    [InlineData("--level -2", "--level needs a whole number from 0 to 12")]
+    [InlineData("--level 13", "not '13'")]
     [InlineData("--screenshot shot.bmp", ".png")]
+    [InlineData("--screenshot /no-such-folder/shot.png", "the folder '/no-such-folder' does not exist")]
+    [InlineData("--headless --screenshot shot.png", "needs a window")]
     [InlineData("--scene=", "--scene needs a scene name")]
+    [InlineData("--scene Nowhere", "no scene named 'Nowhere'. Scenes: ")]
+    [InlineData("--scene ../../GamePlayScene", "no scene named")]
+    [InlineData("--scene /etc/passwd", "no scene named")]
+    [InlineData("--data-dir {file}", "is a file, not a folder")]
     [InlineData("--headless=yes", "Unknown option")]
     [InlineData("--benchmark=fast", "Unknown option")]
     public void Bad_command_lines_are_refused_with_a_reason(string line, string reason)
     {
-        var (options, error) = CommandLine.Parse(Split(line));
+        string file = Path.GetTempFileName();
+        var (options, error) = CommandLine.Parse(Split(line.Replace("{file}", file)));
+        File.Delete(file);
         Assert.Null(options);
         Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void The_usage_lists_every_option_and_the_exit_codes()
+    {
+        foreach (var option in new[] { "--headless", "--frames N", "--scene NAME", "--data-dir PATH", "--screenshot FILE.png", "--screenshot-after N",
+                                       "--mode Wheelie|Stunt", "--level N", "--fake-memory-mb N", "--fps", "--uncapped", "--ads-log", "--help" })
+            Assert.Contains("  " + option + " ", CommandLine.Usage);
+        Assert.Contains("2 a bad command line", CommandLine.Usage);
     }
 
     [Theory]
