@@ -6,7 +6,7 @@ public sealed class PhoneServiceException(string message) : Exception(message);
 /// <summary>
 /// Stand-in for the phone's system services that device tuning asks about: the total memory of
 /// the device. It reports this machine's memory, unless a fake device size is set, so every
-/// quality tier can be tried on one desktop:
+/// quality tier can be tried on one desktop (the command line's <c>--fake-memory-mb</c> comes first):
 /// <list type="number">
 /// <item>the environment variable <c>KICKSTAND_FAKE_MEMORY_MB</c>;</item>
 /// <item><c>"phone": { "totalMemoryMb": N }</c> in <c>standins.json</c> of the data folder.</item>
@@ -27,10 +27,11 @@ public sealed class PhoneServices
     /// <param name="dataFolder">Folder holding <c>standins.json</c>; null reads no file.</param>
     /// <param name="getEnv">Environment lookup (tests pass their own).</param>
     /// <param name="machineMemoryMb">The machine's own total in MB, 0 when unknown; defaults to <see cref="SystemInfo.SystemMemorySize"/>.</param>
-    public PhoneServices(string? dataFolder, Func<string, string?>? getEnv = null, Func<int>? machineMemoryMb = null)
+    /// <param name="fakeMemoryMb">A fake device size given directly (the command line's); it comes before the variable and the file.</param>
+    public PhoneServices(string? dataFolder, Func<string, string?>? getEnv = null, Func<int>? machineMemoryMb = null, int? fakeMemoryMb = null)
     {
         _machineMemoryMb = machineMemoryMb ?? (static () => SystemInfo.SystemMemorySize);
-        _fakeMb = ReadFake(dataFolder, getEnv ?? Environment.GetEnvironmentVariable);
+        _fakeMb = fakeMemoryMb is > 0 ? fakeMemoryMb : ReadFake(dataFolder, getEnv ?? Environment.GetEnvironmentVariable);
     }
 
     /// <summary>The services of <paramref name="engine"/>, set up from its data folder on first use.</summary>

@@ -1,13 +1,13 @@
 using Kickstand.Engine.Storage;
 using Kickstand.Game.Flow;
 using Kickstand.Game.Scenes;
+using Kickstand.Platform;
 
 namespace Kickstand;
 
 /// <summary>Boots the engine for a launch: data folder, log, scenes, launch preferences, first scene.</summary>
 public static class GameHost
 {
-    public const string FakeMemoryVariable = "KICKSTAND_FAKE_MEMORY_MB";
     public const string LogFileName = "kickstand.log";
 
     /// <summary>A log larger than this at start is moved aside (one old log is kept).</summary>
@@ -45,7 +45,7 @@ public static class GameHost
         Log.Info($"Kickstand: starting at scene \"{engine.SceneManager.NameOf(index)}\" with data in {engine.Options.DataFolder}.");
         // The sound manager wakes before anything plays, so the stored volumes (a muted game
         // included) are in force from the first frame, not from the first named sound.
-        _ = Kickstand.Game.Audio.SoundManager.Ins;
+        Kickstand.Game.Audio.SoundManager.Wake();
         engine.SceneManager.LoadImmediately(index);
     }
 
@@ -60,10 +60,7 @@ public static class GameHost
         if (options.AdsLog) Environment.SetEnvironmentVariable(Kickstand.Platform.Ads.AdSimulatorSettings.LogVariable, "1");
         // The clips are made while the window opens, instead of when the sound manager first wakes.
         if (!options.Headless) Kickstand.Engine.Audio.SynthClips.WarmUpInBackground();
-        if (options.FakeMemoryMb is int mb) Environment.SetEnvironmentVariable(FakeMemoryVariable, mb.ToString(System.Globalization.CultureInfo.InvariantCulture));
-
-        string[] dataArgs = options.DataDir != null ? ["--data-dir", options.DataDir] : [];
-        string folder = DataFolder.Resolve(dataArgs);
+        string folder = DataFolder.Resolve(options.DataDir);
         try
         {
             Directory.CreateDirectory(folder);
@@ -76,6 +73,8 @@ public static class GameHost
         if (openLog) OpenLog(Path.Combine(folder, LogFileName));
 
         var engine = new GameEngine(new EngineOptions { DataFolder = folder, Clock = clock, OpenAudioDevice = !options.Headless });
+        // A faked device size goes straight to the phone services of this engine.
+        if (options.FakeMemoryMb is int mb) PhoneServices.Use(engine, new PhoneServices(folder, fakeMemoryMb: mb));
         BuildList.RegisterAll(engine);
         Deployment.WritePrefs(engine.Prefs);
 

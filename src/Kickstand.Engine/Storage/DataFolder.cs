@@ -7,17 +7,13 @@ public static class DataFolder
     public const string AppFolderName = "Kickstand";
 
     /// <summary>
-    /// The data folder: <c>--data-dir PATH</c> on the command line, else <c>KICKSTAND_DATA_DIR</c>,
-    /// else <c>$XDG_DATA_HOME/Kickstand</c>, else <c>~/.local/share/Kickstand</c>.
+    /// The data folder: <paramref name="dataDir"/> (the command line's <c>--data-dir</c>) when given,
+    /// else <c>KICKSTAND_DATA_DIR</c>, else <c>$XDG_DATA_HOME/Kickstand</c>, else <c>~/.local/share/Kickstand</c>.
     /// </summary>
-    public static string Resolve(IReadOnlyList<string> args, Func<string, string?>? getEnv = null)
+    public static string Resolve(string? dataDir, Func<string, string?>? getEnv = null)
     {
         getEnv ??= Environment.GetEnvironmentVariable;
-        for (int i = 0; i < args.Count; i++)
-        {
-            if (args[i] == "--data-dir" && i + 1 < args.Count) return Path.GetFullPath(args[i + 1]);
-            if (args[i].StartsWith("--data-dir=", StringComparison.Ordinal)) return Path.GetFullPath(args[i]["--data-dir=".Length..]);
-        }
+        if (!string.IsNullOrWhiteSpace(dataDir)) return Path.GetFullPath(dataDir);
         var env = getEnv(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
         var xdg = getEnv("XDG_DATA_HOME");

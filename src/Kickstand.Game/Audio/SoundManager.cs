@@ -52,6 +52,12 @@ public sealed partial class SoundManager : Behaviour
         }
     }
 
+    /// <summary>
+    /// Finds or creates the manager now, so the stored volumes (a mute included) are in force before
+    /// anything plays; the host calls it before the first scene.
+    /// </summary>
+    public static void Wake() => _ = Ins;
+
     /// <summary>Starts <see cref="PlaySound"/> for <paramref name="name"/> on the singleton.</summary>
     public static void Play(string name)
     {

@@ -160,11 +160,11 @@ public sealed class PreferenceStoreTests : IDisposable
             "HOME" => "/home/u",
             _ => null,
         };
-        Assert.Equal("/tmp/flag", DataFolder.Resolve(new[] { "--data-dir", "/tmp/flag" }, Env));
-        Assert.Equal("/tmp/env-dir", DataFolder.Resolve(Array.Empty<string>(), Env));
-        Assert.Equal("/tmp/xdg/Kickstand", DataFolder.Resolve(Array.Empty<string>(), k => k == "XDG_DATA_HOME" ? "/tmp/xdg" : null));
+        Assert.Equal("/tmp/flag", DataFolder.Resolve("/tmp/flag", Env));
+        Assert.Equal("/tmp/env-dir", DataFolder.Resolve(null, Env));
+        Assert.Equal("/tmp/xdg/Kickstand", DataFolder.Resolve(null, k => k == "XDG_DATA_HOME" ? "/tmp/xdg" : null));
         Assert.Equal("/home/u/.local/share/Kickstand",
-            DataFolder.Resolve(Array.Empty<string>(), k => k switch { "HOME" => "/home/u", "XDG_DATA_HOME" => "relative/path", _ => null }));
+            DataFolder.Resolve(null, k => k switch { "HOME" => "/home/u", "XDG_DATA_HOME" => "relative/path", _ => null }));
     }
 
     [Fact]

@@ -99,6 +99,21 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
+    public void A_faked_memory_size_reaches_its_own_engine_only()
+    {
+        int? machine = new Kickstand.Platform.PhoneServices(_dir).FakeMemoryMb;
+        using (var faked = GameHost.Boot(new LaunchOptions { DataDir = _dir, FakeMemoryMb = 3000, Scene = "MainMenu" }, new ManualClock(), openLog: false))
+        {
+            Assert.NotNull(faked);
+            Assert.Equal(3000, Kickstand.Platform.PhoneServices.For(faked).SystemMemorySizeMb);
+        }
+        // Nothing of it is left in the process for the next engine (tests run many side by side).
+        using var plain = GameHost.Boot(new LaunchOptions { DataDir = _dir, Scene = "MainMenu" }, new ManualClock(), openLog: false);
+        Assert.NotNull(plain);
+        Assert.Equal(machine, Kickstand.Platform.PhoneServices.For(plain).FakeMemoryMb);
+    }
+
+    [Fact]
     public void Headless_runs_its_frames_on_the_fixed_clock_and_exits_cleanly()
     {
         int code = GameHost.RunHeadless(new LaunchOptions { Headless = true, Frames = 30, DataDir = _dir });
