@@ -175,7 +175,9 @@ public sealed class PreferenceStore
         JsonObject root;
         try
         {
-            root = JsonNode.Parse(bytes) as JsonObject
+            // A file saved by a text editor may start with a byte-order mark.
+            ReadOnlySpan<byte> json = bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsSpan(3) : bytes;
+            root = JsonNode.Parse(json) as JsonObject
                    ?? throw new JsonException("the top level is not an object");
             // Reading every entry once surfaces a duplicate key here rather than later.
             _ = root.Count;
