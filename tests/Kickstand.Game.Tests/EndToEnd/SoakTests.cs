@@ -91,22 +91,26 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
             s.AfterReload();
             return level;
         }
-        switch (rng.Next(4))
+        int step = rng.Next(4);
+        if (step < 3)
+        {
+            s.Tap(KeyCode.Escape);
+            // No pause while the level is ending (a crash, the finish): the next stretch takes its panel.
+            if (!GameSession.Shown("PausePanel")) return level;
+        }
+        switch (step)
         {
             case 0:
                 // Pause, wait, resume.
-                s.Tap(KeyCode.Escape);
                 s.H.Frames(rng.Next(1, 30));
                 s.Tap(KeyCode.Escape);
                 return level;
             case 1:
-                s.Tap(KeyCode.Escape);
                 s.Click("PausePanel/Panel/Restart");
                 s.AfterReload();
                 return level;
             case 2:
                 // Home, a moment on the menu, and on to the next level as the level list would start it.
-                s.Tap(KeyCode.Escape);
                 s.Click("PausePanel/Panel/Home");
                 s.H.Frames(20);
                 Assert.NotEqual(GamePlayScene.SceneName, s.H.Engine.SceneManager.ActiveScene.Name);
