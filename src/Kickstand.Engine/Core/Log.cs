@@ -64,7 +64,8 @@ public static class Log
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                Console.Error.WriteLine($"[warn] Log: cannot write the log file '{path}' ({e.Message}); logging to standard error only.");
+                string why = Directory.Exists(path) ? "a folder is in its place" : e.Message;
+                Console.Error.WriteLine($"[warn] Log: cannot write the log file '{path}' ({why}); logging to standard error only.");
                 return false;
             }
         }
