@@ -56,6 +56,6 @@ public sealed class ExitCodeTests : IDisposable
         Directory.CreateDirectory(shot);
         var (code, output) = GameProcess.RunInWindow(["--frames", "5", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")]);
         Assert.True(code == 1, $"exit {code}:\n{output}");
-        Assert.Contains("could not write the screenshot", output);
+        Assert.True(output.Contains("could not write the screenshot"), output);
     }
 }

@@ -28,9 +28,17 @@ internal static class GameProcess
     public static string Dotnet() =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
-    public static (int Code, string Output) RunInWindow(string[] args) =>
-        Run("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", Dotnet(), Game(), .. args],
-            new Dictionary<string, string?> { ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
+    // xvfb-run -a picks a free display by looking, so two started at once can pick the same one.
+    private static readonly object DisplayLock = new();
+
+    public static (int Code, string Output) RunInWindow(string[] args)
+    {
+        lock (DisplayLock)
+        {
+            return Run("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", Dotnet(), Game(), .. args],
+                new Dictionary<string, string?> { ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
+        }
+    }
 
     public static (int Code, string Output) Run(string program, string[] args, Dictionary<string, string?> env)
     {
