@@ -35,8 +35,16 @@ internal static class GameProcess
     {
         lock (DisplayLock)
         {
-            return Run("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", Dotnet(), Game(), .. args],
-                new Dictionary<string, string?> { ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
+            var result = (Code: 0, Output: "");
+            for (int attempt = 0; attempt < 2; attempt++)
+            {
+                result = Run("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", Dotnet(), Game(), .. args],
+                    new Dictionary<string, string?> { ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
+                // xvfb-run's own trouble (a display it could not start, a temp folder it could not
+                // remove) replaces the game's exit code: that run says nothing about the game.
+                if (!result.Output.Contains("xvfb-run: error:", StringComparison.Ordinal)) break;
+            }
+            return result;
         }
     }
 
