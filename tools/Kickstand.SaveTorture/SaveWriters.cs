@@ -12,6 +12,7 @@ public static class SaveWriters
     public static IReadOnlyList<ISaveWriter> All { get; } =
     [
         new PreferencesWriter(),
+        new ProgressWriter(),
     ];
 
     public static ISaveWriter? Find(string name) => All.FirstOrDefault(w => w.Name == name);
