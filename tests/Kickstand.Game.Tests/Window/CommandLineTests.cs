@@ -43,7 +43,7 @@ public class CommandLineTests
     [InlineData("--screenshot /no-such-folder/shot.png", "the folder '/no-such-folder' does not exist")]
     [InlineData("--headless --screenshot shot.png", "needs a window")]
     [InlineData("--scene=", "--scene needs a scene name")]
-    [InlineData("--scene Nowhere", "no scene named 'Nowhere'. Scenes: ")]
+    [InlineData("--scene Nowhere", "no scene named 'Nowhere'. Scenes: Consent, MainMenu, ")]
     [InlineData("--scene ../../GamePlayScene", "no scene named")]
     [InlineData("--scene /etc/passwd", "no scene named")]
     [InlineData("--data-dir {file}", "is a file, not a folder")]
