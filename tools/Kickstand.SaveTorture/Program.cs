@@ -2,8 +2,7 @@ using Kickstand.SaveTorture;
 
 // Parent: `--kills N [--writer NAME] [--seed S] [--dir PATH]` runs the torture and prints the tally.
 // Child (started by the parent): `--child NAME --dir PATH --from N` writes N+1, N+2, ... until killed.
-var args_ = args;
-string? Option(string name) => Array.IndexOf(args_, name) is int i and >= 0 && i + 1 < args_.Length ? args_[i + 1] : null;
+string? Option(string name) => Array.IndexOf(args, name) is int i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
 
 if (Option("--child") is string child)
 {

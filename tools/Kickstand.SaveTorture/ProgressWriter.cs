@@ -41,6 +41,7 @@ public sealed class ProgressWriter : ISaveWriter
         public static int[] StarsOf(long n) => Enumerable.Range(0, Levels).Select(i => n == 0 ? 0 : (int)((n + i) % 4)).ToArray();
         public static bool[] LevelsOf(long n) => Enumerable.Range(0, Levels).Select(i => n == 0 ? i == 0 : ((n >> i) & 1) == 1).ToArray();
 
+        // The engine the manager lives in, held for the child's whole run.
         public EngineHarness Harness { get; } = harness;
 
         public void Write(long n)
