@@ -13,6 +13,7 @@ public static class SaveWriters
     [
         new PreferencesWriter(),
         new ProgressWriter(),
+        new GarageWriter(),
     ];
 
     public static ISaveWriter? Find(string name) => All.FirstOrDefault(w => w.Name == name);
