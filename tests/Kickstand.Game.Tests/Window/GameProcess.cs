@@ -50,6 +50,13 @@ internal static class GameProcess
 
     public static (int Code, string Output) Run(string program, string[] args, Dictionary<string, string?> env)
     {
+        if (program != "xvfb-run") return RunProcess(program, args, env);
+        // Every virtual display of the tests, one at a time (the lock is re-entrant for RunInWindow).
+        lock (DisplayLock) return RunProcess(program, args, env);
+    }
+
+    private static (int Code, string Output) RunProcess(string program, string[] args, Dictionary<string, string?> env)
+    {
         var psi = new ProcessStartInfo(program)
         {
             UseShellExecute = false,
