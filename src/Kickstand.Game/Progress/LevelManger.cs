@@ -136,21 +136,44 @@ public sealed class LevelManger : Behaviour
         if (last >= 0) currentLevel = last + 1;
     }
 
-    /// <summary>Reads the progress file into <see cref="data"/>; anything unreadable leaves it as it was.</summary>
+    // Set while the progress file on disk could not be read or moved aside: saving then would
+    // overwrite progress that may be fine once the file can be read again.
+    private bool _keepFileOnDisk;
+
+    /// <summary>
+    /// Reads the progress file into <see cref="data"/>. A file that is not a level record is kept aside
+    /// (<c>.corrupt</c>, <c>.corrupt.2</c> ...) before a fresh one replaces it; a file that cannot be
+    /// read is left alone and never written over in this run.
+    /// </summary>
     public void Load()
     {
         string path = FilePath;
         if (!File.Exists(path)) return;
         try
         {
-            using var stream = File.OpenRead(path);
-            var read = LevelDataFile.Read(stream, out string? problem);
-            if (read != null) data = read;
-            else Log.For(nameof(LevelManger), $"{path} is not a level record ({problem}); it will be replaced.");
+            LevelData? read;
+            string? problem;
+            using (var stream = File.OpenRead(path)) read = LevelDataFile.Read(stream, out problem);
+            if (read != null)
+            {
+                data = read;
+                return;
+            }
+            string? aside = AtomicFile.KeepAside(path);
+            if (aside != null)
+            {
+                Log.For(nameof(LevelManger), $"{path} is not a level record ({problem}); kept as {Path.GetFileName(aside)}, a fresh one replaces it.");
+            }
+            else
+            {
+                _keepFileOnDisk = true;
+                Log.For(nameof(LevelManger), $"{path} is not a level record ({problem}) and could not be moved aside; it is left as it is and progress is not saved this run.");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.For(nameof(LevelManger), $"could not read {path}: {e.Message}");
+            _keepFileOnDisk = true;
+            Log.For(nameof(LevelManger), $"could not read {path}: {e.Message}; it is left as it is and progress is not saved this run.");
         }
     }
 
@@ -158,6 +181,7 @@ public sealed class LevelManger : Behaviour
     public void Save()
     {
         string path = FilePath;
+        if (_keepFileOnDisk) return;
         try
         {
             if (data == null)

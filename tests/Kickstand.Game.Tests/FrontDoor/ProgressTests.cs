@@ -98,7 +98,7 @@ public sealed class ProgressTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Random_bytes_or_a_cut_off_save_are_replaced_by_a_fresh_record(bool random)
+    public void Random_bytes_or_a_cut_off_save_are_kept_aside_and_replaced_by_a_fresh_record(bool random)
     {
         using var h = new EngineHarness();
         var good = LevelDataFile.Write(new LevelData([3, 3, 0], 0, [true, true, true], false));
@@ -108,6 +108,24 @@ public sealed class ProgressTests
         Assert.Equal(1, m.currentLevel);
         using var file = File.OpenRead(FilePath(h));
         Assert.Equal([true, false, false], LevelDataFile.Read(file, out _)!.getLevels());
+        Assert.Equal(bad, File.ReadAllBytes(FilePath(h) + ".corrupt"));
+    }
+
+    [Fact]
+    public void A_progress_file_that_cannot_be_read_is_left_alone_and_never_written_over()
+    {
+        using var h = new EngineHarness();
+        WriteFile(h, [3, 2, 0], [true, true, true]);
+        var before = File.ReadAllBytes(FilePath(h));
+        LevelManger m;
+        // Held open without sharing, the file cannot be read (permissions do not stop root).
+        using (new FileStream(FilePath(h), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            m = Open(h, 3);
+            m.Save();
+        }
+        Assert.Equal(before, File.ReadAllBytes(FilePath(h)));
+        Assert.False(File.Exists(FilePath(h) + ".corrupt"));
     }
 
     [Theory]
