@@ -75,9 +75,19 @@ public sealed class InputState
         }
     }
 
-    public bool GetKey(KeyCode key) => _held[(int)key];
-    public bool GetKeyDown(KeyCode key) => _down[(int)key];
-    public bool GetKeyUp(KeyCode key) => _up[(int)key];
+    /// <summary>
+    /// While true the game reads no keys at all (an overlay such as a full-screen ad has them);
+    /// the overlay reads them through <see cref="GetKeyDownUnblocked"/>. The mouse is not blocked:
+    /// the overlay's own backdrop takes the presses.
+    /// </summary>
+    public bool KeysBlocked { get; set; }
+
+    public bool GetKey(KeyCode key) => !KeysBlocked && _held[(int)key];
+    public bool GetKeyDown(KeyCode key) => !KeysBlocked && _down[(int)key];
+    public bool GetKeyUp(KeyCode key) => !KeysBlocked && _up[(int)key];
+
+    /// <summary>The key went down this frame, whether or not keys are blocked.</summary>
+    public bool GetKeyDownUnblocked(KeyCode key) => _down[(int)key];
     public bool GetMouseButton(MouseButton b) => _mouseHeld[(int)b];
     public bool GetMouseButtonDown(MouseButton b) => _mouseDown[(int)b];
     public bool GetMouseButtonUp(MouseButton b) => _mouseUp[(int)b];

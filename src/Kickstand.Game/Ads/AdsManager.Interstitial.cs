@@ -1,30 +1,232 @@
+using System.Collections;
+using Kickstand.Game.RemoteSettings;
+using Kickstand.Platform.Ads.AdMob;
 using Kickstand.Platform.Ads.Max;
 
 namespace Kickstand.Game.Ads;
 
-// Interstitials on both networks. The loaders and the MAX event handlers stand as operations
-// without effect until the interstitial format is built; the load handlers already apply the
-// shared retry rule.
+// Interstitials on both networks: the show request with and without the loading overlay, the
+// AdMob show sequence, loads with their reloads and retries, and the MAX events, among them the
+// close that pays a substitute interstitial's reward.
 public sealed partial class AdsManager
 {
-    /// <summary>Shows an interstitial when one is ready (no interstitial is loaded yet: logs only).</summary>
-    public void ShowInterstitial() => DebugLog("ShowInterstitial: no interstitial is loaded yet, nothing shown");
+    private string AdmobInterstitialUnit =>
+        adMobMediation.isAdAdmobTestAds ? adMobMediation.TestInterstitalID : adMobMediation.AdMobInterstitialId_1;
 
-    /// <summary>Whether an interstitial could show now.</summary>
-    public bool IsInterstitialAvailable() => false;
+    /// <summary>Shows an interstitial on the configured network when one can show.</summary>
+    public void ShowInterstitial()
+    {
+        if (RefuseWhileBusy(nameof(ShowInterstitial))) return;
+        if (IsShowLoading)
+        {
+            StartFlow(Show_Interstitial(), 3f);
+            return;
+        }
+        if (AdsSwitchedOff) return;
+        if (IsMaxInterstitialAdReady())
+        {
+            DebugLog("Inters AppLovin Will Display");
+            ShowMaxInterstitial();
+        }
+        else
+        {
+            LoadApplovinInterstitial();
+            ShowAdMobInterstitialAd();
+        }
+    }
 
-    public void LoadApplovinInterstitial() => Called(nameof(LoadApplovinInterstitial));
+    private void ShowMaxInterstitial()
+    {
+        DropSubstituteReward("an ordinary interstitial replaces it");
+        MaxSdk.ShowInterstitial(Maxmediation.ApplovinInterstitialId);
+        IsDisplayInterstitial = true;
+    }
 
-    public void LoadAdmobInterstitialAds() => Called(nameof(LoadAdmobInterstitialAds));
+    /// <summary>The overlay sequence of <see cref="ShowInterstitial"/>; real time, so it runs while the game is paused.</summary>
+    public IEnumerator Show_Interstitial()
+    {
+        if (AdsSwitchedOff) yield break;
+        bool max = IsMaxInterstitialAdReady();
+        if (max) DebugLog("Inters AppLovin Will Display");
+        else LoadApplovinInterstitial();
+        ShowLoading();
+        yield return Wait.Realtime(2f);
+        if (max) ShowMaxInterstitial();
+        else ShowAdMobInterstitialAd();
+        yield return Wait.Realtime(1f);
+        HideLoading();
+    }
 
-    private void OnInterstitialLoadedEvent(string adUnitId, MaxAdInfo adInfo) => Max_Interstitial_Retry_Attempt = 0;
+    /// <summary>Whether an interstitial could show now on the configured network.</summary>
+    public bool IsInterstitialAvailable()
+    {
+        if (AdsSwitchedOff) return false;
+        return RemoteConfigurationSetting.Interstitial_ID switch
+        {
+            1 => AdmobinterstitialAd != null && AdmobinterstitialAd.CanShow(),
+            2 => IsMaxInterstitialAdReady(),
+            _ => false,
+        };
+    }
 
-    private void OnInterstitialFailedEvent(string adUnitId, MaxErrorInfo errorInfo) =>
+    public bool IsMaxInterstitialAdReady() =>
+        RemoteConfigurationSetting.Interstitial_ID == 2 && MaxSdk.IsInterstitialReady(Maxmediation.ApplovinInterstitialId);
+
+    public bool IsAdmobInterstitialAvailable() => AdmobinterstitialAd != null && AdmobinterstitialAd.CanShow();
+
+    public void LoadApplovinInterstitial()
+    {
+        Called(nameof(LoadApplovinInterstitial));
+        if (RemoteConfigurationSetting.Interstitial_ID != 2 || AdsSwitchedOff || IsMaxInterstitialAdReady() || IsDisplayInterstitial) return;
+        DebugLog("Load Interstitial Ads AppLovin");
+        MaxSdk.LoadInterstitial(Maxmediation.ApplovinInterstitialId);
+    }
+
+    public void ShowAdMobInterstitialAd()
+    {
+        if (AdsSwitchedOff || RemoteConfigurationSetting.Interstitial_ID != 1) return;
+        StartFlow(ShowAdmob_Interstitial(), 3f);
+    }
+
+    /// <summary>The AdMob show sequence: the overlay, 2 s, the ad, 1 s, the overlay off.</summary>
+    public IEnumerator ShowAdmob_Interstitial()
+    {
+        if (AdsSwitchedOff) yield break;
+        if (AdmobinterstitialAd != null && AdmobinterstitialAd.CanShow())
+        {
+            DebugLog("Show 1 AdMob interstitial Ads");
+            ShowLoading();
+            yield return Wait.Realtime(2f);
+            AdmobinterstitialAd?.Show();
+        }
+        yield return Wait.Realtime(1f);
+        HideLoading();
+    }
+
+    public void LoadAdmobInterstitialAds()
+    {
+        Called(nameof(LoadAdmobInterstitialAds));
+        if (AdsSwitchedOff || RemoteConfigurationSetting.Interstitial_ID != 1) return;
+        string unit = AdmobInterstitialUnit;
+        if (string.IsNullOrEmpty(unit)) return;
+        AdmobinterstitialAd?.Destroy();
+        var record = new AdmobLoadCallback(this);
+        InterstitialAd.Load(unit, new AdRequest(), (ad, error) => OnAdmobInterstitialLoaded(record, ad, error));
+    }
+
+    private void OnAdmobInterstitialLoaded(AdmobLoadCallback record, InterstitialAd? ad, LoadAdError? error)
+    {
+        if (error != null)
+        {
+            DebugLog("Interstitial 1 ad failed to load an ad with error : " + error.GetMessage());
+            record.Retry(nameof(LoadAdmobInterstitialAds), ref Admob_Interstitial_Retry_Attempt);
+            return;
+        }
+        if (ad == null)
+        {
+            DebugLog("Unexpected error: Interstitial 1 load event fired with null ad and null error.");
+            record.Retry(nameof(LoadAdmobInterstitialAds), ref Admob_Interstitial_Retry_Attempt);
+            return;
+        }
+        DebugLog("Interstitial 1 ad loaded with response : " + ResponseText(ad.GetResponseInfo()));
+        AdmobinterstitialAd = ad;
+        Admob_Interstitial_Retry_Attempt = 0;
+        InterstitialAdEventHandlers(ad);
+    }
+
+    public void InterstitialAdEventHandlers(InterstitialAd ad)
+    {
+        AttachAdmobReporting(ad, AdmobReportedAd.Interstitial);
+        ad.ImpressionRecorded += () => DebugLog("Interstitial 1 ad recorded an impression.");
+        ad.Opened += () => DebugLog("Interstitial 1 ad full screen content opened.");
+        ad.Closed += () =>
+        {
+            DebugLog("Interstitial 1 ad full screen content closed.");
+            CallLoaderLater(nameof(LoadAdmobInterstitialAds), 1f);
+        };
+        ad.ShowFailed += e =>
+        {
+            DebugLog("Interstitial 1 ad failed to open full screen content with error : " + (e?.GetMessage() ?? ""));
+            CallLoaderLater(nameof(LoadAdmobInterstitialAds), 1f);
+        };
+    }
+
+    public void DestroyInterstitialAd()
+    {
+        if (AdmobinterstitialAd == null) return;
+        AdmobinterstitialAd.Destroy();
+        AdmobinterstitialAd = null;
+    }
+
+    // MAX events ---------------------------------------------------------------------------------
+
+    private void OnInterstitialLoadedEvent(string adUnitId, MaxAdInfo adInfo)
+    {
+        DebugLog("Interstitial loaded");
+        Max_Interstitial_Retry_Attempt = 0;
+    }
+
+    private void OnInterstitialFailedEvent(string adUnitId, MaxErrorInfo errorInfo)
+    {
         ScheduleRetry(nameof(LoadApplovinInterstitial), ref Max_Interstitial_Retry_Attempt);
+        DebugLog("Interstitial failed to load with error code: " + errorInfo.CodeName);
+    }
 
-    private void InterstitialFailedToDisplayEvent(string adUnitId, MaxErrorInfo errorInfo, MaxAdInfo adInfo) { }
+    private void InterstitialFailedToDisplayEvent(string adUnitId, MaxErrorInfo errorInfo, MaxAdInfo adInfo)
+    {
+        IsDisplayInterstitial = false;
+        // The substitute never showed: its reward must not wait for some later interstitial.
+        DropSubstituteReward("the interstitial failed to display");
+        LoadApplovinInterstitial();
+        DebugLog("Interstitial failed to display with error code: " + errorInfo.CodeName);
+    }
 
-    private void OnInterstitialDismissedEvent(string adUnitId, MaxAdInfo adInfo) { }
+    private void OnInterstitialDisplayed(string adUnitId, MaxAdInfo adInfo) => DebugLog("Interstitial ad displayed");
 
-    private void OnInterstitialDisplayed(string adUnitId, MaxAdInfo adInfo) { }
+    private void OnInterstitialDismissedEvent(string adUnitId, MaxAdInfo adInfo)
+    {
+        DebugLog("Interstitial And RewardedInterstitial dismissed");
+        if (RewardedInterstitial && NotifyReward is { } reward)
+        {
+            DebugLog("Give Reward On Rewarded Interstitial close");
+            NotifyReward = null;
+            RewardedInterstitial = false;
+            reward();
+        }
+        RewardedInterstitial = false;
+        Time.TimeScale = 1f;
+        IsDisplayInterstitial = false;
+        LoadApplovinInterstitial();
+    }
+
+    // AdMob load bookkeeping ------------------------------------------------------------------------
+
+    /// <summary>One AdMob load request: the manager and the last back-off delay in seconds.</summary>
+    private sealed class AdmobLoadCallback(AdsManager manager)
+    {
+        public double RetryDelay;
+
+        public void Retry(string loader, ref int attempt)
+        {
+            if (!manager.Alive) return;
+            manager.ScheduleRetry(loader, ref attempt);
+            RetryDelay = RetryDelaySeconds(attempt);
+        }
+    }
+
+    private static string ResponseText(ResponseInfo? info) =>
+        info == null ? "" : $"{info.ResponseId} from {info.ServingAdapter()?.AdSourceName}";
+
+    /// <summary>Calls a loader by name after a real-time delay.</summary>
+    private void CallLoaderLater(string loader, float seconds)
+    {
+        if (!Alive) return;
+        StartSequence(CallLoaderAfter(loader, seconds));
+    }
+
+    private IEnumerator CallLoaderAfter(string loader, float seconds)
+    {
+        yield return Wait.Realtime(seconds);
+        CallLoader(loader);
+    }
 }

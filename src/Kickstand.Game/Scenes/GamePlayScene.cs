@@ -42,6 +42,12 @@ public sealed partial class GamePlayScene : SceneDefinition
         var pause = UiBuilder.Button(hudCanvas, "PauseButton", "II", null, new Vector2(-40f, 40f), UiTheme.SmallButtonSize, Anchors.TopRight,
             ButtonStyle.Dark, 52);
 
+        // The timed interstitial's countdown, beside the pause button; it goes with the HUD.
+        var adTimer = UiBuilder.Text(hudCanvas, "AdTimer", "", UiTheme.SmallSize, new Vector2(-170f, 50f), new Vector2(300f, 60f), Anchors.TopRight,
+            TextAnchor.MiddleRight, UiTheme.TextDim);
+        adTimer.RaycastTarget = false;
+        new GameObject("GameplayTimedAds").AddComponent<GameplayTimedAds>(t => t.adTimerText = adTimer);
+
         var ui = BuildUi();
         HudLayout.Attach(hud, ui.Coins.RectTransform.Canvas!, pause.GetComponent<RectTransform>());
         var music = new GameObject("Music");

@@ -2,6 +2,7 @@ using Kickstand.Game.Ads;
 using Kickstand.Game.Analytics;
 using Kickstand.Game.RemoteSettings;
 using Kickstand.Platform.Ads;
+using Kickstand.Platform.Ads.Presentation;
 
 namespace Kickstand.Game.Services;
 
@@ -31,6 +32,10 @@ public static class PersistentServices
     private static void Configure(AdsManager ads)
     {
         ads.IsShowLoading = true;
+        ads.AdsLoading = AdLoadingOverlay.Create().GameObject;
+        // App-open ads show on the start-up screen and in the main menu, wherever the game was
+        // started: a game started straight into a level shows none.
+        ads.AppOpenSceneIndexes = [0, Scenes.MainMenuScene.BuildIndex];
         var max = ads.Maxmediation;
         max.MaxSdkKey = AdNetworks.Current.Simulator.Settings.MaxSdkKey;
         max.ApplovinBannerId_1 = "5a1f0c9e7b3d2a01";

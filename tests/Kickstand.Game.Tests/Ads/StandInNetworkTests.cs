@@ -84,7 +84,7 @@ public class StandInNetworkTests
     }
 
     [Fact]
-    public void A_rewarded_ad_pays_only_when_its_countdown_ends_and_taking_it_down_earlier_pays_nothing()
+    public void A_rewarded_ad_pays_only_when_its_countdown_ends_and_closing_it_earlier_pays_nothing()
     {
         using var f = new AdsFixture();
         var max = LoadedMax(f, m => m.Rewarded, m => m.LoadRewardedAd(Unit), m => m.IsRewardedAdReady(Unit));
@@ -95,8 +95,10 @@ public class StandInNetworkTests
         max.ShowRewardedAd(Unit);
         f.H.Frame();
         var card = Assert.IsType<RewardedAdCard>(AdOverlay.CurrentFullScreen);
+        Assert.Equal("Reward in 5 s", card.Status);
         f.H.RunFor(4.5f);
-        Assert.False(card.CanClose);
+        Assert.True(card.CanClose); // after the 2 s skip delay
+        Assert.Contains("closing now earns nothing", card.Status, StringComparison.Ordinal);
         Assert.Equal(0, rewards);
         f.H.RunFor(0.6f);
         Assert.True(card.RewardEarned);
@@ -104,15 +106,20 @@ public class StandInNetworkTests
         f.H.Frames(2);
         Assert.Equal((1, 1), (rewards, hidden));
 
-        // The next one is taken down after two seconds: no reward.
+        // The next one: no close before the skip delay, then closed at 2.5 s: no reward.
         max.LoadRewardedAd(Unit);
         f.H.RunUntil(() => max.IsRewardedAdReady(Unit), 2f);
         max.ShowRewardedAd(Unit);
         f.H.Frame();
-        f.H.RunFor(2f);
-        GameObject.Destroy(AdOverlay.CurrentFullScreen!.GameObject);
+        card = Assert.IsType<RewardedAdCard>(AdOverlay.CurrentFullScreen);
+        f.H.RunFor(1f);
+        card.Close();
+        Assert.True(card.IsOpen);
+        f.H.RunFor(1.5f);
+        card.Close();
         f.H.RunFor(6f);
         Assert.Equal((1, 2), (rewards, hidden));
+        Assert.False(card.RewardEarned);
     }
 
     [Fact]

@@ -18,6 +18,8 @@ public sealed class FrontDoorFlowTests
         BuildList.RegisterAll(h.Engine);
         Deployment.WritePrefs(h.Engine.Prefs);
         h.Engine.SceneManager.LoadImmediately(0);
+        // The app-open ad of the start-up screen is closed as soon as it can be.
+        AdDismisser.Attach();
         h.Frame();
     }
 
@@ -29,7 +31,8 @@ public sealed class FrontDoorFlowTests
         Boot(first);
         Assert.True(GameSession.Shown("ConsentPanel"));
         s.Click("ConsentCanvas/ConsentPanel/Panel/AcceptButton");
-        Assert.True(first.RunUntil(() => Scene(first) == "MainMenu", 14f));
+        // 13 s of loading bar, which stands still for the 2 s the app-open ad is up.
+        Assert.True(first.RunUntil(() => Scene(first) == "MainMenu", 17f));
         first.Frames(2);
 
         // The day's reward greets the new player.
@@ -64,7 +67,7 @@ public sealed class FrontDoorFlowTests
         var second = s.Relaunch();
         Boot(second);
         Assert.False(GameSession.Shown("ConsentPanel"));
-        Assert.True(second.RunUntil(() => Scene(second) == "MainMenu", 14f));
+        Assert.True(second.RunUntil(() => Scene(second) == "MainMenu", 17f));
         second.Frames(2);
         Assert.False(GameSession.Shown("DailyRewardPanel"));
         Assert.Equal(coins, GlobalPrefs.TotalCoins);

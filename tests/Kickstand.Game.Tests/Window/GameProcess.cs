@@ -18,6 +18,17 @@ internal static class GameProcess
         return null;
     }
 
+    /// <summary>
+    /// Keeps the app-open ad out of a launch on <paramref name="dataDir"/> (its loads never fill),
+    /// for tests that look at the screens behind it.
+    /// </summary>
+    public static string WithoutAppOpenAds(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "standins.json"), """{"ads": {"formats": {"appOpen": {"fillRate": 0}}}}""");
+        return dataDir;
+    }
+
     public static string Game()
     {
         string game = Path.Combine(AppContext.BaseDirectory, "Kickstand.dll");

@@ -19,7 +19,7 @@ public sealed class MainMenuWindowTests : IDisposable
     private PngImage Shot(string name, string data)
     {
         string shot = Path.Combine(_dir, name + ".png");
-        var (code, output) = GameProcess.RunInWindow(["--scene", "MainMenu", "--frames", "40", "--screenshot", shot, "--screenshot-after", "30", "--data-dir", data]);
+        var (code, output) = GameProcess.RunInWindow(["--scene", "MainMenu", "--frames", "40", "--screenshot", shot, "--screenshot-after", "30", "--data-dir", GameProcess.WithoutAppOpenAds(data)]);
         Assert.True(code == 0 && File.Exists(shot), $"The game exited with {code} and no screenshot:\n{output}");
         return PngImage.Read(shot);
     }

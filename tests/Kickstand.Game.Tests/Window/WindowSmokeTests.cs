@@ -18,7 +18,7 @@ public sealed class WindowSmokeTests : IDisposable
     {
         Assert.True(GameProcess.XvfbAvailable, "The window tests need Xvfb and xvfb-run; .ci/run installs them.");
         string shot = Path.Combine(_dir, "shot.png");
-        var (code, output) = GameProcess.RunInWindow(["--frames", "120", "--screenshot", shot, "--screenshot-after", "100", "--data-dir", Path.Combine(_dir, "data")]);
+        var (code, output) = GameProcess.RunInWindow(["--frames", "120", "--screenshot", shot, "--screenshot-after", "100", "--data-dir", GameProcess.WithoutAppOpenAds(Path.Combine(_dir, "data"))]);
 
         Assert.True(code == 0, $"The game exited with {code}:\n{output}");
         Assert.True(File.Exists(shot), $"No screenshot was written:\n{output}");

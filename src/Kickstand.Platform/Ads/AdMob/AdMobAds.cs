@@ -83,8 +83,24 @@ public abstract class AdMobFullScreenAd : AdMobAd
         }
         _shown = true;
         bool fails = Net.Simulator.NextDisplayFails(Format);
+        // One full-screen ad at a time: a show while another is up or on its way fails to show.
+        bool busy = AdOverlay.IsFullScreenBusy;
+        int pick = Net.NextShow();
+        AdOverlay.ShowAccepted();
         Later(() =>
         {
+            AdOverlay.ShowSettled();
+            if (IsDestroyed)
+            {
+                RaiseFailed(new AdError(4, "The ad was destroyed"));
+                return;
+            }
+            if (busy || AdOverlay.CurrentFullScreen != null)
+            {
+                Net.Simulator.Trace("AdMob", $"{AdMobNetwork.MaxFormatName(Format)} {AdUnitId} failed to show: another full-screen ad is showing");
+                RaiseFailed(new AdError(6, "Another full-screen ad is showing"));
+                return;
+            }
             if (fails)
             {
                 Net.Simulator.Trace("AdMob", $"{AdMobNetwork.MaxFormatName(Format)} {AdUnitId} failed to show");
@@ -95,10 +111,10 @@ public abstract class AdMobFullScreenAd : AdMobAd
             void Closed() => Later(() => { Net.Simulator.Trace("AdMob", $"{label} {AdUnitId} closed"); RaiseClosed(); });
             var settings = Net.Simulator.Settings;
             _card = reward != null
-                ? RewardedAdCard.Present(AdMobNetwork.NetworkLabel, label, settings.RewardSeconds,
+                ? RewardedAdCard.Present(AdMobNetwork.NetworkLabel, label, settings.SkipSeconds, settings.RewardSeconds,
                     () => Later(() => { Net.Simulator.Trace("AdMob", $"{label} {AdUnitId} reward earned"); reward(new Reward("coins", 1)); }),
-                    RaiseClicked, Closed)
-                : FullScreenAdCard.Present<FullScreenAdCard>(AdMobNetwork.NetworkLabel, label, settings.SkipSeconds, RaiseClicked, Closed);
+                    RaiseClicked, Closed, pick)
+                : FullScreenAdCard.Present<FullScreenAdCard>(AdMobNetwork.NetworkLabel, label, settings.SkipSeconds, RaiseClicked, Closed, pick);
             Net.Simulator.Trace("AdMob", $"{label} {AdUnitId} opened");
             RaiseOpened();
             RaisePaid();

@@ -13,6 +13,10 @@ public sealed class AdMobNetwork
     internal static readonly string[] Sources = ["AdMob Network", "Stand-in Exchange", "Demo Network"];
 
     private int _responses;
+    private int _shows;
+
+    /// <summary>A running number per full-screen show (picks the house ad).</summary>
+    internal int NextShow() => _shows++;
 
     internal AdMobNetwork(AdSimulator sim) { Simulator = sim; }
 

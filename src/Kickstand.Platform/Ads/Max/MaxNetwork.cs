@@ -11,7 +11,19 @@ public enum MaxAdViewPosition { TopLeft = 0, TopCenter = 1, TopRight = 2, Center
 /// <summary>What MAX tells about an ad: its unit, format, the network that served it and, for an impression, its revenue in US dollars.</summary>
 public sealed record MaxAdInfo(string? AdUnitId, string? AdFormat, string? NetworkName, double Revenue);
 
-public sealed record MaxErrorInfo(int Code, string Message);
+public sealed record MaxErrorInfo(int Code, string Message)
+{
+    /// <summary>The name of MAX's error code.</summary>
+    public string CodeName => Code switch
+    {
+        204 => "NoFill",
+        -1 => "InvalidAdUnitId",
+        -2 => "AdNotReady",
+        -3 => "FullscreenAdDisplayFailed",
+        -4 => "FullscreenAdAlreadyShowing",
+        _ => "Unspecified",
+    };
+}
 
 public sealed record MaxReward(string Label, int Amount);
 
@@ -61,6 +73,7 @@ public sealed class MaxNetwork
     private readonly Dictionary<string, MaxAdInfo> _ready = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AdView> _views = new(StringComparer.Ordinal);
+    private int _shows;
 
     internal MaxNetwork(AdSimulator sim) { _sim = sim; }
 
@@ -168,8 +181,19 @@ public sealed class MaxNetwork
         }
         bool fails = _sim.NextDisplayFails(format);
         var paid = info with { Revenue = _sim.NextRevenueUsd(format) };
+        // One full-screen ad at a time: a show while another is up or on its way fails to display.
+        bool busy = AdOverlay.IsFullScreenBusy;
+        int pick = _shows++;
+        AdOverlay.ShowAccepted();
         _sim.Later(0, () =>
         {
+            AdOverlay.ShowSettled();
+            if (busy || AdOverlay.CurrentFullScreen != null)
+            {
+                _sim.Trace("MAX", $"{events.Format} {unit} failed to display: another full-screen ad is showing");
+                events.DisplayFailed(unit, new MaxErrorInfo(-4, "Another full-screen ad is showing"), info);
+                return;
+            }
             if (fails)
             {
                 _sim.Trace("MAX", $"{events.Format} {unit} failed to display");
@@ -181,13 +205,13 @@ public sealed class MaxNetwork
             void Closed() => _sim.Later(0, () => { _sim.Trace("MAX", $"{events.Format} {unit} hidden"); events.Hidden(unit, info); });
             if (rewarded)
             {
-                RewardedAdCard.Present(NetworkLabel, label, _sim.Settings.RewardSeconds,
+                RewardedAdCard.Present(NetworkLabel, label, _sim.Settings.SkipSeconds, _sim.Settings.RewardSeconds,
                     () => _sim.Later(0, () => { _sim.Trace("MAX", $"{events.Format} {unit} reward earned"); events.Rewarded(unit, new MaxReward("coins", 1), info); }),
-                    Clicked, Closed);
+                    Clicked, Closed, pick);
             }
             else
             {
-                FullScreenAdCard.Present<FullScreenAdCard>(NetworkLabel, label, _sim.Settings.SkipSeconds, Clicked, Closed);
+                FullScreenAdCard.Present<FullScreenAdCard>(NetworkLabel, label, _sim.Settings.SkipSeconds, Clicked, Closed, pick);
             }
             _sim.Trace("MAX", $"{events.Format} {unit} displayed, paid {paid.Revenue:0.000000} USD");
             events.Displayed(unit, info);

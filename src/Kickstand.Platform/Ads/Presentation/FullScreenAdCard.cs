@@ -1,3 +1,4 @@
+using Kickstand.Engine.Input;
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.UI;
 
@@ -5,12 +6,20 @@ namespace Kickstand.Platform.Ads.Presentation;
 
 /// <summary>
 /// A full-screen ad (interstitial, app-open; the rewarded kinds build on it): a dark backdrop that
-/// takes every press, a card naming the network and format, and a close button that appears after
-/// the skip delay. Pressing the card is an ad click. Runs on real time, so a paused game still
-/// counts down.
+/// takes every press, a made-up house ad for the game itself, a badge naming the network and
+/// format, and a close button (or Escape) that works after the skip delay. Pressing the ad is an ad
+/// click. While it is up the game stands still, is silent and gets no keys. Runs on real time.
 /// </summary>
 public class FullScreenAdCard : Behaviour, IAdPresentation
 {
+    /// <summary>The house ads the stand-in serves, one picked per card.</summary>
+    internal static readonly (string Headline, string Pitch, string Action)[] HouseAds =
+    [
+        ("KICKSTAND", "Wheelies, stoppies and thirteen roads of jumps and gaps.", "RIDE NOW"),
+        ("KICKSTAND: STUNT SEASON", "Thread the gates, clear the gaps, land it clean.", "PLAY FREE"),
+        ("KICKSTAND GARAGE", "Three bikes, three riders. Earn the coins, pick your ride.", "GET IT NOW"),
+    ];
+
     private Action? _clicked;
     private Action? _closed;
     private Button? _close;
@@ -21,16 +30,23 @@ public class FullScreenAdCard : Behaviour, IAdPresentation
     public string Format { get; private set; } = "";
     public bool IsOpen { get; private set; }
 
+    /// <summary>The headline of the house ad on the card.</summary>
+    public string Headline { get; private set; } = "";
+
+    /// <summary>What the card says under the ad now (countdowns).</summary>
+    public string Status => _status?.Value ?? "";
+
     /// <summary>Real seconds the card has been up.</summary>
     public float Watched { get; private set; }
 
     /// <summary>True once the close button shows.</summary>
     public bool CanClose => Watched >= _skipSeconds;
 
-    internal static T Present<T>(string network, string format, double skipSeconds, Action clicked, Action closed) where T : FullScreenAdCard, new()
+    internal static T Present<T>(string network, string format, double skipSeconds, Action clicked, Action closed, int pick = 0,
+        Action<T>? configure = null) where T : FullScreenAdCard, new()
     {
         var canvas = AdOverlay.FullScreenCanvas();
-        var backdrop = UiBuilder.Image(canvas, $"{network} {format}", new Color(0f, 0f, 0f, 0.82f));
+        var backdrop = UiBuilder.Image(canvas, $"{network} {format}", new Color(0.01f, 0.01f, 0.03f, 0.94f));
         var card = backdrop.GameObject.AddComponent<T>();
         card.Network = network;
         card.Format = format;
@@ -38,23 +54,36 @@ public class FullScreenAdCard : Behaviour, IAdPresentation
         card._clicked = clicked;
         card._closed = closed;
         card.IsOpen = true;
-        card.Build(backdrop);
+        configure?.Invoke(card);
+        card.Build(backdrop, HouseAds[Math.Abs(pick) % HouseAds.Length]);
         AdOverlay.Opened(card);
+        AdOverlay.Freeze();
+        AdOverlay.HoldKeys(card, true);
         card.Refresh();
         return card;
     }
 
-    private void Build(Image backdrop)
+    private void Build(Image backdrop, (string Headline, string Pitch, string Action) ad)
     {
-        var body = UiBuilder.Button(backdrop, "Ad", "", Click, size: new Vector2(1100f, 640f), style: ButtonStyle.Dark);
-        UiBuilder.Text(body, "Network", Network, UiTheme.HeadingSize, new Vector2(0f, -170f), new Vector2(1000f, 80f), bold: true);
-        UiBuilder.Text(body, "Format", Format, UiTheme.BodySize, new Vector2(0f, -90f), new Vector2(1000f, 60f), color: UiTheme.TextDim);
-        UiBuilder.Text(body, "Pitch", "Stand-in advertisement \u2014 press it to visit the advertiser", UiTheme.SmallSize,
-            new Vector2(0f, 20f), new Vector2(1000f, 60f));
-        _status = UiBuilder.Text(body, "Status", "", UiTheme.BodySize, new Vector2(0f, 150f), new Vector2(1000f, 60f), color: UiTheme.Fill);
-        _close = UiBuilder.Button(backdrop, "Close", "X", Close, new Vector2(-60f, 60f), UiTheme.SmallButtonSize, Anchors.TopRight,
-            ButtonStyle.Danger);
+        Headline = ad.Headline;
+        UiBuilder.Text(backdrop, "Badge", $"Ad \u00b7 {Network} \u00b7 {Format}", UiTheme.SmallSize, new Vector2(40f, 40f),
+            new Vector2(900f, 50f), Anchors.TopLeft, color: UiTheme.TextDim);
+        var body = UiBuilder.Button(backdrop, "Ad", "", Click, new Vector2(0f, -20f), new Vector2(1240f, 720f), style: ButtonStyle.Dark);
+        UiBuilder.Image(body, "Road", new Color(0.93f, 0.38f, 0.05f), new Vector2(0f, -250f), new Vector2(1240f, 16f));
+        UiBuilder.Text(body, "Headline", ad.Headline, UiTheme.TitleSize, new Vector2(0f, -160f), new Vector2(1160f, 100f), bold: true,
+            color: UiTheme.Primary);
+        UiBuilder.Text(body, "Pitch", ad.Pitch, UiTheme.BodySize, new Vector2(0f, -50f), new Vector2(1160f, 70f));
+        UiBuilder.Text(body, "Format", $"A {Format.ToLowerInvariant()} ad from {Network} (stand-in)", UiTheme.SmallSize,
+            new Vector2(0f, 20f), new Vector2(1160f, 50f), color: UiTheme.TextDim);
+        var action = UiBuilder.Button(body, "Action", ad.Action, Click, new Vector2(0f, 130f), new Vector2(460f, 110f), style: ButtonStyle.Success);
+        action.GameObject.SetActive(true);
+        _status = UiBuilder.Text(body, "Status", "", UiTheme.BodySize, new Vector2(0f, 270f), new Vector2(1160f, 60f), color: UiTheme.Fill);
+        _close = UiBuilder.Button(backdrop, "Close", CloseCaption, Close, new Vector2(-40f, 40f), new Vector2(CloseCaption.Length > 1 ? 300f : 110f, 90f),
+            Anchors.TopRight, ButtonStyle.Danger, UiTheme.SmallSize);
     }
+
+    /// <summary>The close button's caption.</summary>
+    protected virtual string CloseCaption => "X";
 
     /// <summary>Presses the ad, as a player would.</summary>
     public void Click()
@@ -66,8 +95,7 @@ public class FullScreenAdCard : Behaviour, IAdPresentation
     public void Close()
     {
         if (!IsOpen || !CanClose) return;
-        IsOpen = false;
-        AdOverlay.Closed(this);
+        TakeDown();
         Destroy(GameObject);
         _closed?.Invoke();
     }
@@ -76,9 +104,16 @@ public class FullScreenAdCard : Behaviour, IAdPresentation
     protected override void OnDestroy()
     {
         if (!IsOpen) return;
+        TakeDown();
+        _closed?.Invoke();
+    }
+
+    private void TakeDown()
+    {
         IsOpen = false;
         AdOverlay.Closed(this);
-        _closed?.Invoke();
+        AdOverlay.HoldKeys(this, false);
+        AdOverlay.Thaw();
     }
 
     protected override void Update()
@@ -86,7 +121,10 @@ public class FullScreenAdCard : Behaviour, IAdPresentation
         Watched += Time.UnscaledDeltaTime;
         Tick();
         Refresh();
+        if (CanClose && GameObject.Engine.Input.GetKeyDownUnblocked(KeyCode.Escape)) Close();
     }
+
+    protected override void LateUpdate() => AdOverlay.KeepFrozen();
 
     /// <summary>Called once per frame after the watched time has grown.</summary>
     protected virtual void Tick() { }

@@ -1,9 +1,9 @@
 namespace Kickstand.Platform.Ads.Presentation;
 
 /// <summary>
-/// A rewarded ad: the full-screen card with a countdown; the reward is earned when it reaches zero
-/// and the ad can be closed from then on. Closing earlier is not possible from the close button
-/// (it shows only after the countdown); taking the ad down earlier earns nothing.
+/// A rewarded ad: the full-screen card with a countdown; the reward is earned when it reaches zero.
+/// The ad can be closed after the skip delay; closing it before the countdown ends earns nothing,
+/// and the card says so.
 /// </summary>
 public sealed class RewardedAdCard : FullScreenAdCard
 {
@@ -12,13 +12,17 @@ public sealed class RewardedAdCard : FullScreenAdCard
 
     public bool RewardEarned { get; private set; }
 
-    internal static RewardedAdCard Present(string network, string format, double rewardSeconds, Action earned, Action clicked, Action closed)
+    internal static RewardedAdCard Present(string network, string format, double skipSeconds, double rewardSeconds, Action earned,
+        Action clicked, Action closed, int pick = 0)
     {
-        var card = Present<RewardedAdCard>(network, format, rewardSeconds, clicked, closed);
-        card._rewardSeconds = (float)rewardSeconds;
-        card._earned = earned;
-        return card;
+        return Present<RewardedAdCard>(network, format, Math.Min(skipSeconds, rewardSeconds), clicked, closed, pick, card =>
+        {
+            card._rewardSeconds = (float)rewardSeconds;
+            card._earned = earned;
+        });
     }
+
+    protected override string CloseCaption => "CLOSE";
 
     protected override void Tick()
     {
@@ -27,6 +31,10 @@ public sealed class RewardedAdCard : FullScreenAdCard
         _earned?.Invoke();
     }
 
-    protected override string StatusText() =>
-        RewardEarned ? "Reward earned \u2014 you can close the ad" : $"Reward in {Math.Ceiling(_rewardSeconds - Watched):0} s";
+    protected override string StatusText()
+    {
+        if (RewardEarned) return "Reward earned \u2014 you can close the ad";
+        string left = $"Reward in {Math.Ceiling(_rewardSeconds - Watched):0} s";
+        return CanClose ? left + " \u2014 closing now earns nothing" : left;
+    }
 }

@@ -1,0 +1,88 @@
+using System.Collections;
+using Kickstand.Platform.Ads.Presentation;
+
+namespace Kickstand.Game.Ads;
+
+// What every full-screen format shares: one ad at a time, the loading overlay, and rewards that
+// run at most once whatever order the networks report in.
+public sealed partial class AdsManager
+{
+    private double _flowBusyUntil = double.NegativeInfinity;
+
+    /// <summary>
+    /// A full-screen ad is up, on its way from a network, or a show sequence of this manager is
+    /// waiting to ask for one. A new show request made meanwhile is dropped.
+    /// </summary>
+    public bool IsFullScreenAdBusy =>
+        AdOverlay.IsFullScreenBusy || GameObject.Engine.Time.RealtimeSinceStartup < _flowBusyUntil;
+
+    /// <summary>Refuses a show request while another full-screen ad is busy; logs why.</summary>
+    private bool RefuseWhileBusy(string request)
+    {
+        if (!IsFullScreenAdBusy) return false;
+        DebugLog($"{request}: another full-screen ad is up or on its way; this request is dropped");
+        return true;
+    }
+
+    /// <summary>
+    /// Starts a show sequence that asks for its ad within <paramref name="seconds"/> of real time;
+    /// until then the manager counts as busy. A time bound rather than a count, so a sequence cut
+    /// short (its object gone) can never leave ads blocked for good.
+    /// </summary>
+    private void StartFlow(IEnumerator sequence, float seconds)
+    {
+        double until = GameObject.Engine.Time.RealtimeSinceStartup + seconds;
+        if (until > _flowBusyUntil) _flowBusyUntil = until;
+        StartSequence(sequence);
+    }
+
+    /// <summary>Switches the loading overlay on; a scene without one just goes without.</summary>
+    private void ShowLoading()
+    {
+        if (AdsLoading.IsAlive()) AdsLoading.SetActive(true);
+    }
+
+    private void HideLoading()
+    {
+        if (AdsLoading.IsAlive()) AdsLoading.SetActive(false);
+    }
+
+    /// <summary>Wraps a reward so that no path, however the network's events arrive, runs it twice.</summary>
+    internal static RewardUserDelegate Once(RewardUserDelegate reward)
+    {
+        bool ran = false;
+        return () =>
+        {
+            if (ran) return;
+            ran = true;
+            reward();
+        };
+    }
+
+    /// <summary>
+    /// Stores the reward of a MAX rewarded show. It replaces whatever was pending, and no
+    /// interstitial pays it: only the rewarded ad's reward event does.
+    /// </summary>
+    private static void StoreMaxReward(RewardUserDelegate reward)
+    {
+        NotifyReward = Once(reward);
+        RewardedInterstitial = false;
+    }
+
+    /// <summary>Stores the reward that the close of a substitute MAX interstitial pays.</summary>
+    private static void StoreSubstituteReward(RewardUserDelegate reward)
+    {
+        NotifyReward = Once(reward);
+        IsDisplayInterstitial = true;
+        RewardedInterstitial = true;
+    }
+
+    /// <summary>Forgets a substitute's reward so that a later, unrelated interstitial never pays it.</summary>
+    private static void DropSubstituteReward(string why)
+    {
+        if (!RewardedInterstitial) return;
+        RewardedInterstitial = false;
+        if (NotifyReward != null) DebugLog($"The substitute interstitial's reward is dropped: {why}");
+        NotifyReward = null;
+    }
+}
