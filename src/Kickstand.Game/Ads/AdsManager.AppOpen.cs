@@ -11,11 +11,11 @@ namespace Kickstand.Game.Ads;
 public sealed partial class AdsManager
 {
     /// <summary>
-    /// A scene setting: when not empty, the build indexes of the scenes in which app-open ads may
-    /// show, in place of the one scene the manager woke in (the game's start-up screen is short;
-    /// its menu is where a player comes back to).
+    /// A scene setting: further build indexes, besides the manager's own scene, in which a return
+    /// to the game shows an app-open ad (the start-up screen is short; the menu is where a player
+    /// comes back to). The first-open ad stays with the manager's scene.
     /// </summary>
-    public int[] AppOpenSceneIndexes = [];
+    public int[] ResumeSceneIndexes = [];
 
     /// <summary>Real seconds after a pool batch came back short before the missing ads are asked for again.</summary>
     public float AppOpenTopUpSeconds = 10f;
@@ -36,8 +36,13 @@ public sealed partial class AdsManager
             OppenApp_Not_Shown = false;
             return;
         }
-        if (isDealayCompleteForAppOpenAds()) ShowAppOpenAdAds();
+        if (!isDealayCompleteForAppOpenAds()) return;
+        _resumeShow = true;
+        try { ShowAppOpenAdAds(); }
+        finally { _resumeShow = false; }
     }
+
+    private bool _resumeShow;
 
     /// <summary>The pacing test: more than the configured seconds (10 when not above 0) since the last pass.</summary>
     public bool isDealayCompleteForAppOpenAds()
@@ -58,7 +63,7 @@ public sealed partial class AdsManager
     {
         Called(nameof(ShowAppOpenAdAds));
         int active = SceneManager.ActiveScene.BuildIndex;
-        bool appOpenScene = AppOpenSceneIndexes.Length > 0 ? Array.IndexOf(AppOpenSceneIndexes, active) >= 0 : active == splashSceneIndex;
+        bool appOpenScene = active == splashSceneIndex || (_resumeShow && Array.IndexOf(ResumeSceneIndexes, active) >= 0);
         if (!appOpenScene || AdsSwitchedOff) return;
         // Never over another full-screen ad (a return to the window while a rewarded ad is up).
         if (RefuseWhileBusy(nameof(ShowAppOpenAdAds))) return;

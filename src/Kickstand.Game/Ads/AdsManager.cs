@@ -68,6 +68,9 @@ public sealed partial class AdsManager : Behaviour
     // Instance fields, in the order the game declares them -------------------------------------------
 
     public int splashSceneIndex;
+
+    /// <summary>A scene setting: when set, the manager's scene for app-open ads, in place of the scene it woke in.</summary>
+    public int? SplashSceneSetting;
     public MaxMediation Maxmediation = new();
     public AdMobMediation adMobMediation = new();
     public bool IsShowLoading;
@@ -117,7 +120,7 @@ public sealed partial class AdsManager : Behaviour
         {
             Destroy(GameObject);
         }
-        splashSceneIndex = SceneManager.ActiveScene.BuildIndex;
+        splashSceneIndex = SplashSceneSetting ?? SceneManager.ActiveScene.BuildIndex;
     }
 
     protected override void Start()

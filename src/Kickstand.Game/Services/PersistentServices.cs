@@ -33,9 +33,11 @@ public static class PersistentServices
     {
         ads.IsShowLoading = true;
         ads.AdsLoading = AdLoadingOverlay.Create().GameObject;
-        // App-open ads show on the start-up screen and in the main menu, wherever the game was
-        // started: a game started straight into a level shows none.
-        ads.AppOpenSceneIndexes = [0, Scenes.MainMenuScene.BuildIndex];
+        // App-open ads belong to the start-up screen wherever the game was started (a game started
+        // straight into a level or the menu shows no first-open ad); a return to the game shows
+        // one in the main menu too.
+        ads.SplashSceneSetting = 0;
+        ads.ResumeSceneIndexes = [Scenes.MainMenuScene.BuildIndex];
         var max = ads.Maxmediation;
         max.MaxSdkKey = AdNetworks.Current.Simulator.Settings.MaxSdkKey;
         max.ApplovinBannerId_1 = "5a1f0c9e7b3d2a01";

@@ -33,6 +33,16 @@ internal sealed class AdsFixture : IDisposable
 
     public AdNetworks Networks => AdNetworks.Current;
 
+    /// <summary>Networks of the current engine whose app-open loads never fill, for tests of the screens behind that ad.</summary>
+    public static void WithoutAppOpenAds()
+    {
+        var settings = new AdSimulatorSettings();
+        AdNetworks.Use(settings with
+        {
+            Formats = Enum.GetValues<AdFormat>().ToDictionary(f => f, f => f == AdFormat.AppOpen ? new AdFormatBehaviour { FillRate = 0 } : settings.For(f)),
+        });
+    }
+
     /// <summary>An ad manager alone on an object, as a scene would place it.</summary>
     public AdsManager BareManager(Action<AdsManager>? configure = null)
     {

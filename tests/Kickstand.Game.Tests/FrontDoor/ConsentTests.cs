@@ -12,6 +12,8 @@ public sealed class ConsentTests
     private static AdsConsentFirstController Start(EngineHarness h)
     {
         BuildList.RegisterAll(h.Engine);
+        // The start-up screen's app-open ad would hold the bar these tests time.
+        Ads.AdsFixture.WithoutAppOpenAds();
         h.Engine.SceneManager.LoadImmediately(0);
         h.Frame();
         return GameObject.FindObjectOfType<AdsConsentFirstController>()!;
