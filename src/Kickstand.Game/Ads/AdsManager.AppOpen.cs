@@ -111,9 +111,34 @@ public sealed partial class AdsManager
 
     private void OnAppOpenLoadedEvent(string adUnitId, MaxAdInfo adInfo)
     {
-        if (!firstOpen) return;
+        if (!firstOpen || WaitForConsent()) return;
         firstOpen = false;
         DebugLog("FirstOpen AppOpen Ad");
+        ShowAppOpenAdAds();
+    }
+
+    private bool _firstOpenWaits;
+
+    /// <summary>
+    /// A first-run player has not answered the consent screen yet: the first-open ad waits for the
+    /// answer instead of covering the question.
+    /// </summary>
+    private bool WaitForConsent()
+    {
+        if (ConsentGiven) return false;
+        if (!_firstOpenWaits) DebugLog("The first-open ad waits for the player's consent");
+        _firstOpenWaits = true;
+        return true;
+    }
+
+    /// <summary>The consent was given while a first-open ad waited: it shows now.</summary>
+    private void FirstOpenAfterConsent()
+    {
+        if (!_firstOpenWaits || !ConsentGiven) return;
+        _firstOpenWaits = false;
+        if (!firstOpen) return;
+        firstOpen = false;
+        DebugLog(RemoteConfigurationSetting.AppOpen_ID == 2 ? "FirstOpen AppOpen Ad" : " FirstOpen AppOpen Ad ");
         ShowAppOpenAdAds();
     }
 
@@ -161,7 +186,7 @@ public sealed partial class AdsManager
         if (_poolLoadsOutstanding > 0) return;
         // The batch is back. A short pool still fires the first open with what it has, so one
         // failed load does not leave the first open (and every return after it) waiting for good.
-        if (firstOpen && appOpenAd.Count > 0)
+        if (firstOpen && appOpenAd.Count > 0 && !WaitForConsent())
         {
             firstOpen = false;
             DebugLog(" FirstOpen AppOpen Ad ");

@@ -142,7 +142,11 @@ public sealed partial class AdsManager : Behaviour
     protected override void Update()
     {
         // The consent screen may change the player's answer at any time; the networks hear of it.
-        if (_consentTold is { } told && ConsentGiven != (told != 0)) TellConsent();
+        if (_consentTold is { } told && ConsentGiven != (told != 0))
+        {
+            TellConsent();
+            FirstOpenAfterConsent();
+        }
     }
 
     /// <summary>What the player answered on the consent screen ("ConsentAd" 1 = accepted).</summary>

@@ -44,7 +44,7 @@ public sealed partial class GamePlayScene : SceneDefinition
 
         // The timed interstitial's countdown, beside the pause button; it goes with the HUD.
         var adTimer = UiBuilder.Text(hudCanvas, "AdTimer", "", UiTheme.SmallSize, new Vector2(-170f, 50f), new Vector2(300f, 60f), Anchors.TopRight,
-            TextAnchor.MiddleRight, UiTheme.TextDim);
+            TextAnchor.MiddleRight, UiTheme.TextColor, bold: true);
         adTimer.RaycastTarget = false;
         new GameObject("GameplayTimedAds").AddComponent<GameplayTimedAds>(t => t.adTimerText = adTimer);
 
