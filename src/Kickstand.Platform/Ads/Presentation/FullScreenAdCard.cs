@@ -67,7 +67,7 @@ public class FullScreenAdCard : Behaviour, IAdPresentation
     {
         Headline = ad.Headline;
         UiBuilder.Text(backdrop, "Badge", $"Ad \u00b7 {Network} \u00b7 {Format}", UiTheme.SmallSize, new Vector2(40f, 40f),
-            new Vector2(900f, 50f), Anchors.TopLeft, color: UiTheme.TextDim);
+            new Vector2(900f, 50f), Anchors.TopLeft, TextAnchor.MiddleLeft, UiTheme.TextDim);
         var body = UiBuilder.Button(backdrop, "Ad", "", Click, new Vector2(0f, -20f), new Vector2(1240f, 720f), style: ButtonStyle.Dark);
         UiBuilder.Image(body, "Road", new Color(0.93f, 0.38f, 0.05f), new Vector2(0f, -250f), new Vector2(1240f, 16f));
         UiBuilder.Text(body, "Headline", ad.Headline, UiTheme.TitleSize, new Vector2(0f, -160f), new Vector2(1160f, 100f), bold: true,
