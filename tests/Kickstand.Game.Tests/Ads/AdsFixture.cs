@@ -33,6 +33,21 @@ internal sealed class AdsFixture : IDisposable
 
     public AdNetworks Networks => AdNetworks.Current;
 
+    /// <summary>
+    /// The shipped remote settings with no gameplay timed interstitial, in <paramref name="dataFolder"/>
+    /// (unless a test wrote its own): rides timed by level tests are not held by an ad after 60 s.
+    /// </summary>
+    public static void WithoutTimedAds(string dataFolder)
+    {
+        // Also before the fetch has delivered the file's value: the scene may start first.
+        Kickstand.Game.RemoteSettings.RemoteConfigurationSetting.GamePlayAdTime = 0f;
+        string path = Path.Combine(dataFolder, Kickstand.Platform.RemoteConfig.RemoteConfigService.FileName);
+        if (File.Exists(path)) return;
+        string content = Kickstand.Game.RemoteSettings.RemoteConfigurationSetting.ShippedContent;
+        Assert.Contains("\"GamePlayAdTime\": 60", content);
+        File.WriteAllText(path, content.Replace("\"GamePlayAdTime\": 60", "\"GamePlayAdTime\": 0", StringComparison.Ordinal));
+    }
+
     /// <summary>Networks of the current engine whose app-open loads never fill, for tests of the screens behind that ad.</summary>
     public static void WithoutAppOpenAds()
     {

@@ -23,6 +23,8 @@ internal sealed class GameSession : IDisposable
     public GameSession(string mode, int level, EngineHarness? harness = null)
     {
         H = harness ?? new EngineHarness();
+        // These sessions are about riding: no timed interstitial stops a ride after a minute.
+        Ads.AdsFixture.WithoutTimedAds(H.DataFolder);
         Prefs.SetString(PrefKeys.GameMode, mode);
         GlobalPrefs.LevelNo = level;
         BuildList.RegisterAll(H.Engine);

@@ -82,6 +82,7 @@ public static class LevelRides
     private static LevelRide Ride(int level, bool steady)
     {
         using var h = new EngineHarness();
+        Ads.AdsFixture.WithoutTimedAds(h.DataFolder);
         Prefs.SetString(PrefKeys.GameMode, level == 0 ? "Wheelie" : "Stunt");
         GlobalPrefs.LevelNo = level;
         BuildList.RegisterAll(h.Engine);

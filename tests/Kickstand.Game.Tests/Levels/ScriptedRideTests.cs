@@ -31,6 +31,7 @@ public class ScriptedRideTests : IClassFixture<ScriptedRideTests.RidesStarted>
 
         public Ride(int level)
         {
+            Ads.AdsFixture.WithoutTimedAds(H.DataFolder);
             Prefs.SetString(PrefKeys.GameMode, level == 0 ? "Wheelie" : "Stunt");
             GlobalPrefs.LevelNo = level;
             BuildList.RegisterAll(H.Engine);
