@@ -69,6 +69,20 @@ public class InterstitialTests
         Assert.True(f.H.RunUntil(() => ads.IsAdmobInterstitialAvailable(), 2f));
     }
 
+    [Fact]
+    public void The_overlay_sequence_without_an_overlay_object_still_shows_the_ad()
+    {
+        using var f = new AdsFixture();
+        var ads = Started(f, 2, overlay: false, loading: true);
+        Assert.Null(ads.AdsLoading);
+        ads.ShowInterstitial();
+        f.H.RunFor(1.9f);
+        Assert.Null(AdOverlay.CurrentFullScreen);
+        f.H.RunFor(0.2f);
+        Assert.Equal("Interstitial", AdOverlay.CurrentFullScreen!.Format);
+        Assert.Empty(f.H.Engine.Errors);
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(3, true)]
