@@ -34,6 +34,16 @@ internal sealed class AdsFixture : IDisposable
     public AdNetworks Networks => AdNetworks.Current;
 
     /// <summary>
+    /// Networks of the current engine that fill every load at once and never fail, so nothing of
+    /// theirs (a failed load's retries) happens at a random later moment of a test.
+    /// </summary>
+    public static void ReliableNetworks() =>
+        AdNetworks.Use(new AdSimulatorSettings { Seed = 3, InitSeconds = 0.1, SkipSeconds = 2, RewardSeconds = 5 } with
+        {
+            Formats = Enum.GetValues<AdFormat>().ToDictionary(f => f, _ => Reliable),
+        });
+
+    /// <summary>
     /// The shipped remote settings with no gameplay timed interstitial, in <paramref name="dataFolder"/>
     /// (unless a test wrote its own): rides timed by level tests are not held by an ad after 60 s.
     /// </summary>

@@ -23,8 +23,10 @@ internal sealed class GameSession : IDisposable
     public GameSession(string mode, int level, EngineHarness? harness = null)
     {
         H = harness ?? new EngineHarness();
-        // These sessions are about riding: no timed interstitial stops a ride after a minute.
+        // These sessions are about riding: no timed interstitial stops a ride after a minute, and
+        // the ad networks finish their loads at the start instead of retrying at random moments.
         Ads.AdsFixture.WithoutTimedAds(H.DataFolder);
+        Ads.AdsFixture.ReliableNetworks();
         Prefs.SetString(PrefKeys.GameMode, mode);
         GlobalPrefs.LevelNo = level;
         BuildList.RegisterAll(H.Engine);

@@ -11,15 +11,11 @@ namespace Kickstand.Game.Tests.EndToEnd;
 /// <summary>The end panel's double reward, as a player meets it: a passed level, the button, the ad in the window.</summary>
 public sealed class RewardedAdFlowTests
 {
-    /// <summary>A passed stunt level 1 on networks that always fill and never fail, its success panel up.</summary>
+    /// <summary>A passed stunt level 1, its success panel up.</summary>
     private static GameSession PassedLevel()
     {
-        var h = new EngineHarness();
-        AdNetworks.Use(new AdSimulatorSettings { Seed = 3, InitSeconds = 0.1, SkipSeconds = 2, RewardSeconds = 5 } with
-        {
-            Formats = Enum.GetValues<AdFormat>().ToDictionary(f => f, _ => AdsFixture.Reliable),
-        });
-        var s = new GameSession("Stunt", 1, h);
+        // The session's networks fill every load and never fail.
+        var s = new GameSession("Stunt", 1);
         Assert.True(s.RideToTheEnd(150f), "The level was not passed.");
         s.H.RunFor(1.5f);
         Assert.True(GameSession.Shown("SuccessPanel"));
