@@ -53,6 +53,12 @@ public sealed class GameplayTimedAds : Behaviour
         loadingPanelActivationTime = AdDisplayTime;
         // No period, no timed ads: the label would only count nothing down.
         if (!TimedAdsOn && adTimerText.IsAlive()) adTimerText.GameObject.SetActive(false);
+        // Every text of the countdown, made now rather than mid-ride.
+        if (TimedAdsOn && adTimerText.IsAlive())
+        {
+            for (int t = (int)MathF.Min(MathF.Ceiling(AdDisplayTime), 7200f); t >= 0; t--) LabelText(t / 60, t % 60);
+            LabelText(-1, -1);
+        }
     }
 
     protected override void FixedUpdate()
@@ -65,7 +71,7 @@ public sealed class GameplayTimedAds : Behaviour
             reverseTime -= step;
             int minutes = (int)MathF.Floor(reverseTime / 60f);
             int seconds = (int)MathF.Floor(reverseTime % 60f);
-            adTimerText.Value = string.Format(CultureInfo.InvariantCulture, "Ad in {0:00}:{1:00}", minutes, seconds);
+            adTimerText.Value = LabelText(minutes, seconds);
         }
         else if (reverseTime <= 0f)
         {
@@ -77,6 +83,21 @@ public sealed class GameplayTimedAds : Behaviour
         {
             ShowAd();
         }
+    }
+
+    private static readonly EngineLocal<Dictionary<long, string>> Labels = new(nameof(GameplayTimedAds), () => []);
+
+    /// <summary>"Ad in mm:ss", each text made once: the label changes every step without allocating.</summary>
+    private static string LabelText(int minutes, int seconds)
+    {
+        long key = ((long)minutes << 32) | (uint)seconds;
+        var cache = Labels.Value;
+        if (!cache.TryGetValue(key, out var text))
+        {
+            text = string.Format(CultureInfo.InvariantCulture, "Ad in {0:00}:{1:00}", minutes, seconds);
+            cache[key] = text;
+        }
+        return text;
     }
 
     public void ShowAd()
