@@ -1,6 +1,7 @@
 using Kickstand.Engine.Audio;
 using Kickstand.Engine.Input;
 using Kickstand.Engine.Testing;
+using Kickstand.Game.Ads;
 using Kickstand.Game.Flow;
 using Kickstand.Game.Tests.Ads;
 using Kickstand.Platform.Ads;
@@ -19,6 +20,15 @@ public sealed class RewardedAdFlowTests
         Assert.True(s.RideToTheEnd(150f), "The level was not passed.");
         s.H.RunFor(1.5f);
         Assert.True(GameSession.Shown("SuccessPanel"));
+        // The remote settings arrive on a worker thread in real time, which a headless ride outruns:
+        // wait for them and for the rewarded ad they start.
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!(AdsManager.instance.IsAlive() && AdsManager.instance.IsMaxRewardedAdReady()))
+        {
+            Assert.True(DateTime.UtcNow < until, "No rewarded ad was loaded.");
+            s.H.Frame();
+            Thread.Sleep(1);
+        }
         return s;
     }
 
