@@ -28,10 +28,13 @@ public sealed class BumpWashWindowTests : IDisposable
             "pid=$!",
             "for i in $(seq 1 150); do wid=$(xdotool search --name Kickstand 2>/dev/null | head -n1); [ -n \"$wid\" ] && break; sleep 0.2; done",
             "[ -n \"${wid:-}\" ] || { echo 'no window'; kill $pid; exit 3; }",
-            "sleep 2.5",
+            // A loaded machine may take a while to draw the first frames: a first picture says the level runs.
+            $"shots='{data}/screenshots'",
+            "for i in $(seq 1 120); do xdotool key F12; sleep 0.5; [ -n \"$(ls \"$shots\" 2>/dev/null)\" ] && break; done",
             "xdotool keydown Up",
             "sleep 3",
             "for i in $(seq 1 12); do sleep 0.35; xdotool key F12; done",
+            "for i in $(seq 1 60); do [ $(ls \"$shots\" 2>/dev/null | wc -l) -ge 4 ] && break; xdotool key F12; sleep 0.5; done",
             "xdotool keyup Up",
             "sleep 0.5; kill $pid; wait $pid 2>/dev/null; exit 0");
         var (code, output) = GameProcess.Run("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "bash", "-c", script],
