@@ -1,25 +1,189 @@
+using Kickstand.Game.RemoteSettings;
+using Kickstand.Platform.Ads.AdMob;
 using Kickstand.Platform.Ads.Max;
 
 namespace Kickstand.Game.Ads;
 
-// The medium rectangle on both networks; the loaders stand as operations without effect until
-// the format is built.
+// The medium rectangle (300x250 dp). Its remote setting picks the network: 1 AdMob, 2 MAX,
+// anything else shows nothing. Both networks load it ahead and hold it hidden; a panel carrying
+// BigBannerCall or ShowMediumBannerAds shows it while open.
 public sealed partial class AdsManager
 {
-    public void ShowMediumBanner() => Called(nameof(ShowMediumBanner));
+    /// <summary>The AdMob corner of each medium-rectangle setting; null: no medium rectangle.</summary>
+    public static AdPosition? MRecPlacement(MRecAdsPosition corner) => corner switch
+    {
+        MRecAdsPosition.TopLeft => AdPosition.TopLeft,
+        MRecAdsPosition.TopRight => AdPosition.TopRight,
+        MRecAdsPosition.BottomLeft => AdPosition.BottomLeft,
+        MRecAdsPosition.BottomRight => AdPosition.BottomRight,
+        _ => null,
+    };
 
-    public void HideMediumBanner() => Called(nameof(HideMediumBanner));
+    /// <summary>Shows the medium rectangle of the configured network.</summary>
+    public void ShowMediumBanner()
+    {
+        Called(nameof(ShowMediumBanner));
+        ShowAdmobMRecAd();
+        ShowMaxMediumBanner();
+    }
 
-    public void LoadMediumBanner() => Called(nameof(LoadMediumBanner));
+    /// <summary>Hides both networks' medium rectangles, whatever the gate and the setting say.</summary>
+    public void HideMediumBanner()
+    {
+        Called(nameof(HideMediumBanner));
+        HideMaxMediumBanner();
+        HideAdmobMRecAd();
+    }
 
-    public void LoadAdmobMRecAd() => Called(nameof(LoadAdmobMRecAd));
+    private void ShowAdmobMRecAd()
+    {
+        if (AdsSwitchedOff || RemoteConfigurationSetting.MRec_ID != 1) return;
+        if (Live(ref AdmobbannerViewMediumRectangle) is { } view)
+        {
+            view.Show();
+            DebugLog("Show AdMob Medium Rectangle Ads");
+        }
+        else
+        {
+            // The new view loads hidden: this request shows nothing, the next one shows it.
+            LoadAdmobMRecAd();
+            DebugLog("Load Medium Rectangle");
+        }
+    }
+
+    private void HideAdmobMRecAd()
+    {
+        if (Live(ref AdmobbannerViewMediumRectangle) is { } view) view.Hide();
+    }
+
+    private void ShowMaxMediumBanner()
+    {
+        if (AdsSwitchedOff || RemoteConfigurationSetting.MRec_ID != 2 || !IsMaxMRecReady) return;
+        DebugLog("Show MRec AppLovin");
+        MaxSdk.ShowMRec(Maxmediation.ApplovinMRecId);
+    }
+
+    private void HideMaxMediumBanner()
+    {
+        DebugLog("Hide MRec AppLovin");
+        MaxSdk.HideMRec(Maxmediation.ApplovinMRecId);
+    }
+
+    /// <summary>Loads the AdMob medium rectangle at its corner, hidden (the retry target of AdMob's).</summary>
+    public void LoadAdmobMRecAd()
+    {
+        Called(nameof(LoadAdmobMRecAd));
+        if (AdsSwitchedOff || RemoteConfigurationSetting.MRec_ID != 1) return;
+        if (MRecPlacement(adMobMediation.AdmobMRecPosition) is { } pos) RequestAdmobMRecAd(AdSize.MediumRectangle, pos);
+    }
+
+    /// <summary>Makes the AdMob medium rectangle at this size and position, hidden; tests neither the gate nor the setting.</summary>
+    public void RequestAdmobMRecAd(AdSize adSize, AdPosition adPos)
+    {
+        ArgumentNullException.ThrowIfNull(adSize);
+        string unit = adMobMediation.isAdAdmobTestAds ? adMobMediation.TestMediumRectangleID : adMobMediation.AdMobMRecId;
+        AdmobbannerViewMediumRectangle?.Destroy();
+        var view = new BannerView(unit, adSize, adPos);
+        AdmobbannerViewMediumRectangle = view;
+        view.LoadAd(new AdRequest());
+        view.Hide();
+        AdmobMRecAdToAdEvents(view);
+    }
+
+    private void AdmobMRecAdToAdEvents(BannerView view)
+    {
+        view.Loaded += () =>
+        {
+            DebugLog("Banner view loaded an ad with response : " + AdmobbannerViewMediumRectangle?.GetResponseInfo());
+            Admob_MediumBanner_Retry_Attempt = 0;
+            // It stays hidden until a panel asks for it.
+        };
+        view.LoadFailed += error =>
+        {
+            DebugLog("Banner view failed to load an ad with error : " + error);
+            ScheduleRetry(nameof(LoadAdmobMRecAd), ref Admob_MediumBanner_Retry_Attempt);
+        };
+        AttachAdmobReporting(view, AdmobReportedAd.MediumRectangle);
+        view.ImpressionRecorded += () => DebugLog("Banner view recorded an impression.");
+        view.Opened += () => DebugLog("Banner view full screen content opened.");
+        view.Closed += () => DebugLog("Banner view full screen content closed.");
+    }
+
+    /// <summary>Creates the MAX medium rectangle, which starts its load (the retry target of MAX's).</summary>
+    public void LoadMediumBanner()
+    {
+        Called(nameof(LoadMediumBanner));
+        if (AdsSwitchedOff || RemoteConfigurationSetting.MRec_ID != 2) return;
+        DebugLog("Initial MRec AppLovin");
+        MaxSdk.CreateMRec(Maxmediation.ApplovinMRecId, new MaxAdViewConfiguration(Maxmediation._MRecPosition) { IsAdaptive = true });
+    }
 
     private void OnMRecAdLoadedEvent(string adUnitId, MaxAdInfo adInfo)
     {
-        IsMaxMRecReady = true;
+        DebugLog("MRec ad loaded");
         Max_MediumBanner_Retry_Attempt = 0;
+        IsMaxMRecReady = true;
     }
 
-    private void OnMRecAdFailedEvent(string adUnitId, MaxErrorInfo errorInfo) =>
+    private void OnMRecAdFailedEvent(string adUnitId, MaxErrorInfo errorInfo)
+    {
+        DebugLog("MRec ad failed to load with error code: " + MaxErrorName(errorInfo.Code));
+        IsMaxMRecReady = false;
         ScheduleRetry(nameof(LoadMediumBanner), ref Max_MediumBanner_Retry_Attempt);
+    }
+
+    /// <summary>Moves the MAX medium rectangle to a MAX position and shows it there.</summary>
+    public void ResetMediumBannerPos(MaxAdViewPosition pos)
+    {
+        MaxSdk.HideMRec(Maxmediation.ApplovinMRecId);
+        MaxSdk.UpdateMRecPosition(Maxmediation.ApplovinMRecId, pos);
+        MaxSdk.ShowMRec(Maxmediation.ApplovinMRecId);
+        DebugLog("Show MRec on New Position");
+    }
+
+    /// <summary>Destroys the AdMob medium rectangle; the next show request loads a new one.</summary>
+    public void DestroyMediumRectangleAd()
+    {
+        AdmobbannerViewMediumRectangle?.Destroy();
+        AdmobbannerViewMediumRectangle = null;
+    }
+}
+
+/// <summary>Shows the medium rectangle while its panel is open and hides it when the panel closes.</summary>
+public sealed class BigBannerCall : Behaviour
+{
+    protected override void OnEnable() => MediumRectanglePanel.Opened(nameof(BigBannerCall));
+
+    protected override void OnDisable() => MediumRectanglePanel.Closed(nameof(BigBannerCall));
+}
+
+/// <summary>Shows the medium rectangle while its panel is open and hides it when the panel closes.</summary>
+public sealed class ShowMediumBannerAds : Behaviour
+{
+    protected override void OnEnable() => MediumRectanglePanel.Opened(nameof(ShowMediumBannerAds));
+
+    protected override void OnDisable() => MediumRectanglePanel.Closed(nameof(ShowMediumBannerAds));
+}
+
+/// <summary>What the two panel components share.</summary>
+internal static class MediumRectanglePanel
+{
+    public static void Opened(string component)
+    {
+        if (Manager(component) is { } ads) ads.ShowMediumBanner();
+    }
+
+    public static void Closed(string component)
+    {
+        if (Manager(component) is { } ads) ads.HideMediumBanner();
+    }
+
+    // A panel opened in a scene started without the persistent services logs it instead of failing.
+    private static AdsManager? Manager(string component)
+    {
+        var ads = AdsManager.instance;
+        if (ads.IsAlive()) return ads;
+        Log.For(component, "no ad manager is awake; the medium rectangle request is dropped.");
+        return null;
+    }
 }

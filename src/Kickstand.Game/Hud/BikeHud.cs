@@ -48,12 +48,18 @@ public sealed class BikeHud : Behaviour
     /// <summary>A canvas for the HUD on its own root object.</summary>
     public static Canvas CreateCanvas(string name = "BikeHudCanvas", int sortOrder = 10) => UiBuilder.Canvas(name, sortOrder);
 
+    /// <summary>Reference pixels kept free at the bottom for a full-width banner (50 dp at 2.25 px per dp, and a margin).</summary>
+    public const float BottomBannerRoom = 120f;
+
     /// <summary>Builds the HUD under <paramref name="canvas"/> and points the bike's displays and buttons at it.</summary>
     public static BikeHud Create(Transform canvas, VelvaneBikeController bike)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(bike);
         var root = UiBuilder.Element(canvas, "BikeHud");
+        // The controls stand above the strip where a full-width bottom banner sits.
+        root.SizeDelta = new Vector2(0f, -BottomBannerRoom);
+        root.AnchoredPosition = new Vector2(0f, -BottomBannerRoom / 2f);
         var hud = root.GameObject.AddComponent<BikeHud>(h => h.Bike = bike);
 
         // Speedometer, bottom centre: speed, "km/h", gear badge and the engine-speed bar.

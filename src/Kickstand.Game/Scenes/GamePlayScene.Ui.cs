@@ -2,6 +2,7 @@ using Kickstand.Engine.Input;
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.Tweening;
 using Kickstand.Engine.UI;
+using Kickstand.Game.Ads;
 using Kickstand.Game.Flow;
 using Kickstand.Game.Levels;
 using Kickstand.Game.Bike;
@@ -161,6 +162,8 @@ public sealed partial class GamePlayScene
         var reward = RewardLine(rewardBlock, "Total", "txtReward", 72f, GoldText, 56);
         rewardBlock.GameObject.SetActive(false);
 
+        // The medium rectangle shows in its corner while one of these is open; their buttons keep clear of it.
+        foreach (var modal in new[] { pausePanel, successPanel, failPanel }) modal.AddComponent<BigBannerCall>();
         pausePanel.SetActive(false);
         successPanel.SetActive(false);
         failPanel.SetActive(false);

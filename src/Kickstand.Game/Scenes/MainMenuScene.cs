@@ -2,6 +2,7 @@ using Kickstand.Engine.Rendering;
 using Kickstand.Engine.Input;
 using Kickstand.Engine.Storage;
 using Kickstand.Engine.UI;
+using Kickstand.Game.Ads;
 using Kickstand.Game.Audio;
 using Kickstand.Game.DailyReward;
 using Kickstand.Game.Flow;
@@ -72,6 +73,9 @@ public sealed class MainMenuScene : SceneDefinition
         UiBuilder.Button(side, "MoreGamesButton", "MORE GAMES", () => { menu.ButtonSound(); menu.More(); }, new Vector2(0f, 360f), new Vector2(380f, 100f),
             Anchors.Top, ButtonStyle.Dark, 40);
         UiBuilder.Button(side, "ExitButton", "EXIT", menu.Exit, new Vector2(0f, 480f), new Vector2(380f, 100f), Anchors.Top, ButtonStyle.Danger, 40);
+        GameObject? adTest = null;
+        UiBuilder.Button(side, "AdTestButton", "AD TEST", () => { menu.ButtonSound(); adTest!.SetActive(true); }, new Vector2(0f, 600f),
+            new Vector2(380f, 100f), Anchors.Top, ButtonStyle.Dark, 40);
 
         // The ad buttons, bottom left, clear of the bottom banner's strip.
         UiBuilder.Button(canvas, "FreeCoinsButton", "+1000 FREE", menu.CashThroughRewarded, new Vector2(50f, -190f), new Vector2(380f, 100f), Anchors.BottomLeft,
@@ -83,12 +87,14 @@ public sealed class MainMenuScene : SceneDefinition
         settings = SettingsPanel.Build(canvas, () => settings!.GameObject.SetActive(false));
         settings.GameObject.SetActive(false);
         daily = DailyRewardPanel.Build(canvas);
+        adTest = AdsTestPanel.Build(canvas);
 
         canvas.GameObject.AddComponent<MenuKeys>()
             .On(KeyCode.Escape, () => daily.GameObject.SetActive(false), () => daily.GameObject.ActiveSelf)
             .On(KeyCode.Escape, () => settings.GameObject.SetActive(false), () => settings.GameObject.ActiveSelf)
+            .On(KeyCode.Escape, () => adTest.SetActive(false), () => adTest.ActiveSelf)
             .On(KeyCode.Enter, () => daily.ClaimFromKeyboard(), () => daily.GameObject.ActiveSelf)
-            .On(KeyCode.Enter, Play, () => !settings.GameObject.ActiveSelf && !garage.IsOpen);
+            .On(KeyCode.Enter, Play, () => !settings.GameObject.ActiveSelf && !adTest.ActiveSelf && !garage.IsOpen);
 
         // A day that is ready greets the player.
         if (daily.IsReady) daily.GameObject.SetActive(true);

@@ -40,6 +40,9 @@ public static class PersistentServices
         ads.ResumeSceneIndexes = [Scenes.MainMenuScene.BuildIndex];
         var max = ads.Maxmediation;
         max.MaxSdkKey = AdNetworks.Current.Simulator.Settings.MaxSdkKey;
+        // The two MAX banners in the top corners, as the AdMob ones, rather than both at the top centre.
+        max._BannerPosition = Kickstand.Platform.Ads.Max.MaxAdViewPosition.TopLeft;
+        max._BannerPosition2 = Kickstand.Platform.Ads.Max.MaxAdViewPosition.TopRight;
         max.ApplovinBannerId_1 = "5a1f0c9e7b3d2a01";
         max.ApplovinBannerId_2 = "5a1f0c9e7b3d2a02";
         max.ApplovinMRecId = "5a1f0c9e7b3d2a03";

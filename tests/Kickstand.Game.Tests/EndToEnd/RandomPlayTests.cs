@@ -33,8 +33,10 @@ public class RandomPlayTests
             if (rng.NextDouble() < 0.05) s.Input.SetKey(Keys[rng.Next(Keys.Length)], rng.NextDouble() < 0.6);
             if (rng.NextDouble() < 0.01)
             {
-                // The test track has no way back; stay in the game.
-                var buttons = GameObject.FindObjectsOfType<Button>().Where(b => b.IsActiveAndEnabled && b.Name != TestTrackScene.SceneName).ToList();
+                // The test track has no way back; stay in the game. The ads' own overlay is not the game's.
+                var buttons = GameObject.FindObjectsOfType<Button>()
+                    .Where(b => b.IsActiveAndEnabled && b.Name != TestTrackScene.SceneName && b.GetComponent<RectTransform>()!.Canvas!.AffectsSelection)
+                    .ToList();
                 if (buttons.Count > 0)
                 {
                     var rect = buttons[rng.Next(buttons.Count)].GetComponent<RectTransform>()!;

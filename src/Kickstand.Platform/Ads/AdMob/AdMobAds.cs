@@ -184,6 +184,9 @@ public sealed class BannerView : AdMobAd
     public bool IsLoaded { get; private set; }
     public bool IsVisible => _view != null && _view.IsOpen;
 
+    /// <summary>What the view put on screen once it loaded (tests look at where it is).</summary>
+    public BannerAdView? Presentation => _view;
+
     public event Action? Loaded;
     public event Action<LoadAdError>? LoadFailed;
 
@@ -202,7 +205,9 @@ public sealed class BannerView : AdMobAd
             Info = info;
             IsLoaded = true;
             _paidForLoad = false;
-            _view ??= BannerAdView.Present(AdMobNetwork.NetworkLabel, AdMobNetwork.MaxFormatName(Format), Spot(Position), Pixels(Size), RaiseClicked);
+            _view ??= Format == AdFormat.MRec
+                ? MediumRectangleAdView.Present(AdMobNetwork.NetworkLabel, Spot(Position), RaiseClicked)
+                : BannerAdView.Present(AdMobNetwork.NetworkLabel, AdMobNetwork.MaxFormatName(Format), Spot(Position), Pixels(Size), RaiseClicked);
             Loaded?.Invoke();
             Refresh();
         });
@@ -248,6 +253,5 @@ public sealed class BannerView : AdMobAd
     };
 
     /// <summary>Reference pixels: 2.25 per phone point; full width spans the canvas.</summary>
-    internal static Vector2 Pixels(AdSize s) =>
-        new(s.Width == AdSize.FullWidth ? 1920f : Math.Min(1920f, s.Width * 2.25f), s.Height * 2.25f);
+    internal static Vector2 Pixels(AdSize s) => BannerAdView.Pixels(s.Width == AdSize.FullWidth ? -1f : s.Width, s.Height);
 }

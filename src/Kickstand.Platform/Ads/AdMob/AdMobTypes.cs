@@ -14,6 +14,9 @@ public sealed class ResponseInfo(string responseId, AdapterResponseInfo? loaded)
 {
     public string ResponseId => responseId;
     public AdapterResponseInfo? ServingAdapter() => loaded;
+
+    public override string ToString() =>
+        $"{{ \"Response ID\": \"{responseId}\", \"Adapter\": \"{loaded?.AdapterClassName}\", \"Ad source\": \"{loaded?.AdSourceName}\" }}";
 }
 
 public class AdError(int code, string message)

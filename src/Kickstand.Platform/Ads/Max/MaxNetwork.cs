@@ -27,6 +27,12 @@ public sealed record MaxErrorInfo(int Code, string Message)
 
 public sealed record MaxReward(string Label, int Amount);
 
+/// <summary>How a MAX banner or medium rectangle is placed when it is created.</summary>
+public sealed record MaxAdViewConfiguration(MaxAdViewPosition Position)
+{
+    public bool IsAdaptive { get; init; }
+}
+
 /// <summary>MAX's configuration once it is initialised.</summary>
 public sealed record MaxConfiguration(bool Initialized, ConsentGeography ConsentFlowUserGeography);
 
@@ -234,10 +240,23 @@ public sealed class MaxNetwork
     /// <summary>A banner or medium rectangle of MAX: it loads when created and shows once shown and loaded.</summary>
     public sealed class AdView
     {
-        internal AdView(string unit, AdFormat format, MaxAdViewPosition position) { Unit = unit; Format = format; Position = position; }
+        internal AdView(string unit, AdFormat format, MaxAdViewConfiguration config)
+        {
+            Unit = unit;
+            Format = format;
+            Position = config.Position;
+            IsAdaptive = config.IsAdaptive;
+        }
+
         public string Unit { get; }
         public AdFormat Format { get; }
-        public MaxAdViewPosition Position { get; }
+        public MaxAdViewPosition Position { get; internal set; }
+        public bool IsAdaptive { get; }
+
+        /// <summary>Width in phone points set by the game (null: the format's own width).</summary>
+        public float? WidthDp { get; internal set; }
+
+        public Dictionary<string, string> ExtraParameters { get; } = new(StringComparer.Ordinal);
         public bool Loaded { get; internal set; }
         public bool ShowRequested { get; internal set; }
         public bool Destroyed { get; internal set; }
@@ -245,22 +264,66 @@ public sealed class MaxNetwork
         internal BannerAdView? Presentation;
         internal bool Paid;
         public bool Visible => Presentation != null && Presentation.IsOpen;
+
+        /// <summary>What the view put on screen once it loaded.</summary>
+        public BannerAdView? Shown => Presentation;
+
+        /// <summary>The size in phone points: a banner is 320 wide unless set, an adaptive one as high as its width asks (50 at least).</summary>
+        public (float Width, float Height) SizeDp
+        {
+            get
+            {
+                if (Format == AdFormat.MRec) return (300f, 250f);
+                float w = WidthDp ?? 320f;
+                return (w, IsAdaptive ? Math.Clamp(w / 6f, 50f, 90f) : 50f);
+            }
+        }
     }
 
-    public void CreateBanner(string unit, MaxAdViewPosition position) => CreateView(unit, AdFormat.Banner, position, Banner);
+    public void CreateBanner(string unit, MaxAdViewPosition position) => CreateBanner(unit, new MaxAdViewConfiguration(position));
+    public void CreateBanner(string unit, MaxAdViewConfiguration config) => CreateView(unit, AdFormat.Banner, config, Banner);
     public void ShowBanner(string unit) => SetShown(unit, true);
     public void HideBanner(string unit) => SetShown(unit, false);
     public void DestroyBanner(string unit) => DestroyView(unit);
+    public void SetBannerExtraParameter(string unit, string key, string value)
+    {
+        if (_views.TryGetValue(unit, out var view)) view.ExtraParameters[key] = value;
+    }
 
-    public void CreateMRec(string unit, MaxAdViewPosition position) => CreateView(unit, AdFormat.MRec, position, MRec);
+    /// <summary>Sets a banner's width in phone points; a banner on screen takes the new size at once.</summary>
+    public void SetBannerWidth(string unit, float widthDp)
+    {
+        if (!_views.TryGetValue(unit, out var view)) return;
+        view.WidthDp = widthDp;
+        Relayout(view);
+    }
+
+    public void UpdateBannerPosition(string unit, MaxAdViewPosition position) => Move(unit, position);
+
+    public void CreateMRec(string unit, MaxAdViewPosition position) => CreateMRec(unit, new MaxAdViewConfiguration(position));
+    public void CreateMRec(string unit, MaxAdViewConfiguration config) => CreateView(unit, AdFormat.MRec, config, MRec);
     public void ShowMRec(string unit) => SetShown(unit, true);
     public void HideMRec(string unit) => SetShown(unit, false);
     public void DestroyMRec(string unit) => DestroyView(unit);
+    public void UpdateMRecPosition(string unit, MaxAdViewPosition position) => Move(unit, position);
 
-    private void CreateView(string unit, AdFormat format, MaxAdViewPosition position, MaxFormatEvents events)
+    private void Move(string unit, MaxAdViewPosition position)
+    {
+        if (!_views.TryGetValue(unit, out var view)) return;
+        view.Position = position;
+        Relayout(view);
+    }
+
+    private static void Relayout(AdView view)
+    {
+        var (w, h) = view.SizeDp;
+        view.Presentation?.Place(Spot(view.Position), BannerAdView.Pixels(w, h));
+    }
+
+    private void CreateView(string unit, AdFormat format, MaxAdViewConfiguration config, MaxFormatEvents events)
     {
         DestroyView(unit);
-        var view = new AdView(unit, format, position);
+        var view = new AdView(unit, format, config);
         _views[unit] = view;
         var (outcome, seconds) = _sim.NextLoad(format, canBeEmpty: false);
         if (string.IsNullOrWhiteSpace(unit)) outcome = LoadOutcome.Failed;
@@ -275,9 +338,11 @@ public sealed class MaxNetwork
             }
             view.Loaded = true;
             view.Info = new MaxAdInfo(unit, events.Format, _sim.Pick(Sources), 0);
-            view.Presentation = BannerAdView.Present(NetworkLabel, FormatLabel(format), Spot(position),
-                format == AdFormat.MRec ? new Vector2(675f, 563f) : new Vector2(720f, 113f),
-                () => _sim.Later(0, () => { _sim.Trace("MAX", $"{events.Format} {unit} clicked"); events.Clicked(unit, view.Info); }));
+            void Clicked() => _sim.Later(0, () => { _sim.Trace("MAX", $"{events.Format} {unit} clicked"); events.Clicked(unit, view.Info); });
+            var (w, h) = view.SizeDp;
+            view.Presentation = format == AdFormat.MRec
+                ? MediumRectangleAdView.Present(NetworkLabel, Spot(view.Position), Clicked)
+                : BannerAdView.Present(NetworkLabel, FormatLabel(format), Spot(view.Position), BannerAdView.Pixels(w, h), Clicked);
             _sim.Trace("MAX", $"{events.Format} {unit} loaded from {view.Info.NetworkName}");
             events.Loaded(unit, view.Info);
             Refresh(view, events);
