@@ -56,7 +56,7 @@ public sealed class MainMenuScene : SceneDefinition
         }
         UiBuilder.Button(canvas, "PlayButton", "PLAY", Play, new Vector2(0f, 210f), new Vector2(560f, 140f), Anchors.Center, ButtonStyle.Success, 64);
         UiBuilder.Button(canvas, "LevelSelectButton", "LEVEL SELECT", () => { menu.ButtonSound(); SceneManager.LoadScene(LevelSelectionScene.SceneName); },
-            new Vector2(0f, 360f), new Vector2(560f, 110f), Anchors.Center, ButtonStyle.Primary);
+            new Vector2(-143f, 360f), new Vector2(275f, 110f), Anchors.Center, ButtonStyle.Primary, 34);
 
         Settings? settings = null;
         DailyRewardsInterface? daily = null;
@@ -107,8 +107,9 @@ public sealed class MainMenuScene : SceneDefinition
     private static ShopUI BuildGaragePanel(Canvas canvas, MainMenu menu)
     {
         var garage = GaragePanel.Build();
-        UiBuilder.Button(canvas, "GarageButton", "GARAGE", () => { menu.ButtonSound(); garage.Open(); }, new Vector2(0f, 480f), new Vector2(560f, 110f),
-            Anchors.Center, ButtonStyle.Secondary);
+        // Beside LEVEL SELECT, above the bottom banner's strip.
+        UiBuilder.Button(canvas, "GarageButton", "GARAGE", () => { menu.ButtonSound(); garage.Open(); }, new Vector2(143f, 360f), new Vector2(275f, 110f),
+            Anchors.Center, ButtonStyle.Secondary, 34);
         return garage;
     }
 }
