@@ -1,7 +1,7 @@
 using Kickstand.Engine.Input;
 using Kickstand.Engine.UI;
 using Kickstand.Game.Ads;
-using Kickstand.Game.Hud;
+using Kickstand.Game.Bike;
 using Kickstand.Game.RemoteSettings;
 using Kickstand.Game.Scenes;
 using Kickstand.Game.Tests.EndToEnd;
@@ -118,18 +118,22 @@ public class GameplayAdRoomTests
     private static readonly Rect TopRightBanner = new(1200f, 0f, 720f, 112.5f);
     private static readonly Rect MRecBottomLeft = new(0f, 517.5f, 675f, 562.5f);
 
-    private static bool Meets(Button b, Rect ad) => b.GetComponent<RectTransform>()!.WorldRect.Intersect(ad) is { Width: > 0, Height: > 0 };
+    private static bool Meets(Rect a, Rect ad) => a.Intersect(ad) is { Width: > 0, Height: > 0 };
+
+    private static bool Meets(Button b, Rect ad) => Meets(b.GetComponent<RectTransform>()!.WorldRect, ad);
 
     [Fact]
     public void The_hud_buttons_leave_the_banner_strips_free_and_the_pause_and_end_panels_show_the_medium_rectangle_clear_of_their_buttons()
     {
         using var s = new GameSession("Stunt", 2);
-        var hud = GameObject.FindObjectOfType<BikeHud>()!;
-        var hudButtons = GameObject.Find("ControlCanvas")!.GetComponentsInChildren<Button>().ToList();
-        hudButtons.AddRange(hud.GameObject.GetComponentsInChildren<Button>());
-        Assert.Contains(hudButtons, b => b.Name == "PauseButton");
-        foreach (var b in hudButtons)
-            Assert.False(Meets(b, BottomBanner) || Meets(b, TopLeftBanner) || Meets(b, TopRightBanner), b.Name);
+        // The hold buttons of the riding controls and the scene's own buttons (pause).
+        var hud = GameObject.Find("ControlCanvas")!;
+        var controls = hud.GetComponentsInChildren<UiButton_Velvane>().Select(b => b.GetComponent<RectTransform>()!)
+            .Concat(hud.GetComponentsInChildren<Button>().Select(b => b.GetComponent<RectTransform>()!)).ToList();
+        Assert.Contains(controls, r => r.Name == "PauseButton");
+        Assert.Contains(controls, r => r.Name == "SteerLeft");
+        foreach (var r in controls)
+            Assert.False(Meets(r.WorldRect, BottomBanner) || Meets(r.WorldRect, TopLeftBanner) || Meets(r.WorldRect, TopRightBanner), r.Name);
 
         foreach (var panel in new[] { "PausePanel", "SuccessPanel", "FailPanel" })
         {
