@@ -12,9 +12,13 @@ public static class AdOverlay
 {
     /// <summary>Banners sit above the game's screens; full-screen ads above the banners.</summary>
     public const int BannerSortOrder = 900;
+
+    /// <summary>A medium rectangle is shown for a panel: above a banner strip it may overlap.</summary>
+    public const int MediumRectangleSortOrder = 950;
     public const int FullScreenSortOrder = 1000;
 
     private static readonly EngineLocal<Canvas?> Banners = new(nameof(AdOverlay), () => null);
+    private static readonly EngineLocal<Canvas?> MediumRectangles = new(nameof(AdOverlay) + ".MRec", () => null);
     private static readonly EngineLocal<Canvas?> FullScreen = new(nameof(AdOverlay), () => null);
     private static readonly EngineLocal<List<IAdPresentation>> Open = new(nameof(AdOverlay), () => []);
 
@@ -91,6 +95,8 @@ public static class AdOverlay
     }
 
     internal static Canvas BannerCanvas() => Make(Banners, "AdBanners", BannerSortOrder);
+
+    internal static Canvas MediumRectangleCanvas() => Make(MediumRectangles, "AdMediumRectangles", MediumRectangleSortOrder);
 
     internal static Canvas FullScreenCanvas() => Make(FullScreen, "AdFullScreen", FullScreenSortOrder);
 

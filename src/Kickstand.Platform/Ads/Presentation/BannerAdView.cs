@@ -40,7 +40,7 @@ public class BannerAdView : Behaviour, IAdPresentation
 
     internal static T Present<T>(string network, string format, ScreenSpot spot, Vector2 size, Action clicked) where T : BannerAdView, new()
     {
-        var canvas = AdOverlay.BannerCanvas();
+        var canvas = typeof(T) == typeof(MediumRectangleAdView) ? AdOverlay.MediumRectangleCanvas() : AdOverlay.BannerCanvas();
         var button = UiBuilder.Button(canvas, $"{network} {format}", "", null, Vector2.Zero, size, Anchors.Center, ButtonStyle.Dark);
         var image = button.GetComponent<Image>()!;
         image.CornerRadius = 10f;
