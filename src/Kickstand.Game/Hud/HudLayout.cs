@@ -69,6 +69,8 @@ public sealed class HudLayout : Behaviour
         float pauseLeft = Pause != null ? w - Margin - Pause.SizeDelta.X : w - Margin;
         float pauseBottom = Pause != null ? Margin + Pause.SizeDelta.Y : Margin;
         float rowBottom = MathF.Max(pillBottom, pauseBottom);
+        // The pause button may sit lower than the top row (below a top banner's strip).
+        float pauseLow = Pause != null ? MathF.Max(Margin, Pause.AnchoredPosition.Y) + Pause.SizeDelta.Y : Margin;
         float below = rowBottom + Gap;
         if (Title != null)
         {
@@ -82,21 +84,35 @@ public sealed class HudLayout : Behaviour
         if (Counter != null) Counter.AnchoredPosition = new Vector2(Margin, counterTop);
         // The camera button on the left, under the place the stoppie counter takes when it shows.
         var cam = Hud?.CameraSwitch?.GameObject.GetComponent<RectTransform>();
-        if (cam != null)
-        {
-            float top = Counter != null ? counterTop + Counter.SizeDelta.Y + Gap : counterTop;
-            cam.AnchoredPosition = new Vector2(cam.AnchoredPosition.X, top);
-        }
-
         // The buttons along the bottom: how far each group reaches in from its side, and how high.
         var (leftReach, leftTop, rightReach, rightTop) = ButtonGroups(w, h);
 
+        if (cam != null)
+        {
+            float top = Counter != null ? counterTop + Counter.SizeDelta.Y + Gap : counterTop;
+            float x = Margin;
+            // In a short window the left buttons reach up to it: beside the counter instead.
+            if (top + cam.SizeDelta.Y > leftTop - Gap && Counter != null)
+            {
+                top = counterTop;
+                x = Margin + Counter.SizeDelta.X + Gap;
+            }
+            cam.AnchoredPosition = new Vector2(x, top);
+        }
+
         if (Radar != null)
         {
-            float top = MathF.Max(pauseBottom + Gap, below);
-            Radar.AnchoredPosition = new Vector2(-Margin, top);
-            float room = rightTop - Gap - top;
-            float s = Math.Clamp(room / Radar.SizeDelta.Y, 0.4f, 1f);
+            float top = MathF.Max(pauseLow + Gap, below);
+            float x = -Margin;
+            float s = Math.Clamp((rightTop - Gap - top) / Radar.SizeDelta.Y, 0.4f, 1f);
+            if (Pause != null && pauseLow > pauseBottom && s < 1f)
+            {
+                // Under a lowered pause button it would shrink: beside it, it keeps more of its size.
+                float besideTop = MathF.Max(pillBottom + Gap, below);
+                float beside = Math.Clamp((rightTop - Gap - besideTop) / Radar.SizeDelta.Y, 0.4f, 1f);
+                if (beside >= s) (top, x, s) = (besideTop, -(Margin + Pause.SizeDelta.X + Gap), beside);
+            }
+            Radar.AnchoredPosition = new Vector2(x, top);
             Radar.Transform.LocalScale = new Vector3(s, s, 1f);
         }
 

@@ -39,8 +39,8 @@ public sealed partial class GamePlayScene : SceneDefinition
         var hud = BikeHud.Create(hudCanvas.Transform, rigs[0].Controller);
         // Every rig reads the one HUD: only the rig in play is active.
         foreach (var rig in rigs) hud.Attach(rig.Controller);
-        // Below the top banner strip and left of the radar, so a top-right banner leaves it free.
-        var pause = UiBuilder.Button(hudCanvas, "PauseButton", "II", null, new Vector2(-400f, 180f), UiTheme.SmallButtonSize, Anchors.TopRight,
+        // In the top-right corner below the top banners' strip, so a top-right banner leaves it free.
+        var pause = UiBuilder.Button(hudCanvas, "PauseButton", "II", null, new Vector2(-40f, 130f), UiTheme.SmallButtonSize, Anchors.TopRight,
             ButtonStyle.Dark, 52);
 
         // The timed interstitial's countdown, beside the pause button; it goes with the HUD.

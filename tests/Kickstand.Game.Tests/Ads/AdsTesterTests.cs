@@ -134,6 +134,20 @@ public class GameplayAdRoomTests
         Assert.Contains(controls, r => r.Name == "SteerLeft");
         foreach (var r in controls)
             Assert.False(Meets(r.WorldRect, BottomBanner) || Meets(r.WorldRect, TopLeftBanner) || Meets(r.WorldRect, TopRightBanner), r.Name);
+        // Also in windows of other shapes: the strips stay 112.5 reference pixels high at the canvas's edges.
+        foreach (var (w, h) in new[] { (2560, 1080), (720, 1280), (1024, 1024) })
+        {
+            s.H.Engine.ScreenWidth = w;
+            s.H.Engine.ScreenHeight = h;
+            s.H.Frames(2);
+            var c = hud.GetComponent<Canvas>()!.RootRect;
+            Rect[] strips = [new(0f, c.Height - 112.5f, c.Width, 112.5f), new(0f, 0f, 720f, 112.5f), new(c.Width - 720f, 0f, 720f, 112.5f)];
+            foreach (var r in controls)
+                Assert.False(strips.Any(strip => Meets(r.WorldRect, strip)), $"{w}x{h}: {r.Name}");
+        }
+        s.H.Engine.ScreenWidth = 1920;
+        s.H.Engine.ScreenHeight = 1080;
+        s.H.Frames(2);
 
         foreach (var panel in new[] { "PausePanel", "SuccessPanel", "FailPanel" })
         {
