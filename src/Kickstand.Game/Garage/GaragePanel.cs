@@ -131,9 +131,9 @@ public static class GaragePanel
 
     private static void BuildBikeInfo(RectTransform panel, Parts ui)
     {
-        var info = UiBuilder.Panel(panel, "BikeInfo", UiTheme.Panel, new Vector2(40f, 170f), new Vector2(560f, 760f), Anchors.TopLeft);
-        ui.BikeName = UiBuilder.Text(info, "BikeName", "", 64, new Vector2(0f, 30f), new Vector2(520f, 80f), Anchors.Top, bold: true);
-        ui.Category = UiBuilder.Text(info, "Category", "", UiTheme.BodySize, new Vector2(0f, 108f), new Vector2(520f, 50f), Anchors.Top, color: UiTheme.TextDim);
+        var info = UiBuilder.Panel(panel, "BikeInfo", UiTheme.Panel, new Vector2(40f, 170f), new Vector2(500f, 760f), Anchors.TopLeft);
+        ui.BikeName = UiBuilder.Text(info, "BikeName", "", 64, new Vector2(0f, 30f), new Vector2(460f, 80f), Anchors.Top, bold: true);
+        ui.Category = UiBuilder.Text(info, "Category", "", UiTheme.BodySize, new Vector2(0f, 108f), new Vector2(460f, 50f), Anchors.Top, color: UiTheme.TextDim);
         var starRow = UiBuilder.Element(info, "Stars", new Vector2(0f, 165f), new Vector2(300f, 56f), Anchors.Top);
         for (int i = 0; i < 5; i++)
         {
@@ -146,29 +146,32 @@ public static class GaragePanel
         for (int i = 0; i < names.Length; i++)
         {
             float y = 250f + i * 90f;
-            UiBuilder.Text(info, objects[i] + "Label", names[i], 30, new Vector2(40f, y), new Vector2(480f, 40f), Anchors.TopLeft, TextAnchor.MiddleLeft, bold: true);
-            ui.Bars.Add(UiBuilder.FillBar(info, objects[i] + "Bar", 0f, UiTheme.Fill, new Vector2(40f, y + 44f), new Vector2(480f, 28f), Anchors.TopLeft));
+            UiBuilder.Text(info, objects[i] + "Label", names[i], 30, new Vector2(40f, y), new Vector2(420f, 40f), Anchors.TopLeft, TextAnchor.MiddleLeft, bold: true);
+            ui.Bars.Add(UiBuilder.FillBar(info, objects[i] + "Bar", 0f, UiTheme.Fill, new Vector2(40f, y + 44f), new Vector2(420f, 28f), Anchors.TopLeft));
         }
-        ui.Details = UiBuilder.Text(info, "Details", "", 30, new Vector2(40f, 620f), new Vector2(480f, 120f), Anchors.TopLeft, TextAnchor.UpperLeft, UiTheme.TextDim);
+        ui.Details = UiBuilder.Text(info, "Details", "", 30, new Vector2(40f, 620f), new Vector2(420f, 120f), Anchors.TopLeft, TextAnchor.UpperLeft, UiTheme.TextDim);
     }
+
+    /// <summary>The bottom row stands above the strip of the main menu's bottom banner, which stays up under the garage.</summary>
+    private const float BannerRoom = 120f;
 
     private static void BuildCentre(RectTransform panel, Parts ui)
     {
         ui.PrevBike = UiBuilder.Button(panel, "PrevBike", "<", null, new Vector2(640f, -40f), UiTheme.SmallButtonSize, Anchors.Left, ButtonStyle.Dark, 64);
         ui.NextBike = UiBuilder.Button(panel, "NextBike", ">", null, new Vector2(-640f, -40f), UiTheme.SmallButtonSize, Anchors.Right, ButtonStyle.Dark, 64);
-        ui.BikeNumber = UiBuilder.Text(panel, "BikeNumber", "", UiTheme.BodySize, new Vector2(0f, -200f), new Vector2(300f, 50f), Anchors.Bottom,
+        ui.BikeNumber = UiBuilder.Text(panel, "BikeNumber", "", UiTheme.BodySize, new Vector2(0f, -200f - BannerRoom), new Vector2(300f, 50f), Anchors.Bottom,
             color: UiTheme.TextDim, bold: true);
 
-        var unlock = UiBuilder.Button(panel, "UnlockButton", "", null, new Vector2(-230f, -60f), new Vector2(420f, 120f), Anchors.Bottom, ButtonStyle.Success);
+        var unlock = UiBuilder.Button(panel, "UnlockButton", "", null, new Vector2(-240f, -60f - BannerRoom), new Vector2(400f, 120f), Anchors.Bottom, ButtonStyle.Success);
         ui.UnlockIcon = UiBuilder.Image(unlock, "Icon", Color.White, new Vector2(28f, 0f), new Vector2(64f, 64f), Anchors.Left);
         ui.UnlockIcon.RaycastTarget = false;
         var caption = UiBuilder.Text(unlock, "Text", "", UiTheme.ButtonTextSize, new Vector2(40f, 0f), new Vector2(320f, 110f), bold: true);
         _ = caption;
         ui.Unlock = unlock;
-        ui.WatchUnlock = UiBuilder.Button(panel, "WatchAdUnlockButton", "UNLOCK WITH AD", null, new Vector2(230f, -60f), new Vector2(420f, 120f), Anchors.Bottom,
+        ui.WatchUnlock = UiBuilder.Button(panel, "WatchAdUnlockButton", "UNLOCK WITH AD", null, new Vector2(240f, -60f - BannerRoom), new Vector2(400f, 120f), Anchors.Bottom,
             ButtonStyle.Secondary, 40);
-        ui.DriveNow = UiBuilder.Button(panel, "DriveNowButton", "DRIVE NOW", null, new Vector2(0f, -60f), new Vector2(460f, 120f), Anchors.Bottom);
-        UiBuilder.Text(panel, "KeysHint", "Left / Right: bikes    Up / Down: riders    Enter: drive    Esc: back", 26, new Vector2(0f, -12f),
+        ui.DriveNow = UiBuilder.Button(panel, "DriveNowButton", "DRIVE NOW", null, new Vector2(0f, -60f - BannerRoom), new Vector2(460f, 120f), Anchors.Bottom);
+        UiBuilder.Text(panel, "KeysHint", "Left / Right: bikes    Up / Down: riders    Enter: drive    Esc: back", 26, new Vector2(0f, -12f - BannerRoom),
             new Vector2(1200f, 36f), Anchors.Bottom, color: UiTheme.TextDim);
     }
 

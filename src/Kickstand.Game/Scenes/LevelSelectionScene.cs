@@ -21,7 +21,8 @@ public sealed class LevelSelectionScene : SceneDefinition
         var canvas = UiBuilder.Canvas("LevelSelectCanvas");
         UiBuilder.Text(canvas, "Title", "SELECT LEVEL", UiTheme.TitleSize, new Vector2(0f, 70f), new Vector2(1400f, 110f), Anchors.Top, bold: true);
         var back = UiBuilder.Button(canvas, "BackButton", "BACK", null, new Vector2(60f, 60f), new Vector2(260f, 100f), Anchors.TopLeft, ButtonStyle.Dark);
-        UiBuilder.Text(canvas, "Hint", "Click an open level, or Enter for the newest. Left and Right scroll, Escape goes back.", UiTheme.BodySize, new Vector2(0f, -70f),
+        // Above the strip of the main menu's bottom banner, which stays up here.
+        UiBuilder.Text(canvas, "Hint", "Click an open level, or Enter for the newest. Left and Right scroll, Escape goes back.", UiTheme.BodySize, new Vector2(0f, -190f),
             new Vector2(1600f, 70f), Anchors.Bottom, TextAnchor.MiddleCenter, UiTheme.TextDim);
         var empty = UiBuilder.Text(canvas, "NoLevels", "No levels to choose from.", UiTheme.BodySize, Vector2.Zero, new Vector2(1200f, 80f), Anchors.Center);
         var view = UiBuilder.ScrollView(canvas, "LevelScroll", new Vector2(1700f, IconSize.Y + 60f), new Vector2(0f, 30f), new Vector2(1760f, IconSize.Y + 80f), Anchors.Center);

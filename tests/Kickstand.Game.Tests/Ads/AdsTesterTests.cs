@@ -111,6 +111,37 @@ public class AdsTesterTests
     }
 }
 
+public class MenuAdRoomTests
+{
+    private static bool Meets(Rect a, Rect b) => a.Intersect(b) is { Width: > 0, Height: > 0 };
+
+    [Fact]
+    public void The_garage_and_the_level_select_keep_their_buttons_and_help_above_the_main_menus_bottom_banner()
+    {
+        using var f = new AdsFixture();
+        BuildList.RegisterAll(f.H.Engine);
+        f.H.Engine.SceneManager.LoadImmediately(MainMenuScene.BuildIndex);
+        f.WaitFor(() => AdsManager.instance?.AdmobbannerView1?.IsVisible == true, "the bottom banner");
+        var banner = AdsManager.instance!.AdmobbannerView1!.Presentation!.Bounds;
+
+        GameObject.FindObjectOfType<Kickstand.Game.Garage.ShopUI>()!.Open();
+        f.H.Frames(2);
+        var garage = GameObject.Find(Kickstand.Game.Garage.GaragePanel.CanvasName)!;
+        var shown = garage.GetComponentsInChildren<RectTransform>().Where(r => r.GameObject.ActiveInHierarchy &&
+            (r.GetComponent<Button>() != null || r.GetComponent<Text>() != null)).ToList();
+        Assert.Contains(shown, r => r.Name == "DriveNowButton");
+        foreach (var r in shown) Assert.False(Meets(r.WorldRect, banner), "garage: " + r.Name);
+
+        f.H.Engine.SceneManager.LoadImmediately(BuildList.Find(LevelSelectionScene.SceneName)!.Index);
+        f.H.Frames(3);
+        Assert.True(AdsManager.instance.AdmobbannerView1!.IsVisible);
+        var select = GameObject.Find("LevelSelectCanvas")!.GetComponentsInChildren<RectTransform>()
+            .Where(r => r.GameObject.ActiveInHierarchy && (r.GetComponent<Button>() != null || r.Name == "Hint")).ToList();
+        Assert.Contains(select, r => r.Name == "Hint");
+        foreach (var r in select) Assert.False(Meets(r.WorldRect, banner), "level select: " + r.Name);
+    }
+}
+
 public class GameplayAdRoomTests
 {
     private static readonly Rect BottomBanner = new(0f, 967.5f, 1920f, 112.5f);
