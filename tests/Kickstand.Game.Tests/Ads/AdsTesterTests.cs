@@ -189,7 +189,14 @@ public class GameplayAdRoomTests
         }
 
         // The built-in settings put the medium rectangle on AdMob; the start-up loads it hidden.
-        Assert.True(s.H.RunUntil(() => AdsManager.instance?.AdmobbannerViewMediumRectangle?.IsLoaded == true, 10f));
+        // The remote fetch that starts the networks runs on a worker thread: give it real time.
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (AdsManager.instance?.AdmobbannerViewMediumRectangle?.IsLoaded != true && DateTime.UtcNow < until)
+        {
+            s.H.Frame();
+            Thread.Sleep(1);
+        }
+        Assert.True(AdsManager.instance?.AdmobbannerViewMediumRectangle?.IsLoaded == true, "the medium rectangle never loaded");
         var mrec = AdsManager.instance!.AdmobbannerViewMediumRectangle!;
         Assert.False(mrec.IsVisible);
         s.Tap(KeyCode.Escape);

@@ -4,6 +4,7 @@ using Kickstand.Engine.Physics;
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.Storage;
 using Kickstand.Engine.Testing;
+using Kickstand.Engine.UI;
 using Kickstand.Game.Flow;
 using Kickstand.Game.Garage;
 
@@ -12,8 +13,11 @@ namespace Kickstand.Game.Tests.EndToEnd;
 /// <summary>The gameplay scene played over and over, with the bikes and riders of the garage.</summary>
 public class RepeatedPlayTests
 {
+    // The ads' overlay fills whenever a network delivers an ad, whatever the round: it is not the scene's.
+    private static bool OnAdOverlay(Transform t) => t.GameObject.GetComponentInParent<Canvas>() is { AffectsSelection: false };
+
     private static (int Objects, int Bodies, int Sources, int Cameras, int LiveCameras, int Handlers) Census() => (
-        GameObject.FindObjectsOfType<Transform>(true).Count,
+        GameObject.FindObjectsOfType<Transform>(true).Count(t => !OnAdOverlay(t)),
         GameObject.FindObjectsOfType<Rigidbody>(true).Count,
         GameObject.FindObjectsOfType<AudioSource>(true).Count,
         GameObject.FindObjectsOfType<Camera>(true).Count,

@@ -205,9 +205,6 @@ public sealed class BannerView : AdMobAd
             Info = info;
             IsLoaded = true;
             _paidForLoad = false;
-            _view ??= Format == AdFormat.MRec
-                ? MediumRectangleAdView.Present(AdMobNetwork.NetworkLabel, Spot(Position), RaiseClicked)
-                : BannerAdView.Present(AdMobNetwork.NetworkLabel, AdMobNetwork.MaxFormatName(Format), Spot(Position), Pixels(Size), RaiseClicked);
             Loaded?.Invoke();
             Refresh();
         });
@@ -234,7 +231,15 @@ public sealed class BannerView : AdMobAd
 
     private void Refresh()
     {
-        if (_view == null || IsDestroyed) return;
+        if (!IsLoaded || IsDestroyed) return;
+        // Built when it first shows, so an ad held hidden costs nothing on screen (nor mid-ride).
+        if (_view == null && !_hidden)
+        {
+            _view = Format == AdFormat.MRec
+                ? MediumRectangleAdView.Present(AdMobNetwork.NetworkLabel, Spot(Position), RaiseClicked)
+                : BannerAdView.Present(AdMobNetwork.NetworkLabel, AdMobNetwork.MaxFormatName(Format), Spot(Position), Pixels(Size), RaiseClicked);
+        }
+        if (_view == null) return;
         _view.SetVisible(!_hidden);
         if (_hidden || _paidForLoad) return;
         _paidForLoad = true;

@@ -338,11 +338,6 @@ public sealed class MaxNetwork
             }
             view.Loaded = true;
             view.Info = new MaxAdInfo(unit, events.Format, _sim.Pick(Sources), 0);
-            void Clicked() => _sim.Later(0, () => { _sim.Trace("MAX", $"{events.Format} {unit} clicked"); events.Clicked(unit, view.Info); });
-            var (w, h) = view.SizeDp;
-            view.Presentation = format == AdFormat.MRec
-                ? MediumRectangleAdView.Present(NetworkLabel, Spot(view.Position), Clicked)
-                : BannerAdView.Present(NetworkLabel, FormatLabel(format), Spot(view.Position), BannerAdView.Pixels(w, h), Clicked);
             _sim.Trace("MAX", $"{events.Format} {unit} loaded from {view.Info.NetworkName}");
             events.Loaded(unit, view.Info);
             Refresh(view, events);
@@ -358,7 +353,18 @@ public sealed class MaxNetwork
 
     private void Refresh(AdView view, MaxFormatEvents events)
     {
-        if (view.Presentation == null || view.Destroyed) return;
+        if (!view.Loaded || view.Destroyed || view.Info == null) return;
+        // Built when it first shows, so an ad held hidden costs nothing on screen.
+        if (view.Presentation == null && view.ShowRequested)
+        {
+            var info = view.Info;
+            void Clicked() => _sim.Later(0, () => { _sim.Trace("MAX", $"{events.Format} {view.Unit} clicked"); events.Clicked(view.Unit, info); });
+            var (w, h) = view.SizeDp;
+            view.Presentation = view.Format == AdFormat.MRec
+                ? MediumRectangleAdView.Present(NetworkLabel, Spot(view.Position), Clicked)
+                : BannerAdView.Present(NetworkLabel, FormatLabel(view.Format), Spot(view.Position), BannerAdView.Pixels(w, h), Clicked);
+        }
+        if (view.Presentation == null) return;
         view.Presentation.SetVisible(view.ShowRequested);
         if (!view.ShowRequested || view.Paid || view.Info == null) return;
         // One paid impression per loaded view, when it first shows.
