@@ -57,7 +57,6 @@ public static class GameHost
     {
         firstScene = 0;
         ArgumentNullException.ThrowIfNull(options);
-        if (options.AdsLog) Environment.SetEnvironmentVariable(Kickstand.Platform.Ads.AdSimulatorSettings.LogVariable, "1");
         // The clips are made while the window opens, instead of when the sound manager first wakes.
         if (!options.Headless) Kickstand.Engine.Audio.SynthClips.WarmUpInBackground();
         string folder = DataFolder.Resolve(options.DataDir);
@@ -75,6 +74,12 @@ public static class GameHost
         var engine = new GameEngine(new EngineOptions { DataFolder = folder, Clock = clock, OpenAudioDevice = !options.Headless });
         // A faked device size goes straight to the phone services of this engine.
         if (options.FakeMemoryMb is int mb) PhoneServices.Use(engine, new PhoneServices(folder, fakeMemoryMb: mb));
+        // --ads-log goes straight to this engine's stand-in networks, on top of standins.json.
+        if (options.AdsLog)
+        {
+            var ads = Kickstand.Platform.Ads.AdSimulatorSettings.From(StandInsFile.Read(folder));
+            Kickstand.Platform.Ads.AdNetworks.Use(ads with { Log = true });
+        }
         BuildList.RegisterAll(engine);
         Deployment.WritePrefs(engine.Prefs);
 

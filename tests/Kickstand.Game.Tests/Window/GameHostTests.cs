@@ -114,6 +114,20 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
+    public void The_ads_log_option_reaches_its_own_engine_only()
+    {
+        using (var logged = GameHost.Boot(new LaunchOptions { DataDir = _dir, AdsLog = true, Scene = "MainMenu" }, new ManualClock(), openLog: false))
+        {
+            Assert.NotNull(logged);
+            Assert.True(Kickstand.Platform.Ads.AdNetworks.Current.Simulator.Settings.Log);
+        }
+        Assert.Null(Environment.GetEnvironmentVariable(Kickstand.Platform.Ads.AdSimulatorSettings.LogVariable));
+        using var plain = GameHost.Boot(new LaunchOptions { DataDir = _dir, Scene = "MainMenu" }, new ManualClock(), openLog: false);
+        Assert.NotNull(plain);
+        Assert.False(Kickstand.Platform.Ads.AdNetworks.Current.Simulator.Settings.Log);
+    }
+
+    [Fact]
     public void Headless_runs_its_frames_on_the_fixed_clock_and_exits_cleanly()
     {
         int code = GameHost.RunHeadless(new LaunchOptions { Headless = true, Frames = 30, DataDir = _dir });
