@@ -1,3 +1,5 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
@@ -51,6 +53,24 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
             CcdRelaxationFactor = 1f,
         };
         InitFilters();
+        WarmNarrowPhase();
+    }
+
+    [ThreadStatic] private static bool _narrowPhaseWarm;
+
+    /// <summary>
+    /// The library's deep-penetration solver keeps its working arrays per thread (some 35 KB) and
+    /// makes them on first use: made here, as the level loads, not in the frame of the first hard landing.
+    /// </summary>
+    private static void WarmNarrowPhase()
+    {
+        if (_narrowPhaseWarm) return;
+        _narrowPhaseWarm = true;
+        var a = new BoxShape(1f);
+        var b = new BoxShape(1f);
+        var orientation = JQuaternion.Identity;
+        var position = new JVector(0.1f, 0.2f, 0.05f);
+        NarrowPhase.Collision(in a, in b, in orientation, in position, out _, out _, out _, out _);
     }
 
     /// <summary>The world of <paramref name="engine"/>, made on first use.</summary>
