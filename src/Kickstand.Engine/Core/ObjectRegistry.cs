@@ -9,6 +9,9 @@ internal sealed class ObjectRegistry
 
     public List<GameObject> All => _objects;
 
+    /// <summary>How many objects were ever made: a change says new ones are there to prepare.</summary>
+    public long Made => _nextOrder;
+
     public void Add(GameObject go)
     {
         go.CreationOrder = _nextOrder++;

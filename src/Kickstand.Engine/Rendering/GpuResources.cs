@@ -40,10 +40,24 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly List<Texture2D> _evictTextures = new();
     private long _frame;
 
-    public void BeginFrame()
+    private long _preparedMade = -1;
+    private int _preparedRenderers = -1;
+
+    public void BeginFrame(GameEngine engine, RenderWorld world)
     {
         _frame++;
-        if (_frame % 120 != 0) return;
+        // Everything a scene holds is uploaded when it appears, inactive objects too (the next
+        // gate, a distant hill coming into view): a frame that first shows a mesh uploads nothing.
+        var registry = engine.Registry;
+        bool prepare = registry.Made != _preparedMade || world.RendererVersion != _preparedRenderers;
+        bool evict = _frame % 120 == 0;
+        if (prepare || evict)
+        {
+            _preparedMade = registry.Made;
+            _preparedRenderers = world.RendererVersion;
+            PrepareAll(registry.All, upload: prepare);
+        }
+        if (!evict) return;
         foreach (var (m, g) in _meshes)
         {
             if (_frame - g.LastUsed > EvictAfterFrames) _evictMeshes.Add(m);
@@ -64,6 +78,31 @@ internal sealed unsafe class GpuResources : IDisposable
             _textures.Remove(t);
         }
         _evictTextures.Clear();
+    }
+
+    /// <summary>
+    /// Marks every mesh and texture of a live object's renderer as in use (only meshes and textures
+    /// nothing holds any more are unloaded), uploading them first when <paramref name="upload"/>.
+    /// </summary>
+    private void PrepareAll(List<GameObject> objects, bool upload)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.Destroyed) continue;
+            var comps = go.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is not MeshRenderer { Mesh: { } mesh } r) continue;
+                var texture = r.Material.Texture;
+                if (upload)
+                {
+                    TryGetMesh(mesh, out _);
+                    GetTexture(texture);
+                }
+                else Touch(mesh, texture);
+            }
+        }
     }
 
     /// <summary>Marks a mesh and texture as still in use, so they are not unloaded.</summary>

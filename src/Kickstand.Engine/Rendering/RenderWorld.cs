@@ -43,7 +43,10 @@ public sealed class RenderWorld : IEngineSystem
 
     internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     internal void Remove(Camera c) => _cameras.Remove(c);
-    internal void Add(MeshRenderer r) { if (!_renderers.Contains(r)) _renderers.Add(r); }
+    /// <summary>Changes whenever a mesh renderer is enabled.</summary>
+    internal int RendererVersion { get; private set; }
+
+    internal void Add(MeshRenderer r) { if (!_renderers.Contains(r)) { _renderers.Add(r); RendererVersion++; } }
     internal void Remove(MeshRenderer r) => _renderers.Remove(r);
     internal void Add(ParticleSystem p) { if (!_particles.Contains(p)) _particles.Add(p); }
     internal void Remove(ParticleSystem p) => _particles.Remove(p);

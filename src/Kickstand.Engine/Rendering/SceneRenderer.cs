@@ -118,7 +118,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(engine);
         if (width <= 0 || height <= 0) return;
-        _gpu.BeginFrame();
+        _gpu.BeginFrame(engine, RenderWorld.For(engine));
         DrawnMeshes = 0;
         DrawnTriangles = 0;
         ShadowTriangles = 0;
