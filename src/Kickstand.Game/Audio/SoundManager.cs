@@ -62,7 +62,44 @@ public sealed partial class SoundManager : Behaviour
     public static void Play(string name)
     {
         var ins = Ins;
-        ins.StartSequence(ins.PlaySound(name));
+        // What PlaySound does, without a sequence a sound: a gate or a crash must not allocate.
+        EndOfFramePlays.For(ins.GameObject.Engine).Add(ins, name);
+    }
+
+    /// <summary>The clips <see cref="Play"/> asked for this frame, played as the frame ends.</summary>
+    private sealed class EndOfFramePlays : IEndOfFrameSystem
+    {
+        private readonly List<(SoundManager Manager, string Name)> _due = new();
+        private readonly List<(SoundManager Manager, string Name)> _playing = new();
+
+        public static EndOfFramePlays For(GameEngine engine) => engine.GetOrAddSystem(static _ => new EndOfFramePlays());
+
+        public void Add(SoundManager manager, string name) => _due.Add((manager, name));
+
+        /// <summary>Room for a burst of sounds in one frame, made before play starts.</summary>
+        public void Reserve()
+        {
+            _due.EnsureCapacity(16);
+            _playing.EnsureCapacity(16);
+        }
+
+        public void EndOfFrame()
+        {
+            if (_due.Count == 0) return;
+            _playing.AddRange(_due);
+            _due.Clear();
+            try
+            {
+                foreach (var (manager, name) in _playing)
+                {
+                    if (manager.IsAlive() && manager.TryGetClip(name, nameof(PlaySound), out var clip)) manager.PackagePlayEffect(clip);
+                }
+            }
+            finally
+            {
+                _playing.Clear();
+            }
+        }
     }
 
     /// <summary>The master volume the player hears, 0 to 1 (what the last <see cref="GlobalVolumeChanged"/> set).</summary>
@@ -76,6 +113,7 @@ public sealed partial class SoundManager : Behaviour
     {
         if (_wokeUp) return;
         _wokeUp = true;
+        EndOfFramePlays.For(GameObject.Engine).Reserve();
         audioPlayer = Resources.Load<AudioPlayer>("AudioPlayer");
         if (audioPlayer != null && Prefs.GetInt(PrefKeys.FirstRun, 0) <= 0)
         {

@@ -327,7 +327,7 @@ public sealed partial class VelvaneBikeController
             if (audio.gearShiftSound.IsAlive()) audio.gearShiftSound.Play();
             var burst = bikeReferences.GearShiftPatakaTemplate;
             if (burst.IsAlive()) burst.Play();
-            StartSequence(shiftingGear());
+            shiftingGear();
         }
         if (audio.engineSound.IsAlive()) audio.engineSound.Volume = 0.5f;
     }

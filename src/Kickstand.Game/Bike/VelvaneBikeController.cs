@@ -295,10 +295,23 @@ public sealed partial class VelvaneBikeController : Behaviour
         Vector3.Transform(vector, Rotation.AngleAxis(angle, axis));
 
     // The shift cut: no throttle for 0.3 s of game time.
-    private IEnumerator shiftingGear()
+    /// <summary>Seconds the throttle is cut while a gear goes in.</summary>
+    public const float GearShiftSeconds = 0.3f;
+
+    // Scaled time at which the throttle comes back after a shift; negative while none is going in.
+    // A timer rather than a sequence: a gear change happens every few seconds and must not allocate.
+    private float _shiftEndsAt = -1f;
+
+    private void shiftingGear()
     {
         canAccelerate = false;
-        yield return Wait.Seconds(0.3f);
+        _shiftEndsAt = GameObject.Engine.Time.ScaledTime + GearShiftSeconds;
+    }
+
+    private void FinishGearShift()
+    {
+        if (_shiftEndsAt < 0f || GameObject.Engine.Time.ScaledTime < _shiftEndsAt) return;
+        _shiftEndsAt = -1f;
         canAccelerate = true;
     }
 
@@ -317,6 +330,7 @@ public sealed partial class VelvaneBikeController : Behaviour
     protected override void Update()
     {
         if (!_ready) return;
+        FinishGearShift();
         HoldSoundsWithTime();
         FrameUpdate(Time.DeltaTime);
     }

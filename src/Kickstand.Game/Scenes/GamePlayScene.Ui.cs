@@ -362,26 +362,47 @@ public static class CheckpointToast
 {
     public const float Seconds = 1.6f;
 
+    /// <summary>Seconds the note takes to grow from 0.8 to its full size.</summary>
+    public const float GrowSeconds = 0.2f;
+
     public static void Wire(GamePlayUi ui, BuiltLevel level)
     {
+        if (!ui.Toast.IsAlive()) return;
+        // The note's own clock rather than a tween and a delayed call: passing a gate allocates nothing.
+        var clock = ui.Toast.GetComponent<CheckpointToastClock>() ?? ui.Toast.AddComponent<CheckpointToastClock>();
         int total = level.Gates.Count;
         for (int i = 0; i < total; i++)
         {
             string text = $"CHECKPOINT {i + 1}/{total}";
-            level.Gates[i].OnCheckPointTriggerEvent.AddListener(() => Show(ui, text));
+            level.Gates[i].OnCheckPointTriggerEvent.AddListener(() => Show(ui, clock, text));
         }
     }
 
-    private static void Show(GamePlayUi ui, string text)
+    private static void Show(GamePlayUi ui, CheckpointToastClock clock, string text)
     {
         if (!ui.Toast.IsAlive()) return;
         ui.ToastText.Value = text;
         ui.Toast.SetActive(true);
-        ui.Toast.Transform.LocalScale = new Vector3(0.8f);
-        Tweens.Scale(ui.Toast.Transform, Vector3.One, 0.2f);
-        Tweens.DelayedCall(Seconds, () =>
-        {
-            if (ui.Toast.IsAlive() && ui.ToastText.Value == text) ui.Toast.SetActive(false);
-        }, ui.Toast);
+        clock.Restart();
+    }
+}
+
+/// <summary>Grows the checkpoint note in and hides it after <see cref="CheckpointToast.Seconds"/>, on real time.</summary>
+public sealed class CheckpointToastClock : Behaviour
+{
+    private float _elapsed;
+
+    public void Restart()
+    {
+        _elapsed = 0f;
+        Transform.LocalScale = new Vector3(0.8f);
+    }
+
+    protected override void Update()
+    {
+        _elapsed += GameObject.Engine.Time.UnscaledDeltaTime;
+        float t = Math.Clamp(_elapsed / CheckpointToast.GrowSeconds, 0f, 1f);
+        Transform.LocalScale = new Vector3(0.8f + 0.2f * Easing.Evaluate(Ease.OutQuad, t));
+        if (_elapsed >= CheckpointToast.Seconds) GameObject.SetActive(false);
     }
 }
