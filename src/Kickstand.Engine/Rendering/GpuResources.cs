@@ -98,9 +98,14 @@ internal sealed unsafe class GpuResources : IDisposable
                 if (upload)
                 {
                     TryGetMesh(mesh, out _);
+                    if (r.FarMesh != null) TryGetMesh(r.FarMesh, out _);
                     GetTexture(texture);
                 }
-                else Touch(mesh, texture);
+                else
+                {
+                    Touch(mesh, texture);
+                    if (r.FarMesh != null) Touch(r.FarMesh, null);
+                }
             }
         }
     }

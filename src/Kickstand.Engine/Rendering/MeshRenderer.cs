@@ -5,6 +5,18 @@ public sealed class MeshRenderer : Behaviour
 {
     public Mesh? Mesh { get; set; }
 
+    /// <summary>
+    /// A coarser form of <see cref="Mesh"/> (same place and size, fewer triangles), drawn instead
+    /// once every point of the mesh's bounds is farther than <see cref="FarDistance"/> from the camera.
+    /// </summary>
+    public Mesh? FarMesh { get; set; }
+
+    /// <summary>Metres from the camera to the nearest point of the bounds beyond which <see cref="FarMesh"/> is drawn.</summary>
+    public float FarDistance { get; set; } = float.PositiveInfinity;
+
+    /// <summary>The mesh to draw seen from <paramref name="distanceToBounds"/> metres away.</summary>
+    internal Mesh? MeshAt(float distanceToBounds) => FarMesh != null && distanceToBounds > FarDistance ? FarMesh : Mesh;
+
     public Material Material { get; set; } = Material.Lit(Color.White);
 
     public bool CastShadows { get; set; } = true;

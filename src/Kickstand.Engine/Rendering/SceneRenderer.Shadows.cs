@@ -83,7 +83,9 @@ public sealed partial class SceneRenderer
             var (c, radius) = WorldSphere(r, matrix);
             var rel = Vector3.Transform(c - centre, inv);
             if (MathF.Abs(rel.X) - radius > reach || MathF.Abs(rel.Y) - radius > reach) continue;
-            if (!_gpu.TryGetMesh(r.Mesh, out var mesh)) continue;
+            // The map's centre stands in for the camera: it follows it.
+            var source = r.FarMesh == null ? r.Mesh : r.MeshAt(Vector3.Distance(c, centre) - radius)!;
+            if (!_gpu.TryGetMesh(source, out var mesh)) continue;
             ShadowTriangles += mesh.TriangleCount;
             ShadowMeshes++;
             Raylib.DrawMesh(mesh, _depthMaterial, Matrix4x4.Transpose(matrix));

@@ -33,7 +33,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private bool _compareSampler;
 
     /// <summary>A renderer in view this frame, its distance squared and the world matrix it is drawn with.</summary>
-    private readonly record struct Drawn(MeshRenderer Renderer, float Distance, Matrix4x4 World);
+    private readonly record struct Drawn(MeshRenderer Renderer, Mesh Mesh, float Distance, Matrix4x4 World);
 
     private struct Locations
     {
@@ -181,7 +181,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             foreach (var d in list)
             {
-                if (_gpu.TryGetMesh(d.Renderer.Mesh!, out var mesh)) items.Add(new(mesh, d.World, d.Renderer.Material.Color, d.Renderer.Material.DoubleSided));
+                if (_gpu.TryGetMesh(d.Mesh, out var mesh)) items.Add(new(mesh, d.World, d.Renderer.Material.Color, d.Renderer.Material.DoubleSided));
             }
         }
         LastCapture = new FrameCapture(items, view.View, view.Projection);
@@ -329,12 +329,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (!r.Alive || !r.Enabled || r.Mesh == null || r.Material == null) continue;
             // Kept on the GPU while it is in the scene, drawn or not, so turning round never re-uploads.
             _gpu.Touch(r.Mesh, r.Material.Texture);
+            if (r.FarMesh != null) _gpu.Touch(r.FarMesh, null);
             var go = r.GameObject;
             if ((mask & (1 << (go.Layer & 31))) == 0) continue;
             var matrix = _pose.WorldMatrix(r.Transform);
             var (centre, radius) = WorldSphere(r, matrix);
             if (!v.SphereVisible(centre, radius)) continue;
-            var drawn = new Drawn(r, Vector3.DistanceSquared(centre, v.Position), matrix);
+            float d2 = Vector3.DistanceSquared(centre, v.Position);
+            var mesh = r.FarMesh == null ? r.Mesh : r.MeshAt(MathF.Sqrt(d2) - radius)!;
+            var drawn = new Drawn(r, mesh, d2, matrix);
             if (r.Material.Transparent) _transparent.Add(drawn);
             else _opaque.Add(drawn);
         }
@@ -367,7 +370,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private void DrawRenderer(in Drawn d)
     {
         var r = d.Renderer;
-        if (!_gpu.TryGetMesh(r.Mesh!, out var mesh)) return;
+        if (!_gpu.TryGetMesh(d.Mesh, out var mesh)) return;
         var m = r.Material;
         // Consecutive draws with one material set its uniforms once.
         if (!ReferenceEquals(m, _lastMaterial))

@@ -18,7 +18,14 @@ public static class StaticBatching
     /// active below the root (the root itself may be inactive, as a level built ahead is).
     /// Returns how many renderers were merged away; groups of one are left as they are.
     /// </summary>
-    public static int Combine(Transform root, float cellSize = DefaultCellSize)
+    public static int Combine(Transform root, float cellSize = DefaultCellSize) => Combine(root, cellSize, null, float.PositiveInfinity);
+
+    /// <summary>
+    /// As <see cref="Combine(Transform, float)"/>, and each merged mesh also gets a far form built
+    /// from <paramref name="coarser"/> stand-ins of its parts (a part without one keeps its mesh),
+    /// drawn beyond <paramref name="farDistance"/> metres when it saves at least a fifth of the triangles.
+    /// </summary>
+    public static int Combine(Transform root, float cellSize, Func<Mesh, Mesh?>? coarser, float farDistance)
     {
         ArgumentNullException.ThrowIfNull(root);
         if (!(cellSize > 0f)) cellSize = DefaultCellSize;
@@ -61,11 +68,21 @@ public static class StaticBatching
                 material.VertexColors = true;
                 material.Name = first.Name;
             }
+            Mesh? far = null;
+            if (coarser != null && list.Any(r => coarser(r.Mesh!) != null))
+            {
+                far = oneMaterial
+                    ? Mesh.Combine(list.Select(r => (coarser(r.Mesh!) ?? r.Mesh!, r.Transform.LocalToWorldMatrix * toRoot)), mesh.Name + " far")
+                    : Mesh.Combine(list.Select(r => (coarser(r.Mesh!) ?? r.Mesh!, r.Transform.LocalToWorldMatrix * toRoot, (Color?)r.Material!.Color, r.Material.VertexColors)), mesh.Name + " far");
+                if (far.Triangles.Length > mesh.Triangles.Length * 4 / 5) far = null;
+            }
             var go = new GameObject(root.GameObject.Engine, mesh.Name) { Layer = key.Layer };
             go.Transform.SetParent(root, false);
             go.AddComponent<MeshRenderer>(m =>
             {
                 m.Mesh = mesh;
+                m.FarMesh = far;
+                m.FarDistance = far != null ? farDistance : float.PositiveInfinity;
                 m.Material = material;
                 m.CastShadows = key.Cast;
                 m.ReceiveShadows = key.Receive;

@@ -92,8 +92,19 @@ public static class LevelBuilder
         private readonly Dictionary<(int, Vector3), Mesh> _meshes = new();
 
         public Mesh Box(Vector3 size) => Get(0, size, () => Mesh.Box(size));
-        public Mesh Sphere(float radius) => Get(1, new Vector3(radius), () => Mesh.Sphere(radius, 12));
-        public Mesh Cylinder(float radius, float height) => Get(2, new Vector3(radius, height, 0), () => Mesh.Cylinder(radius, height, 10));
+        private readonly Dictionary<Mesh, Mesh> _coarser = new(ReferenceEqualityComparer.Instance);
+
+        public Mesh Sphere(float radius) => Get(1, new Vector3(radius), () => Coarse(Mesh.Sphere(radius, 12), Mesh.Sphere(radius, 8)));
+        public Mesh Cylinder(float radius, float height) => Get(2, new Vector3(radius, height, 0), () => Coarse(Mesh.Cylinder(radius, height, 10), Mesh.Cylinder(radius, height, 6)));
+
+        /// <summary>The fewer-sided form of a mesh made here, for scenery seen from afar; null for one without.</summary>
+        public Mesh? Coarser(Mesh mesh) => _coarser.GetValueOrDefault(mesh);
+
+        private Mesh Coarse(Mesh mesh, Mesh coarse)
+        {
+            _coarser[mesh] = coarse;
+            return mesh;
+        }
         public Mesh Capsule(float radius, float height) => Get(3, new Vector3(radius, height, 0), () => Mesh.Capsule(radius, height));
 
         private Mesh Get(int kind, Vector3 size, Func<Mesh> make)

@@ -8,6 +8,12 @@ internal static class Scenery
     /// <summary>Nothing stands closer than this to the road's centre line beyond half its width.</summary>
     private const float Clearance = 7f;
 
+    /// <summary>
+    /// Metres beyond which a cell of scenery is drawn with fewer-sided trees and rocks: far enough
+    /// that a crown is a few dozen pixels across and the change is not seen.
+    /// </summary>
+    public const float FarDistance = 90f;
+
     public static void Build(Transform root, TrackPlan plan, ThemePalette p, LevelBuilder.MeshCache cache, int seed, int density)
     {
         var rng = new System.Random(seed * 7919 + 17);
@@ -43,7 +49,7 @@ internal static class Scenery
         Fences(parent, plan, cache, fence, rng, halfWidth);
         Hills(parent, cache, hill, min, max, rng);
         // Scenery never moves: a few merged meshes draw far faster than hundreds of props.
-        StaticBatching.Combine(parent);
+        StaticBatching.Combine(parent, StaticBatching.DefaultCellSize, cache.Coarser, FarDistance);
     }
 
     private static Vector2 RandomPoint(System.Random rng, Vector2 min, Vector2 max) =>

@@ -112,6 +112,52 @@ public class StaticBatchingTests
         Assert.Equal(5 * 24, drawn.Mesh!.VertexCount);
     }
 
+    [Fact]
+    public void A_merged_cell_gets_a_far_form_of_its_parts_coarser_stand_ins_drawn_only_beyond_the_far_distance()
+    {
+        using var h = new EngineHarness();
+        var leaves = Material.Lit(Color.Green);
+        var fine = Mesh.Sphere(1f, 12);
+        var coarse = Mesh.Sphere(1f, 8);
+        GameObject root = null!;
+        h.Engine.Build(() =>
+        {
+            root = new GameObject("Trees");
+            for (int i = 0; i < 4; i++) Prop(root, leaves, new Vector3(i * 4f, 0f, 0f), 0f).Mesh = fine;
+            // A part without a stand-in goes into the far form as it is.
+            Prop(root, leaves, new Vector3(0f, 0f, 4f), 0f);
+        });
+        Assert.Equal(5, StaticBatching.Combine(root.Transform, 80f, m => ReferenceEquals(m, fine) ? coarse : null, 90f));
+
+        var merged = Assert.Single(root.GetComponentsInChildren<MeshRenderer>(), r => r.Enabled);
+        var far = merged.FarMesh!;
+        Assert.Equal(4 * coarse.Triangles.Length + 36, far.Triangles.Length);
+        Assert.Equal(4 * fine.Triangles.Length + 36, merged.Mesh!.Triangles.Length);
+        // Same place and size: the far form's bounds lie within a few centimetres of the full one's.
+        Assert.True(Vector3.Distance(far.Bounds.Center, merged.Mesh.Bounds.Center) < 0.05f, $"{far.Bounds.Center} {merged.Mesh.Bounds.Center} {far.Bounds.Size} {merged.Mesh.Bounds.Size}");
+        Assert.True(Vector3.Distance(far.Bounds.Size, merged.Mesh.Bounds.Size) < 0.1f);
+        Assert.Same(merged.Mesh, merged.MeshAt(89f));
+        Assert.Same(far, merged.MeshAt(91f));
+    }
+
+    [Fact]
+    public void No_far_form_is_kept_where_the_stand_ins_save_little()
+    {
+        using var h = new EngineHarness();
+        var stone = Material.Lit(Color.Gray);
+        var box = Mesh.Box(Vector3.One);
+        GameObject root = null!;
+        h.Engine.Build(() =>
+        {
+            root = new GameObject("Rocks");
+            for (int i = 0; i < 3; i++) Prop(root, stone, new Vector3(i * 3f, 0f, 0f), 0f).Mesh = box;
+        });
+        StaticBatching.Combine(root.Transform, 80f, m => Mesh.Box(Vector3.One), 90f);
+        var merged = Assert.Single(root.GetComponentsInChildren<MeshRenderer>(), r => r.Enabled);
+        Assert.Null(merged.FarMesh);
+        Assert.Same(merged.Mesh, merged.MeshAt(1000f));
+    }
+
     private static MeshRenderer Prop(GameObject root, Material material, Vector3 local, float yaw)
     {
         var go = new GameObject("Prop", root.Transform);
