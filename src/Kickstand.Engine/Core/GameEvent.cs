@@ -5,6 +5,10 @@ public sealed class GameEvent
 {
     private readonly List<Action> _listeners = new();
 
+    // The listeners as they were at the last change: a raise reads it, a change replaces it, so
+    // listeners may add or remove listeners while the event runs and raising allocates nothing.
+    private Action[] _snapshot = [];
+
     public string Name { get; }
 
     public GameEvent(string name) { Name = name; }
@@ -12,16 +16,23 @@ public sealed class GameEvent
     /// <summary>Calls every listener in registration order; a failing listener does not stop the rest.</summary>
     public void Raise()
     {
-        // A copy, so listeners may add or remove listeners while the event runs.
-        foreach (var l in _listeners.ToArray())
+        foreach (var l in _snapshot)
         {
             try { l(); }
             catch (Exception e) { Log.Exception(e, $"GameEvent '{Name}' listener"); GameEngine.CurrentOrNull?.RecordError(e); }
         }
     }
 
-    public void AddListener(Action listener) => _listeners.Add(listener);
-    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+    public void AddListener(Action listener)
+    {
+        _listeners.Add(listener);
+        _snapshot = _listeners.ToArray();
+    }
+
+    public void RemoveListener(Action listener)
+    {
+        if (_listeners.Remove(listener)) _snapshot = _listeners.ToArray();
+    }
     public int ListenerCount => _listeners.Count;
 
     public override string ToString() => Name;

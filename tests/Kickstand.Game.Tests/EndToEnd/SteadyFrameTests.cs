@@ -51,4 +51,28 @@ public class SteadyFrameTests
         Assert.True(GameHandler.isPlayingGame, "the ride is still on");
         Assert.True(bytes == 0, $"{bytes} bytes allocated over 120 steady frames ({bytes / 120.0:0.0} a frame)");
     }
+
+    [Fact]
+    public void A_gate_s_event_and_note_allocate_nothing_once_the_first_has_been_shown()
+    {
+        using var s = new GameSession("Stunt", 12);
+        var gates = LevelHandler.ins!.checkpoints;
+        // The first note may set itself up; the later ones are counted.
+        gates[0].OnCheckPointTriggerEvent.Raise();
+        var toast = GameObject.Find("CheckpointToast")!;
+        s.H.Frames(120);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        s.H.Frames(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= 3; i++)
+        {
+            gates[i].OnCheckPointTriggerEvent.Raise();
+            s.H.Frames(120); // the note grows in and hides again
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.False(toast.ActiveSelf, "the note has hidden itself again");
+        Assert.True(bytes == 0, $"{bytes} bytes allocated by three gates' events and notes");
+    }
 }
