@@ -21,7 +21,7 @@ public static class BenchmarkRunner
 {
     public const int DefaultLevel = 12;
     public const int DefaultFrames = 600;
-    public const int WarmupFrames = 60;
+    public const int WarmupFrames = 240;
 
     /// <summary>Frames timed pass by pass after the main run (timing a pass waits for the GPU).</summary>
     public const int PassFrames = 120;
