@@ -49,6 +49,9 @@ public sealed partial class Mesh
     /// </summary>
     public static Mesh Capsule(float radius, float height) => Capsule(radius, height, 24, "Capsule");
 
+    /// <summary>A capsule as above, with <paramref name="segments"/> sides round its axis.</summary>
+    public static Mesh Capsule(float radius, float height, int segments) => Capsule(radius, height, segments, "Capsule");
+
     private static Mesh Capsule(float radius, float height, int segments, string name)
     {
         int seg = Math.Max(3, segments);

@@ -105,7 +105,7 @@ public static class LevelBuilder
             _coarser[mesh] = coarse;
             return mesh;
         }
-        public Mesh Capsule(float radius, float height) => Get(3, new Vector3(radius, height, 0), () => Mesh.Capsule(radius, height));
+        public Mesh Capsule(float radius, float height) => Get(3, new Vector3(radius, height, 0), () => Coarse(Mesh.Capsule(radius, height), Mesh.Capsule(radius, height, 12)));
 
         private Mesh Get(int kind, Vector3 size, Func<Mesh> make)
         {
