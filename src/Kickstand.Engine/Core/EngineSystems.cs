@@ -17,6 +17,9 @@ public interface IFixedStepSystem : IEngineSystem
 /// <summary>Joins frame step 4, after every Update (UI input, tweens).</summary>
 public interface IUpdateSystem : IEngineSystem
 {
+    /// <summary>Called just before every Update (keyboard navigation takes its keys here).</summary>
+    void BeforeUpdate() { }
+
     void AfterUpdate();
 }
 

@@ -155,6 +155,7 @@ public sealed partial class GameEngine : IDisposable
         // 3. Physics steps.
         RunFixedSteps();
         // 4. Update.
+        foreach (var s in _updateSystems) Guarded(s, static x => ((IUpdateSystem)x).BeforeUpdate());
         Lifecycle.RunUpdate();
         foreach (var s in _updateSystems) Guarded(s, static x => ((IUpdateSystem)x).AfterUpdate());
         // 5. Sequences and delayed calls.

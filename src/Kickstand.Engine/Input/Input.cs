@@ -88,6 +88,9 @@ public sealed class InputState
 
     /// <summary>The key went down this frame, whether or not keys are blocked.</summary>
     public bool GetKeyDownUnblocked(KeyCode key) => _down[(int)key];
+
+    /// <summary>Marks this frame's press of a key as taken: GetKeyDown reports false for it from now on.</summary>
+    public void Use(KeyCode key) => _down[(int)key] = false;
     public bool GetMouseButton(MouseButton b) => _mouseHeld[(int)b];
     public bool GetMouseButtonDown(MouseButton b) => _mouseDown[(int)b];
     public bool GetMouseButtonUp(MouseButton b) => _mouseUp[(int)b];

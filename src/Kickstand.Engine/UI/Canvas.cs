@@ -27,6 +27,12 @@ public sealed class Canvas : Behaviour
     /// </summary>
     public bool AffectsSelection { get; set; } = true;
 
+    /// <summary>False: the keyboard never moves focus to or presses this canvas's controls (a HUD while riding).</summary>
+    public bool KeyboardNavigation { get; set; } = true;
+
+    /// <summary>False: the arrow keys are left to the screen (browsing) and only Tab moves focus here.</summary>
+    public bool ArrowNavigation { get; set; } = true;
+
     /// <summary>0 matches the width, 1 the height; the default 0.5 blends both (logarithmically).</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 

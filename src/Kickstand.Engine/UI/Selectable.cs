@@ -37,6 +37,12 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public bool IsPointerInside { get; private set; }
 
+    /// <summary>Where keyboard focus lands when a screen or panel opens (its main button).</summary>
+    public bool IsDefaultSelection { get; set; }
+
+    /// <summary>True while the keyboard focus is on this control (the focus ring shows it).</summary>
+    public bool HasFocus { get; internal set; }
+
     /// <summary>Interactable and enabled on an active object.</summary>
     public bool IsInteractable() => _interactable && IsActiveAndEnabled;
 
@@ -84,6 +90,12 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         }
     }
 
+    /// <summary>Enter or Space on the focused control: presses it. False when it has no press.</summary>
+    public virtual bool Submit() => false;
+
+    /// <summary>Left (-1) or Right (+1) on the focused control; false leaves the key to move focus.</summary>
+    public virtual bool Nudge(int direction) => false;
+
     public virtual void OnPointerDown(PointerEventData e)
     {
         if (!IsInteractable()) return;
@@ -107,10 +119,13 @@ public sealed class Button : Selectable, IPointerClickHandler
 {
     public ButtonClickedEvent OnClick { get; } = new();
 
-    public void OnPointerClick(PointerEventData e)
+    public void OnPointerClick(PointerEventData e) => Submit();
+
+    public override bool Submit()
     {
-        if (!IsInteractable()) return;
+        if (!IsInteractable()) return false;
         OnClick.Invoke();
+        return true;
     }
 }
 
@@ -143,9 +158,12 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     protected internal override void Start() => SetIsOnWithoutNotify(_isOn);
 
-    public void OnPointerClick(PointerEventData e)
+    public void OnPointerClick(PointerEventData e) => Submit();
+
+    public override bool Submit()
     {
-        if (!IsInteractable()) return;
+        if (!IsInteractable()) return false;
         IsOn = !IsOn;
+        return true;
     }
 }

@@ -61,6 +61,16 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
 
     public void SetValueWithoutNotify(float value) => Set(value, false);
 
+    /// <summary>A keyboard step: one whole number, else a tenth of the range, along the slider's direction.</summary>
+    public override bool Nudge(int direction)
+    {
+        if (!IsInteractable() || Direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom) return false;
+        float step = _wholeNumbers ? 1f : (_max - _min) / 10f;
+        if (Direction == SliderDirection.RightToLeft) direction = -direction;
+        Value = _value + step * Math.Sign(direction);
+        return true;
+    }
+
     private float Clamp(float v)
     {
         if (float.IsNaN(v)) v = _min;
