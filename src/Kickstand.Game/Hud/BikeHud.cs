@@ -46,7 +46,13 @@ public sealed class BikeHud : Behaviour
         [Throttle!, Brake!, Left!, Right!, Nitro!, HandBrake!, Wheelie!, BackWheelie!];
 
     /// <summary>A canvas for the HUD on its own root object.</summary>
-    public static Canvas CreateCanvas(string name = "BikeHudCanvas", int sortOrder = 10) => UiBuilder.Canvas(name, sortOrder);
+    // The riding keys belong to the bike: the keyboard never focuses the touch controls.
+    public static Canvas CreateCanvas(string name = "BikeHudCanvas", int sortOrder = 10)
+    {
+        var canvas = UiBuilder.Canvas(name, sortOrder);
+        canvas.KeyboardNavigation = false;
+        return canvas;
+    }
 
     /// <summary>Reference pixels kept free at the bottom for a full-width banner (50 dp at 2.25 px per dp, and a margin).</summary>
     public const float BottomBannerRoom = 120f;

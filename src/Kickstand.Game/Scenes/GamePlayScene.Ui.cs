@@ -46,6 +46,7 @@ public sealed partial class GamePlayScene
     {
         // Info canvas: above the controls and still up when they are switched off at the level end.
         var info = UiBuilder.Canvas("InfoCanvas", 20);
+        info.KeyboardNavigation = false; // its pause button is Escape / P; arrows and Space ride
 
         var coinPill = UiBuilder.Panel(info, "CoinPill", new Color(0.05f, 0.07f, 0.14f, 0.75f), new Vector2(40f, 40f), new Vector2(400f, 100f),
             Anchors.TopLeft, 50f);
@@ -177,9 +178,9 @@ public sealed partial class GamePlayScene
             Toast = toast.GameObject, ToastText = toastText,
             PausePanel = pausePanel, SuccessPanel = successPanel, FailPanel = failPanel,
             RewardBlock = rewardBlock.GameObject, BaseCoins = baseCoins, Bonus = bonus, Reward = reward,
-            Resume = resume, PauseRestart = pauseRestart, PauseHome = pauseHome,
-            DoubleReward = doubleReward, Next = next, SuccessRestart = successRestart, SuccessHome = successHome,
-            FailRestart = failRestart, FailHome = failHome,
+            Resume = MainButton(resume), PauseRestart = pauseRestart, PauseHome = pauseHome,
+            DoubleReward = doubleReward, Next = MainButton(next), SuccessRestart = successRestart, SuccessHome = successHome,
+            FailRestart = MainButton(failRestart), FailHome = failHome,
         };
     }
 
@@ -191,6 +192,12 @@ public sealed partial class GamePlayScene
     }
 
     /// <summary>A dimmed full-screen backdrop with a centred panel and its heading; returns the backdrop and the panel.</summary>
+    private static Button MainButton(Button b)
+    {
+        b.IsDefaultSelection = true;
+        return b;
+    }
+
     private static (GameObject Root, Image Body) Modal(Canvas canvas, string name, string heading, Color headingColor, float height)
     {
         var backdrop = UiBuilder.Image(canvas, name, UiTheme.Backdrop);
@@ -326,14 +333,11 @@ public sealed class PanelKeys : Behaviour
             if (pauseKey) Handler.Resume();
             return;
         }
-        if (Ui.SuccessPanel.ActiveSelf)
+        // Enter presses the focused button of an end panel (NEXT LEVEL / TRY AGAIN to begin with);
+        // Escape is "back": home to the menu.
+        if (Ui.SuccessPanel.ActiveSelf || Ui.FailPanel.ActiveSelf)
         {
-            if (Input.GetKeyDown(KeyCode.Enter)) Handler.NextLevel();
-            return;
-        }
-        if (Ui.FailPanel.ActiveSelf)
-        {
-            if (Input.GetKeyDown(KeyCode.Enter)) Handler.Restart();
+            if (Input.GetKeyDown(KeyCode.Escape)) Handler.Home();
             return;
         }
         if (pauseKey && GameHandler.isPlayingGame) Handler.Pause();

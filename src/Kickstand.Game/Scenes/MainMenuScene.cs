@@ -41,7 +41,8 @@ public sealed class MainMenuScene : SceneDefinition
         canvas.GameObject.AddComponent<CoinLabel>(c => c.label = coinText);
 
         // Mode, then the two ways into a level.
-        var modes = UiBuilder.Element(canvas, "Modes", new Vector2(0f, 60f), new Vector2(900f, 120f), Anchors.Center);
+        var column = UiBuilder.Element(canvas, "MainColumn", default, new Vector2(MainMenuLayout.ColumnWidth, MainMenuLayout.ColumnHeight), Anchors.Top);
+        var modes = UiBuilder.Element(column, "Modes", new Vector2(0f, 0f), new Vector2(900f, 120f), Anchors.Top);
         var wheelie = UiBuilder.Button(modes, "WheelieMode", "WHEELIE", null, new Vector2(-225f, 0f), new Vector2(420f, 110f), Anchors.Center, ButtonStyle.Dark);
         var stunt = UiBuilder.Button(modes, "StuntMode", "STUNT", null, new Vector2(225f, 0f), new Vector2(420f, 110f), Anchors.Center, ButtonStyle.Dark);
         var modeMarks = canvas.GameObject.AddComponent<ModeMarks>(m => { m.wheelie = wheelie; m.stunt = stunt; });
@@ -54,16 +55,17 @@ public sealed class MainMenuScene : SceneDefinition
             if (Prefs.GetString(PrefKeys.GameMode, "").Length == 0) Prefs.SetString(PrefKeys.GameMode, PrefKeys.ModeStunt);
             menu.SceneSelect(GamePlayScene.SceneName);
         }
-        UiBuilder.Button(canvas, "PlayButton", "PLAY", Play, new Vector2(0f, 210f), new Vector2(560f, 140f), Anchors.Center, ButtonStyle.Success, 64);
-        UiBuilder.Button(canvas, "LevelSelectButton", "LEVEL SELECT", () => { menu.ButtonSound(); SceneManager.LoadScene(LevelSelectionScene.SceneName); },
-            new Vector2(-143f, 360f), new Vector2(275f, 110f), Anchors.Center, ButtonStyle.Primary, 34);
+        UiBuilder.Button(column, "PlayButton", "PLAY", Play, new Vector2(0f, 140f), new Vector2(560f, 140f), Anchors.Top, ButtonStyle.Success, 64)
+            .IsDefaultSelection = true;
+        UiBuilder.Button(column, "LevelSelectButton", "LEVEL SELECT", () => { menu.ButtonSound(); SceneManager.LoadScene(LevelSelectionScene.SceneName); },
+            new Vector2(-143f, 305f), new Vector2(275f, 110f), Anchors.Top, ButtonStyle.Primary, 34);
 
         Settings? settings = null;
         DailyRewardsInterface? daily = null;
-        var garage = BuildGaragePanel(canvas, menu);
+        var garage = BuildGaragePanel(column, menu);
 
         // The side column.
-        var side = UiBuilder.Element(canvas, "Side", new Vector2(-50f, 190f), new Vector2(380f, 700f), Anchors.TopRight);
+        var side = UiBuilder.Element(canvas, "Side", new Vector2(-50f, 190f), new Vector2(380f, MainMenuLayout.SideHeight), Anchors.TopRight);
         UiBuilder.Button(side, "DailyRewardButton", "DAILY REWARD", () => { menu.ButtonSound(); daily!.GameObject.SetActive(true); daily.Refresh(); },
             new Vector2(0f, 0f), new Vector2(380f, 100f), Anchors.Top, ButtonStyle.Success, 40);
         UiBuilder.Button(side, "SettingsButton", "SETTINGS", () => { menu.ButtonSound(); settings!.GameObject.SetActive(true); },
@@ -96,6 +98,8 @@ public sealed class MainMenuScene : SceneDefinition
             .On(KeyCode.Enter, () => daily.ClaimFromKeyboard(), () => daily.GameObject.ActiveSelf)
             .On(KeyCode.Enter, Play, () => !settings.GameObject.ActiveSelf && !adTest.ActiveSelf && !garage.IsOpen);
 
+        canvas.GameObject.AddComponent<MainMenuLayout>(l => { l.Canvas = canvas; l.Column = column; l.Side = side; });
+
         // A day that is ready greets the player.
         if (daily.IsReady) daily.GameObject.SetActive(true);
     }
@@ -104,17 +108,17 @@ public sealed class MainMenuScene : SceneDefinition
     /// The garage is built here, on its own canvas above the menu's, and opened by "GarageButton".
     /// While it is open the menu rests; its BACK button and Escape bring the menu back.
     /// </summary>
-    private static ShopUI BuildGaragePanel(Canvas canvas, MainMenu menu)
+    private static ShopUI BuildGaragePanel(Component column, MainMenu menu)
     {
         var garage = GaragePanel.Build();
-        // Beside LEVEL SELECT, above the bottom banner's strip.
-        UiBuilder.Button(canvas, "GarageButton", "GARAGE", () => { menu.ButtonSound(); garage.Open(); }, new Vector2(143f, 360f), new Vector2(275f, 110f),
-            Anchors.Center, ButtonStyle.Secondary, 34);
+        // Beside LEVEL SELECT.
+        UiBuilder.Button(column, "GarageButton", "GARAGE", () => { menu.ButtonSound(); garage.Open(); }, new Vector2(143f, 305f), new Vector2(275f, 110f),
+            Anchors.Top, ButtonStyle.Secondary, 34);
         return garage;
     }
 }
 
-/// <summary>Marks the stored game mode's button.</summary>
+/// <summary>Marks the mode PLAY will ride: the stored one, else stunt (a new player's).</summary>
 public sealed class ModeMarks : Behaviour
 {
     public Button? wheelie, stunt;
@@ -124,6 +128,7 @@ public sealed class ModeMarks : Behaviour
     public void Show()
     {
         string mode = Prefs.GetString(PrefKeys.GameMode, "");
+        if (mode != PrefKeys.ModeWheelie) mode = PrefKeys.ModeStunt;
         Mark(wheelie, mode == PrefKeys.ModeWheelie);
         Mark(stunt, mode == PrefKeys.ModeStunt);
     }
