@@ -29,6 +29,7 @@ public static class GaragePanel
     public static ShopUI Build(Action? onClose = null)
     {
         var canvas = UiBuilder.Canvas(CanvasName, SortOrder);
+        canvas.ArrowNavigation = false; // the arrows browse bikes and riders; Tab moves the focus
         var host = UiBuilder.Element(canvas, HostName);
         var stand = GarageStand.Build();
 
@@ -64,6 +65,7 @@ public static class GaragePanel
             s.imgSpeed = ui.Bars[2];
             s.imgAcceleration = ui.Bars[3];
             s.drivenowbtn = ui.DriveNow!.GameObject;
+            ui.DriveNow.IsDefaultSelection = true;
             s.pnlNotEnough = ui.NotEnough;
             s.watchVideoUnlockCarBtn = ui.WatchUnlock!.GameObject;
             s.panel = panel.GameObject;

@@ -19,6 +19,7 @@ public sealed class LevelSelectionScene : SceneDefinition
     {
         MenuBackground.Build(engine);
         var canvas = UiBuilder.Canvas("LevelSelectCanvas");
+        canvas.ArrowNavigation = false; // Left and Right scroll the strip; Tab moves the focus
         UiBuilder.Text(canvas, "Title", "SELECT LEVEL", UiTheme.TitleSize, new Vector2(0f, 70f), new Vector2(1400f, 110f), Anchors.Top, bold: true);
         var back = UiBuilder.Button(canvas, "BackButton", "BACK", null, new Vector2(60f, 60f), new Vector2(260f, 100f), Anchors.TopLeft, ButtonStyle.Dark);
         // Above the strip of the main menu's bottom banner, which stays up here.
@@ -39,6 +40,26 @@ public sealed class LevelSelectionScene : SceneDefinition
         var keys = canvas.GameObject.AddComponent<MenuKeys>();
         keys.On(KeyCode.Escape, manager.MainMenu).On(KeyCode.Enter, PlayNewest)
             .On(KeyCode.LeftArrow, () => Step(view, -1)).On(KeyCode.RightArrow, () => Step(view, 1));
+        canvas.GameObject.AddComponent<NewestLevelFocus>();
+    }
+
+    /// <summary>Puts the keyboard focus on the newest open level's icon once the strip is built, so Enter plays it.</summary>
+    private sealed class NewestLevelFocus : Behaviour
+    {
+        protected override void Update()
+        {
+            var m = LevelManger.ins;
+            if (!m.IsAlive() || m.currentLevel < 1) return;
+            foreach (var icon in FindObjectsOfType<Progress.Levels>())
+            {
+                if (icon.Name != m.currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture) || !icon.Unlock) continue;
+                if (icon.GetComponentInChildren<Button>() is not { } button) return;
+                button.IsDefaultSelection = true;
+                EventSystem.For(GameObject.Engine).SetFocus(button);
+                Enabled = false;
+                return;
+            }
+        }
     }
 
     /// <summary>Scrolls the strip by one icon.</summary>

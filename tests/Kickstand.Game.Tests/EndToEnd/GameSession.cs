@@ -102,8 +102,8 @@ internal sealed class GameSession : IDisposable
     {
         Assert.Equal("MainMenu", H.Engine.SceneManager.ActiveScene.Name);
         if (Shown("DailyRewardPanel")) Tap(KeyCode.Escape);
-        Click("MainMenuCanvas/Modes/" + modeButton);
-        Click("MainMenuCanvas/PlayButton");
+        Click("MainMenuCanvas/MainColumn/Modes/" + modeButton);
+        Click("MainMenuCanvas/MainColumn/PlayButton");
         Assert.True(H.RunUntil(() => H.Engine.SceneManager.ActiveScene.Name == GamePlayScene.SceneName, 8f), "PLAY did not reach the level.");
         AfterReload();
     }

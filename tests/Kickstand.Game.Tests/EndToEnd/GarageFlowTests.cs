@@ -30,7 +30,7 @@ public class GarageFlowTests
         var shop = ShopUI.ins!;
         var menuCanvas = GameObject.Find("MainMenuCanvas")!.GetComponent<Engine.UI.Canvas>()!;
 
-        GarageSession.Click(h, "MainMenuCanvas/GarageButton");
+        GarageSession.Click(h, "MainMenuCanvas/MainColumn/GarageButton");
         Assert.True(shop.IsOpen);
         Assert.False(menuCanvas.Enabled);
         Tap(KeyCode.Escape);
@@ -39,7 +39,7 @@ public class GarageFlowTests
         Assert.Equal(MainMenuScene.SceneName, h.Engine.SceneManager.ActiveScene.Name);
 
         // Enter in the garage drives off on the garage's bike; the menu's own Enter (play through the loading screen) stays out.
-        GarageSession.Click(h, "MainMenuCanvas/GarageButton");
+        GarageSession.Click(h, "MainMenuCanvas/MainColumn/GarageButton");
         Tap(KeyCode.Enter);
         h.Frames(2);
         Assert.Equal(GamePlayScene.SceneName, h.Engine.SceneManager.ActiveScene.Name);
@@ -68,7 +68,7 @@ public class GarageFlowTests
             s.Tap(KeyCode.Escape);
             var shop = ShopUI.ins!;
             Assert.False(shop.IsOpen);
-            s.Click("MainMenuCanvas/GarageButton");
+            s.Click("MainMenuCanvas/MainColumn/GarageButton");
             Assert.True(shop.IsOpen);
             Assert.Equal([0], Enumerable.Range(0, shop.carList.Length).Where(i => shop.carList[i].item!.ActiveSelf));
             GarageSession.Click(s.H, Panel + "NextBike");

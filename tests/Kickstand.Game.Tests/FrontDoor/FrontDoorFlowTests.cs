@@ -42,7 +42,7 @@ public sealed class FrontDoorFlowTests
         s.Tap(KeyCode.Escape);
         Assert.False(GameSession.Shown("DailyRewardPanel"));
 
-        s.Click("MainMenuCanvas/LevelSelectButton");
+        s.Click("MainMenuCanvas/MainColumn/LevelSelectButton");
         Assert.Equal(LevelSelectionScene.SceneName, Scene(first));
         Assert.Equal(Deployment.StuntLevels, GameObject.FindObjectsOfType<Progress.Levels>().Count);
         s.Tap(KeyCode.Enter);
@@ -57,7 +57,7 @@ public sealed class FrontDoorFlowTests
         first.Frames(3);
         Assert.Equal("MainMenu", Scene(first));
 
-        s.Click("MainMenuCanvas/LevelSelectButton");
+        s.Click("MainMenuCanvas/MainColumn/LevelSelectButton");
         var m = LevelManger.ins!;
         Assert.Equal(2, m.currentLevel);
         Assert.True(m.Stars[0] >= 1);
