@@ -69,6 +69,9 @@ public sealed partial class EventSystem
             if (_focused.IsAlive()) _focusBeforePanel = _focused;
             index = back >= 0 ? back : DefaultIndex();
             SetFocus(_targets[index].Selectable);
+            // A key already down as a screen or panel appears is not for a control the player has
+            // not seen focused yet: it stays with the screen's own shortcuts.
+            return;
         }
 
         var input = _engine.Input;
