@@ -22,13 +22,13 @@ public readonly record struct NavigationTarget(Selectable Selectable, Rect Scree
 public sealed partial class EventSystem
 {
     public static readonly Color FocusRingColor = new(1f, 0.86f, 0.2f, 1f);
-    private const float FocusRingOutset = 10f;
+    private const float FocusRingOutset = 10f, FocusRingWidth = 7f;
 
     private readonly List<NavigationTarget> _targets = new();
     private readonly List<NavigationTarget> _canvasTargets = new();
     private Selectable? _focused;
     private Selectable? _focusBeforePanel;
-    private Image? _ring;
+    private GameObject? _ring;
 
     /// <summary>False turns keyboard navigation off for the whole engine.</summary>
     public bool KeyboardNavigationEnabled { get; set; } = true;
@@ -200,7 +200,7 @@ public sealed partial class EventSystem
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].GameObject;
-            if (!child.ActiveSelf || !child.Alive || ReferenceEquals(child, _ring?.GameObject)) continue;
+            if (!child.ActiveSelf || !child.Alive || ReferenceEquals(child, _ring)) continue;
             if (child.GetComponent<Canvas>() is { Enabled: false }) continue;
             var rt = child.GetComponent<RectTransform>();
             Vector2 childScale = scale;
@@ -219,38 +219,51 @@ public sealed partial class EventSystem
         return rect.Width > 0f && rect.Height > 0f && clip.Contains(c) && root.Contains(c);
     }
 
-    // The ring is an outlined image laid over the focused control, drawn after it.
+    // The ring is four bars laid round the focused control as its last child, so it draws over it.
     private void PlaceRing()
     {
         var target = FocusedSelectable;
         if (target == null)
         {
-            if (_ring.IsAlive()) _ring.GameObject.SetActive(false);
+            if (_ring.IsAlive()) _ring.SetActive(false);
             return;
         }
         if (!_ring.IsAlive())
         {
-            var go = new GameObject(_engine, "FocusRing");
-            go.AddComponent<RectTransform>();
-            _ring = go.AddComponent<Image>(i =>
-            {
-                i.Color = Color.Clear;
-                i.Type = ImageType.Rounded;
-                i.BorderColor = FocusRingColor;
-                i.BorderWidth = 6f;
-                i.RaycastTarget = false;
-            });
+            _ring = new GameObject(_engine, "FocusRing");
+            _ring.AddComponent<RectTransform>();
+            Bar("Top", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, FocusRingWidth));
+            Bar("Bottom", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, FocusRingWidth));
+            Bar("Left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(FocusRingWidth, 0f));
+            Bar("Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(FocusRingWidth, 0f));
         }
-        var ringGo = _ring.GameObject;
-        if (!ReferenceEquals(ringGo.Transform.Parent, target.Transform) || ringGo.Transform.SiblingIndex != target.Transform.Children.Count - 1)
+        var t = _ring.Transform;
+        if (!ReferenceEquals(t.Parent, target.Transform) || t.SiblingIndex != target.Transform.Children.Count - 1)
         {
-            ringGo.Transform.SetParent(null, keepWorld: false);
-            ringGo.Transform.SetParent(target.Transform, keepWorld: false);
+            t.SetParent(null, keepWorld: false);
+            t.SetParent(target.Transform, keepWorld: false);
         }
-        var rt = ringGo.GetComponent<RectTransform>()!;
-        rt.Stretch(-FocusRingOutset);
-        float radius = target.TargetGraphic is Image { CornerRadius: > 0f } img ? img.CornerRadius + FocusRingOutset : FocusRingOutset;
-        _ring.CornerRadius = radius;
-        ringGo.SetActive(true);
+        _ring.GetComponent<RectTransform>()!.Stretch(-FocusRingOutset);
+        _ring.SetActive(true);
+    }
+
+    private void Bar(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size)
+    {
+        var go = new GameObject(_engine, name);
+        go.Transform.SetParent(_ring!.Transform, keepWorld: false);
+        go.AddComponent<RectTransform>(r =>
+        {
+            r.AnchorMin = anchorMin;
+            r.AnchorMax = anchorMax;
+            r.Pivot = (anchorMin + anchorMax) * 0.5f;
+            r.SizeDelta = size;
+        });
+        go.AddComponent<Image>(i =>
+        {
+            i.Color = FocusRingColor;
+            i.Type = ImageType.Rounded;
+            i.CornerRadius = FocusRingWidth * 0.5f;
+            i.RaycastTarget = false;
+        });
     }
 }

@@ -49,7 +49,9 @@ public sealed class NavigationTests : UiFixture
         var ring = Ui.FocusedSelectable.Transform.Children[^1].GameObject;
         Assert.Equal("FocusRing", ring.Name);
         Assert.True(ring.ActiveInHierarchy);
-        Assert.False(ring.GetComponent<Image>()!.RaycastTarget);
+        var bars = ring.GetComponentsInChildren<Image>();
+        Assert.Equal(4, bars.Count);
+        Assert.All(bars, b => Assert.False(b.RaycastTarget));
     }
 
     [Theory]
