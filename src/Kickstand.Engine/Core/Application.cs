@@ -25,7 +25,20 @@ public static class Application
     /// Opens an http, https or store link in the user's browser. Anything else is refused and
     /// logged. The URL is passed to xdg-open as one argument, never through a shell.
     /// </summary>
-    public static bool OpenURL(string url)
+    public static bool OpenURL(string url) => Open(url, null);
+
+    /// <summary>
+    /// Opens a link as <see cref="OpenURL(string)"/> does and calls <paramref name="onFailed"/> on the main
+    /// thread when it could not be opened: refused, no opener on the machine, or an opener that exits
+    /// with an error because nothing on the desktop handles the link (a store link, say).
+    /// </summary>
+    public static void OpenURL(string url, Action onFailed)
+    {
+        ArgumentNullException.ThrowIfNull(onFailed);
+        if (!Open(url, onFailed)) onFailed();
+    }
+
+    private static bool Open(string url, Action? onFailed)
     {
         if (!IsAllowedUrl(url))
         {
@@ -39,8 +52,23 @@ public static class Application
         {
             var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             psi.ArgumentList.Add(url);
-            using var p = Process.Start(psi);
-            return p != null;
+            var p = Process.Start(psi);
+            if (p == null) return false;
+            var context = engine?.MainThread;
+            // The opener's verdict comes later; the frame does not wait for it.
+            _ = Task.Run(() =>
+            {
+                using (p)
+                {
+                    _ = p.StandardOutput.ReadToEndAsync();
+                    p.StandardError.ReadToEnd();
+                    if (!p.WaitForExit(30_000) || p.ExitCode == 0 || onFailed == null) return;
+                    Log.Warning($"Application: nothing opened '{url}' (xdg-open exit code {p.ExitCode}).");
+                    if (context != null) context.Post(_ => onFailed(), null);
+                    else onFailed();
+                }
+            });
+            return true;
         }
         catch (Exception e)
         {

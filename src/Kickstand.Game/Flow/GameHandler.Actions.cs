@@ -111,7 +111,7 @@ public sealed partial class GameHandler
     public void Rate()
     {
         PlaySFX("ButtonSound");
-        Application.OpenURL("market://details?id=" + Application.Identifier);
+        Menus.LinkNotice.Open("market://details?id=" + Application.Identifier);
     }
 
     public void Pause()

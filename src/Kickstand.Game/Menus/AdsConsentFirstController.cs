@@ -52,7 +52,7 @@ public sealed class AdsConsentFirstController : Behaviour
     }
 
     /// <summary>The privacy button.</summary>
-    public void PrivacyOpen() => Application.OpenURL(PrivacyLink);
+    public void PrivacyOpen() => LinkNotice.Open(PrivacyLink);
 
     /// <summary>True once the bar is on its way to the main menu.</summary>
     public bool IsWaiting => _waiting;

@@ -31,9 +31,9 @@ public sealed class MainMenu : Behaviour
 
     public void CheckpointSound() => SoundManager.Play("Checkpoint");
 
-    public void More() => Application.OpenURL(StoreLinks.MoreGames);
+    public void More() => LinkNotice.Open(StoreLinks.MoreGames);
 
-    public void Rate() => Application.OpenURL(StoreLinks.Rate);
+    public void Rate() => LinkNotice.Open(StoreLinks.Rate);
 
     public void ModeSelect(string mode)
     {
