@@ -213,7 +213,7 @@ public static class GaragePanel
     }
 
     // A white padlock (tinted by the image): the shackle closed into the body, or lifted open.
-    private static Sprite Padlock(string name, bool open) => Sprite.Generate(name, 64, 64, (x, y) =>
+    internal static Sprite Padlock(string name, bool open) => Sprite.Generate(name, 64, 64, (x, y) =>
     {
         bool body = x > 0.2f && x < 0.8f && y > 0.46f && y < 0.9f;
         float cx = 0.5f, cy = open ? 0.34f : 0.46f;

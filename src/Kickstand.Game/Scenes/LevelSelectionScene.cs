@@ -62,12 +62,14 @@ public sealed class LevelSelectionScene : SceneDefinition
         }
     }
 
-    /// <summary>Scrolls the strip by one icon.</summary>
+    /// <summary>Scrolls the strip by one whole icon, so the icon at the left edge is shown whole, never cut.</summary>
     private static void Step(ScrollView view, int direction)
     {
         var m = LevelManger.ins;
-        if (!m.IsAlive() || m.TotalLevels <= 1) return;
-        view.HorizontalNormalizedPosition += direction / (float)(m.TotalLevels - 1);
+        if (!m.IsAlive() || m.TotalLevels <= 1 || !view.Content.IsAlive() || !view.Viewport.IsAlive()) return;
+        float range = view.Content.WorldRect.Width - view.Viewport.WorldRect.Width;
+        if (range <= 0f) return;
+        view.HorizontalNormalizedPosition = Math.Clamp(view.HorizontalNormalizedPosition + direction * m.iconSpacing / range, 0f, 1f);
     }
 
     /// <summary>Plays the current (highest open) level, as clicking its icon would.</summary>
@@ -93,10 +95,10 @@ public sealed class LevelSelectionScene : SceneDefinition
         rt.Place(Anchors.Left, Vector2.Zero, IconSize);
         var button = UiBuilder.Button(rt, "Button", "", null, new Vector2(0f, 20f), new Vector2(220f, 220f), Anchors.Top, ButtonStyle.Secondary);
         button.Interactable = false;
+        // A locked level shows its number too, dimmed, over a padlock.
         var number = UiBuilder.Text(button, "LevelNo", "", 96, bold: true);
-        number.GameObject.SetActive(false);
-        var lockIcon = UiBuilder.Panel(button, "LockIcon", new Color(0.12f, 0.13f, 0.2f, 0.92f), Vector2.Zero, new Vector2(220f, 220f), Anchors.Center);
-        UiBuilder.Text(lockIcon, "LockText", "LOCKED", 40, bold: true, color: UiTheme.TextDim);
+        var lockIcon = UiBuilder.Image(button, "LockIcon", Color.White, new Vector2(0f, -12f), new Vector2(52f, 52f), Anchors.Bottom, Garage.GaragePanel.Padlock("LevelLock", open: false));
+        lockIcon.RaycastTarget = false;
         var marker = UiBuilder.Panel(rt, "CurrentLevel", UiTheme.Primary, new Vector2(0f, -12f), new Vector2(200f, 60f), Anchors.Bottom, 20f);
         UiBuilder.Text(marker, "Text", "PLAY", 40, bold: true);
         marker.GameObject.SetActive(false);

@@ -4,7 +4,7 @@ using Kickstand.Engine.UI;
 namespace Kickstand.Game.Scenes;
 
 /// <summary>
-/// A scene that is not built yet: a stretch of road in the countryside, a crate turning on it, a
+/// A scene that is not built yet: a stretch of road in the countryside, a
 /// camera and one line of text naming the scene. It logs that it was opened.
 /// </summary>
 public sealed class PlaceholderScene(string name) : SceneDefinition
@@ -24,7 +24,7 @@ public sealed class PlaceholderScene(string name) : SceneDefinition
     }
 
     /// <summary>
-    /// The countryside behind the menus: a road with a crate turning on it, a ramp, posts and
+    /// The countryside behind the menus: an empty road between posts and
     /// trees under a low sun, and the camera that looks at it. Returns the scenery's root.
     /// </summary>
     public static GameObject BuildCountryside(GameEngine engine, string name)
@@ -61,14 +61,6 @@ public sealed class PlaceholderScene(string name) : SceneDefinition
             Solid(root, "Edge", Mesh.Box(new Vector3(0.12f, 0.01f, 600f)), new Vector3(x, 0.045f, 0f), paint).CastShadows = false;
         }
 
-        var crate = Solid(root, "Crate", Mesh.Box(new Vector3(1.4f, 1.4f, 1.4f)), new Vector3(0f, 0.72f, 1.5f),
-            new Material { Name = "Crate", Color = new Color(1f, 0.56f, 0.12f), Specular = 0.35f });
-        crate.GameObject.AddComponent<Turntable>();
-
-        var ramp = Solid(root, "Ramp", Mesh.Box(new Vector3(4f, 0.3f, 5f)), new Vector3(-1.2f, 0.55f, 14f),
-            new Material { Name = "Ramp", Color = new Color(0.85f, 0.86f, 0.9f), Specular = 0.2f });
-        ramp.Transform.LocalRotation = Rotation.Euler(-12f, 0f, 0f);
-
         var post = new Material { Name = "Post", Color = new Color(0.92f, 0.2f, 0.18f) };
         for (int i = 0; i < 12; i++)
         {
@@ -98,11 +90,5 @@ public sealed class PlaceholderScene(string name) : SceneDefinition
         var go = new GameObject(name, root.Transform);
         go.Transform.Position = position;
         return go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = material; });
-    }
-
-    /// <summary>Turns its object slowly about the vertical.</summary>
-    private sealed class Turntable : Behaviour
-    {
-        protected override void Update() => Transform.Rotate(new Vector3(0f, 25f * Time.DeltaTime, 0f));
     }
 }
