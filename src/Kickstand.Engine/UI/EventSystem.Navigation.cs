@@ -28,6 +28,7 @@ public sealed partial class EventSystem
     private readonly List<NavigationTarget> _canvasTargets = new();
     private Selectable? _focused;
     private Selectable? _focusBeforePanel;
+    private Vector2? _lastFocusCenter;
     private GameObject? _ring;
 
     /// <summary>False turns keyboard navigation off for the whole engine.</summary>
@@ -58,23 +59,32 @@ public sealed partial class EventSystem
         if (_targets.Count == 0)
         {
             if (_focused.IsAlive()) _focusBeforePanel = _focused;
+            _lastFocusCenter = null;
             SetFocus(null);
             return;
         }
         int index = IndexOf(_focused);
         if (index < 0)
         {
-            // Back from a closed panel: the control that opened it; else the screen's main button.
+            // Back from a closed panel: the control that opened it; else the screen's main button;
+            // else (the focused control went away) the one nearest to where it was.
             int back = IndexOf(_focusBeforePanel);
             if (_focused.IsAlive()) _focusBeforePanel = _focused;
-            index = back >= 0 ? back : DefaultIndex();
+            index = back >= 0 ? back : DefaultIndex(_lastFocusCenter);
             SetFocus(_targets[index].Selectable);
+            _lastFocusCenter = _targets[index].Center;
             // A key already down as a screen or panel appears is not for a control the player has
             // not seen focused yet: it stays with the screen's own shortcuts.
             return;
         }
 
         var input = _engine.Input;
+        Keys(input, ref index);
+        _lastFocusCenter = _targets[index].Center;
+    }
+
+    private void Keys(InputState input, ref int index)
+    {
         bool shift = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
         if (input.GetKeyDown(KeyCode.Tab))
         {
@@ -144,14 +154,20 @@ public sealed partial class EventSystem
         return -1;
     }
 
-    // The topmost marked main button, else the first control.
-    private int DefaultIndex()
+    // The topmost marked main button, else the control nearest to the last focus, else the first.
+    private int DefaultIndex(Vector2? near)
     {
         for (int i = _targets.Count - 1; i >= 0; i--)
         {
             if (_targets[i].Selectable.IsDefaultSelection) return i;
         }
-        return 0;
+        if (near is not { } p) return 0;
+        int best = 0;
+        for (int i = 1; i < _targets.Count; i++)
+        {
+            if (Vector2.DistanceSquared(_targets[i].Center, p) < Vector2.DistanceSquared(_targets[best].Center, p)) best = i;
+        }
+        return best;
     }
 
     private void GatherTargets()

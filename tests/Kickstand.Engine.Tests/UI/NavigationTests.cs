@@ -133,6 +133,28 @@ public sealed class NavigationTests : UiFixture
     }
 
     [Fact]
+    public void When_the_focused_button_goes_away_the_focus_moves_to_the_nearest_and_comes_back_to_the_main_button()
+    {
+        var canvas = NewCanvas();
+        Btn(canvas, "Back", 100, 100);
+        var drive = Btn(canvas, "Drive", 800, 800, main: true);
+        var buy = Btn(canvas, "Buy", 750, 800);
+        buy.GameObject.SetActive(false);
+        H.Frame();
+        Assert.Equal("Drive", Focus);
+
+        drive.GameObject.SetActive(false); // a locked bike: the price button takes DRIVE's place
+        buy.GameObject.SetActive(true);
+        H.Frame();
+        Assert.Equal("Buy", Focus);
+
+        buy.GameObject.SetActive(false);
+        drive.GameObject.SetActive(true);
+        H.Frame();
+        Assert.Equal("Drive", Focus);
+    }
+
+    [Fact]
     public void A_covering_overlay_takes_the_keys_and_an_overlay_strip_takes_nothing()
     {
         var game = NewCanvas("Game");
