@@ -71,6 +71,14 @@ public static class GaragePanel
             s.panel = panel.GameObject;
             s.stand = stand.Root;
             s.standCamera = stand.Camera;
+            stand.Camera.GameObject.AddComponent<StandFraming>(f =>
+            {
+                f.Camera = stand.Camera;
+                f.Target = GarageStand.Origin + new Vector3(0f, 0.72f, 0f);
+                f.LeftArrow = ui.PrevBike!.GetComponent<RectTransform>();
+                f.RightArrow = ui.NextBike!.GetComponent<RectTransform>();
+                f.Cars = stand.Cars;
+            });
             s.canvas = canvas;
             s.bikeNameText = ui.BikeName;
             s.categoryText = ui.Category;
