@@ -62,14 +62,39 @@ public sealed class LevelSelectionScene : SceneDefinition
         }
     }
 
-    /// <summary>Scrolls the strip by one whole icon, so the icon at the left edge is shown whole, never cut.</summary>
+    /// <summary>Left edge of a shown icon kept clear of the strip's edge after a step.</summary>
+    public const float StepMargin = 30f;
+
+    /// <summary>
+    /// Scrolls the strip by one icon, stopping where the next icon starts just inside the left edge,
+    /// so the icon before it is out of sight, never cut in half.
+    /// </summary>
     private static void Step(ScrollView view, int direction)
     {
         var m = LevelManger.ins;
         if (!m.IsAlive() || m.TotalLevels <= 1 || !view.Content.IsAlive() || !view.Viewport.IsAlive()) return;
         float range = view.Content.WorldRect.Width - view.Viewport.WorldRect.Width;
         if (range <= 0f) return;
-        view.HorizontalNormalizedPosition = Math.Clamp(view.HorizontalNormalizedPosition + direction * m.iconSpacing / range, 0f, 1f);
+        float at = view.HorizontalNormalizedPosition * range;
+        float next = StepStop(at, direction, m.iconSpacing, m.TotalLevels, range);
+        view.HorizontalNormalizedPosition = next / range;
+    }
+
+    /// <summary>
+    /// The scroll offset (pixels) of the next stop from <paramref name="at"/>: the start, then each level
+    /// from the second with its icon <see cref="StepMargin"/> inside the edge, then the end.
+    /// </summary>
+    public static float StepStop(float at, int direction, float spacing, int levels, float range)
+    {
+        var stops = new List<float> { 0f };
+        for (int n = 2; n <= levels; n++)
+        {
+            float stop = spacing * (n - 0.5f) - StepMargin;
+            if (stop < range) stops.Add(stop);
+        }
+        stops.Add(range);
+        if (direction > 0) return stops.FirstOrDefault(x => x > at + 1f, range);
+        return stops.LastOrDefault(x => x < at - 1f, 0f);
     }
 
     /// <summary>Plays the current (highest open) level, as clicking its icon would.</summary>
