@@ -42,9 +42,9 @@ public sealed class MainMenuWindowTests : IDisposable
         prefs.SetString(DailyRewards.LastClaimKey, DateTime.UtcNow.ToString("o", System.Globalization.CultureInfo.InvariantCulture));
         prefs.Save();
         var menu = Shot("menu", claimed);
-        // The green PLAY button (reference x 680..1240, y 410..550) with its white caption.
-        int green = Count(menu, 470, 290, 810, 350, c => c.G > 150 && c.G > c.R + 60 && c.G > c.B + 40);
-        int caption = Count(menu, 580, 300, 700, 340, c => c.R > 230 && c.G > 230 && c.B > 230);
+        // The green PLAY button (reference x 680..1240, y 472..612) with its white caption.
+        int green = Count(menu, 470, 330, 810, 390, c => c.G > 150 && c.G > c.R + 60 && c.G > c.B + 40);
+        int caption = Count(menu, 580, 345, 700, 380, c => c.R > 230 && c.G > 230 && c.B > 230);
         Assert.True(green > 10000, $"The PLAY button is missing: {green} green pixels.");
         Assert.True(caption > 200, $"The PLAY caption is missing: {caption} white pixels.");
         // The red EXIT button in the side column (reference x 1490..1870, y 670..770).
