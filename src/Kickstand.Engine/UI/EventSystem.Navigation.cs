@@ -52,6 +52,16 @@ public sealed partial class EventSystem
 
     void IUpdateSystem.BeforeUpdate() => Navigate();
 
+    // A scene's controls are not kept alive by the focus once the scene is gone.
+    private void ForgetDeadFocus()
+    {
+        _targets.Clear();
+        _canvasTargets.Clear();
+        if (!_focused.IsAlive()) _focused = null;
+        if (!_focusBeforePanel.IsAlive()) _focusBeforePanel = null;
+        if (!_ring.IsAlive()) _ring = null;
+    }
+
     private void Navigate()
     {
         if (!KeyboardNavigationEnabled) { _targets.Clear(); SetFocus(null); return; }

@@ -90,5 +90,6 @@ public sealed partial class EventSystem : IUpdateSystem, ISceneAwareSystem
     {
         ReleaseAllPointers();
         if (!_selected.IsAlive()) _selected = null;
+        ForgetDeadFocus();
     }
 }
