@@ -65,7 +65,9 @@ public sealed partial class EventSystem
     private void Navigate()
     {
         if (!KeyboardNavigationEnabled) { _targets.Clear(); SetFocus(null); return; }
-        GatherTargets();
+        // While an overlay has the keys (a full-window ad), its own key handling acts, not the focus.
+        if (_engine.Input.KeysBlocked) _targets.Clear();
+        else GatherTargets();
         if (_targets.Count == 0)
         {
             if (_focused.IsAlive()) _focusBeforePanel = _focused;

@@ -172,6 +172,13 @@ public sealed class NavigationTests : UiFixture
         H.Frame();
         Tap(KeyCode.Enter);
         Assert.Equal(["CloseAd"], _pressed);
+
+        // An overlay that reads the keys itself blocks them: no focus then, none of the game's presses.
+        Engine.Input.KeysBlocked = true;
+        H.Frame();
+        Assert.Null(Ui.FocusedSelectable);
+        Tap(KeyCode.Enter);
+        Assert.Equal(["CloseAd"], _pressed);
     }
 
     [Fact]
