@@ -16,6 +16,9 @@ public class AdsStartUpRunTests
         f.WaitFor(() => AdsManager.isMaxAdsInitialized, "the network start");
         string unit = ads.Maxmediation.ApplovinRewarded;
         f.WaitFor(() => f.Networks.Max.IsRewardedAdReady(unit), "the MAX rewarded load");
+        // The analytics dependency check answers on a worker thread; a busy machine may answer late.
+        f.WaitFor(() => Kickstand.Game.Analytics.FirebaseManager.instance?.dependencyStatus == Kickstand.Platform.Analytics.DependencyStatus.Available,
+            "the analytics dependency check");
 
         AdsManager.MaxSdk.ShowRewardedAd(unit);
         f.H.Frame();
