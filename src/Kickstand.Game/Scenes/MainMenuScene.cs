@@ -34,7 +34,8 @@ public sealed class MainMenuScene : SceneDefinition
         var menu = canvas.GameObject.AddComponent<MainMenu>();
         UiBuilder.Text(canvas, "Title", "KICKSTAND", 120, new Vector2(80f, 50f), new Vector2(900f, 160f), Anchors.TopLeft, TextAnchor.MiddleLeft, bold: true);
 
-        var coins = UiBuilder.Panel(canvas, "CoinTotal", UiTheme.Panel, new Vector2(-50f, 50f), new Vector2(400f, 100f), Anchors.TopRight, 50f);
+        // Top centre: the banner slots hold both top corners, so a total there would sit under an ad.
+        var coins = UiBuilder.Panel(canvas, "CoinTotal", UiTheme.Panel, new Vector2(0f, 40f), new Vector2(400f, 100f), Anchors.Top, 50f);
         UiBuilder.Image(coins, "Coin", Color.White, new Vector2(25f, 0f), new Vector2(70f, 70f), Anchors.Left, UiSprites.Coin).RaycastTarget = false;
         var coinText = UiBuilder.Text(coins, "CoinsText", "0", 50, new Vector2(-30f, 0f), new Vector2(270f, 90f), Anchors.Right, TextAnchor.MiddleRight,
             UiTheme.Coin, bold: true);
