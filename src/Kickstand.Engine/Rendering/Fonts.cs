@@ -51,6 +51,30 @@ public static class Fonts
         return font;
     }
 
+    /// <summary>The loaded font at <paramref name="pixelSize"/>, else at the nearest size up to a quarter larger.</summary>
+    internal static bool TryGetLoadedNear(int pixelSize, out Font font)
+    {
+        pixelSize = Math.Clamp(pixelSize, 6, 256);
+        if (Loaded.TryGetValue(pixelSize, out font)) return true;
+        return TryGetNearAbove(Loaded, pixelSize, out font);
+    }
+
+    /// <summary>The font of <paramref name="fonts"/> at the smallest size above <paramref name="pixelSize"/> and at most a quarter larger.</summary>
+    internal static bool TryGetNearAbove(Dictionary<int, Font> fonts, int pixelSize, out Font font)
+    {
+        int best = int.MaxValue;
+        font = default;
+        foreach (var (size, f) in fonts)
+        {
+            if (size > pixelSize && size * 4 <= pixelSize * 5 && size < best)
+            {
+                best = size;
+                font = f;
+            }
+        }
+        return best != int.MaxValue;
+    }
+
     /// <summary>
     /// The characters every font is loaded with: ASCII, Latin-1, Latin Extended-A, typographic
     /// punctuation, the euro sign, arrows, a tick and stars.

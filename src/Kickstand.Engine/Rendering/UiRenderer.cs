@@ -28,6 +28,10 @@ public sealed class UiRenderer : IOverlayRenderer
     private int _clipDepth;
     private string? _boldPath;
     private bool _boldSearched;
+    // Canvases whose texts' fonts are loaded, so a label first shown mid-ride loads nothing.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Canvas, object> _preloaded = new();
+    private int _preloadedWidth;
+    private int _preloadedHeight;
 
     public int Order => 100;
 
@@ -39,6 +43,7 @@ public sealed class UiRenderer : IOverlayRenderer
         var ui = engine.GetSystem<EventSystem>();
         if (ui == null || ui.Canvases.Count == 0) return;
         InstallMeasurer();
+        PreloadFonts(ui.Canvases, screenWidth, screenHeight);
         _list.Build(ui, screenWidth, screenHeight);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -273,6 +278,46 @@ public sealed class UiRenderer : IOverlayRenderer
 
     // Text -------------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Loads, once per canvas and window size, the font of every text under the canvas, hidden
+    /// ones included: loading a size allocates, and a note first shown mid-ride should not.
+    /// </summary>
+    private void PreloadFonts(IReadOnlyList<Canvas> canvases, int screenWidth, int screenHeight)
+    {
+        if (screenWidth != _preloadedWidth || screenHeight != _preloadedHeight)
+        {
+            _preloaded.Clear();
+            _preloadedWidth = screenWidth;
+            _preloadedHeight = screenHeight;
+        }
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (_preloaded.TryGetValue(canvas, out _)) continue;
+            _preloaded.Add(canvas, canvas);
+            float scale = Canvas.ScaleFor(screenWidth, screenHeight, canvas.MatchWidthOrHeight);
+            foreach (var text in canvas.GameObject.GetComponentsInChildren<Text>(includeInactive: true))
+                FontFor(text.FontSize * scale, text.Bold);
+        }
+    }
+
+    /// <summary>
+    /// The font to draw <paramref name="size"/> with: its own size when loaded, else a loaded size
+    /// up to a quarter larger, scaled down (a label growing in or out draws with its full-size font
+    /// instead of loading one per frame's size), else its own size, loaded now.
+    /// </summary>
+    private Font DrawFontFor(float size, bool bold)
+    {
+        int px = Math.Clamp((int)MathF.Round(size), 6, 256);
+        if (bold && Fonts.CanLoad)
+        {
+            if (_bold.TryGetValue(px, out var exact)) return exact;
+            if (Fonts.TryGetNearAbove(_bold, px, out var near)) return near;
+        }
+        else if (Fonts.TryGetLoadedNear(px, out var near)) return near;
+        return FontFor(size, bold);
+    }
+
     private Font FontFor(float size, bool bold)
     {
         int px = Math.Clamp((int)MathF.Round(size), 6, 256);
@@ -292,7 +337,7 @@ public sealed class UiRenderer : IOverlayRenderer
 
     private void DrawText(in UiDrawCommand c)
     {
-        var font = FontFor(c.Size, c.Flag);
+        var font = DrawFontFor(c.Size, c.Flag);
         float spacing = font.Texture.Id == Raylib.GetFontDefault().Texture.Id ? c.Size / 10f : 0f;
         // Encoded afresh into one buffer each time: cheaper than any cache, and it allocates nothing.
         string text = c.Text!;
