@@ -41,6 +41,12 @@ public abstract class Collider : Behaviour
 
     internal ColliderState? Registered;
 
+    /// <summary>A switched-off static collider's body, kept out of the world's shapes to come back without being built again.</summary>
+    internal ColliderState? Parked;
+
+    /// <summary>Set when the collider changed while parked: its parked shape no longer fits.</summary>
+    internal bool ParkedStale;
+
     internal Rigidbody? FindBody()
     {
         if (!Alive) return null;
@@ -56,6 +62,11 @@ public abstract class Collider : Behaviour
     protected void Changed()
     {
         if (Registered != null) Registered.World.RequestRebuild(this);
+        else if (Parked != null)
+        {
+            ParkedStale = true;
+            Parked.World.RequestRebuild(this);
+        }
     }
 
     protected internal override void OnEnable() => PhysicsWorld.For(GameObject.Engine).AddCollider(this);

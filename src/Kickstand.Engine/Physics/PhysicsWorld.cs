@@ -279,10 +279,82 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
         }
         if (reg != null)
         {
+            if (!want && c.Alive && CanPark(reg))
+            {
+                Park(reg);
+                return;
+            }
             // Shapes are rebuilt whenever a collider is touched: sizes, offsets or owner may have changed.
             UnregisterCollider(reg);
         }
+        if (c.Parked is { } parked)
+        {
+            if (want && owner == null && !c.ParkedStale && parked.Body.Version == c.Transform.Version)
+            {
+                Unpark(parked);
+                return;
+            }
+            ReleaseParked(parked);
+        }
         if (want) RegisterCollider(c, owner);
+        else if (c.Parked == null && ParksUnbuilt(c))
+        {
+            // Switched off (its object hidden) before it was ever built: built now, parked, so
+            // switching it on later builds nothing.
+            RegisterCollider(c, null);
+            if (c.Registered is { } built)
+            {
+                if (CanPark(built)) Park(built);
+                else UnregisterCollider(built);
+            }
+        }
+    }
+
+    private static bool ParksUnbuilt(Collider c) =>
+        c.Alive && c.Enabled && c.Follow == null && c is not MeshCollider && c.FindBody() == null;
+
+    // A static primitive switched off (a gate's trigger waiting its turn) keeps its body and shape
+    // outside the world's shapes; switched on again unmoved and unchanged, it comes back as it was
+    // without building anything.
+    private static bool CanPark(ColliderState cs) =>
+        cs.Body.IsStatic && !cs.Body.Removed && cs.Body.Colliders.Count == 1 && cs.Shapes.Count == 1
+        && cs.Collider is not MeshCollider && cs.Collider.Follow == null;
+
+    private void Park(ColliderState cs)
+    {
+        var b = cs.Body;
+        foreach (var s in cs.Shapes)
+        {
+            _shapeById.Remove(s.ShapeId);
+            b.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        cs.Collider.Registered = null;
+        cs.Collider.Parked = cs;
+        cs.Collider.ParkedStale = false;
+        _statics.Remove(b);
+        ForgetBodyEvents(b);
+    }
+
+    private void Unpark(ColliderState cs)
+    {
+        var b = cs.Body;
+        cs.Collider.Parked = null;
+        cs.Collider.Registered = cs;
+        foreach (var s in cs.Shapes)
+        {
+            b.Body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            _shapeById[s.ShapeId] = cs;
+        }
+        _statics.Add(b);
+    }
+
+    private void ReleaseParked(ColliderState cs)
+    {
+        cs.Collider.Parked = null;
+        cs.Shapes.Clear();
+        cs.Body.Colliders.Clear();
+        cs.Body.Removed = true;
+        _world.Remove(cs.Body.Body);
     }
 
     /// <summary>The nearest active rigidbody on the collider's object or a parent.</summary>

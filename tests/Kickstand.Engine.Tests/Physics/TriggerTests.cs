@@ -32,6 +32,57 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Showing_a_trigger_hidden_before_it_was_ever_built_reports_the_body_inside_and_allocates_nothing()
+    {
+        using var s = new PhysicsScene();
+        // Two gates hidden as a level's later gates are, before the first step builds anything.
+        var (first, firstLog) = Zone(new Vector3(0f, 0f, 0f), new Vector3(2f, 2f, 2f));
+        var (second, secondLog) = Zone(new Vector3(0f, 0f, 0f), new Vector3(2f, 2f, 2f));
+        first.SetActive(false);
+        second.SetActive(false);
+        var ball = s.Sphere(new Vector3(0f, 0f, 0f), 0.3f);
+        ball.UseGravity = false;
+        s.Steps(5);
+        Assert.Empty(firstLog.Triggers);
+        Assert.Equal(1, s.World.BodyCount); // only the ball: hidden gates are not in the world
+        // The first showing warms the code up; the second is counted.
+        first.SetActive(true);
+        s.Steps(5);
+        Assert.Single(firstLog.Triggers);
+        first.SetActive(false);
+        secondLog.Triggers.Capacity = 4;
+        s.Steps(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.SetActive(true);
+        s.Steps(5);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Single(secondLog.Triggers);
+        Assert.True(bytes == 0, $"showing a hidden gate allocated {bytes} bytes");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_trigger_moved_or_resized_while_hidden_comes_back_as_it_now_is(bool move)
+    {
+        using var s = new PhysicsScene();
+        var (zone, zoneLog) = Zone(new Vector3(0f, 0f, 0f), new Vector3(2f, 2f, 2f));
+        // The ball waits beside the gate as it was built.
+        var ball = s.Sphere(new Vector3(4f, 0f, 0f), 0.3f);
+        ball.UseGravity = false;
+        s.Steps(3);
+        Assert.Empty(zoneLog.Triggers);
+        zone.SetActive(false);
+        s.Steps(3);
+        if (move) zone.Transform.Position = new Vector3(4f, 0f, 0f);
+        else zone.GetComponent<BoxCollider>()!.Size = new Vector3(10f, 2f, 2f);
+        s.Steps(3);
+        zone.SetActive(true);
+        s.Steps(3);
+        Assert.Single(zoneLog.Triggers);
+    }
+
+    [Fact]
     public void A_body_with_two_colliders_enters_once()
     {
         using var s = new PhysicsScene();
