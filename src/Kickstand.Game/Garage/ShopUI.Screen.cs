@@ -186,7 +186,7 @@ public sealed partial class ShopUI
         if (pnlNotEnough.IsAlive()) pnlNotEnough.SetActive(false);
     }
 
-    // The texts around the bike: name, category, specification, stars, position in the list, rider.
+    // The texts around the bike: name, category, technical data, stars, position in the list, rider.
     internal void ShowDetails()
     {
         if (!_started || (uint)currentIndex >= (uint)shopData.shopItems.Length) return;
