@@ -14,8 +14,11 @@ public static class GameReminder
     ];
 
     /// <summary>Adds the reminder to a new object "DailyNotification" of the running scene.</summary>
-    public static DailyNotification Create(GameEngine engine) =>
-        new GameObject(engine, "DailyNotification").AddComponent<DailyNotification>(n =>
+    public static DailyNotification Create(GameEngine engine) => AddTo(new GameObject(engine, "DailyNotification"));
+
+    /// <summary>Adds the reminder, with the game's hours and texts, to <paramref name="owner"/>.</summary>
+    public static DailyNotification AddTo(GameObject owner) =>
+        owner.AddComponent<DailyNotification>(n =>
         {
             n.Hours = Hours;
             n.MessageTexts = Texts.ToList();

@@ -1,7 +1,6 @@
 using Kickstand.Engine.Input;
 using Kickstand.Engine.UI;
 using Kickstand.Game.Menus;
-using Kickstand.Game.Notifications;
 using Kickstand.Game.Services;
 
 namespace Kickstand.Game.Scenes;
@@ -24,8 +23,6 @@ public sealed class ConsentScene : SceneDefinition
     public override void Build(GameEngine engine)
     {
         PersistentServices.Create();
-        // The reminder rides on the first scene until the persistent service object holds it.
-        GameReminder.Create(engine);
         PlaceholderScene.BuildCountryside(engine, "Countryside");
 
         var canvas = UiBuilder.Canvas("ConsentCanvas");

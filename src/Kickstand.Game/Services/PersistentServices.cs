@@ -7,8 +7,8 @@ using Kickstand.Platform.Ads.Presentation;
 namespace Kickstand.Game.Services;
 
 /// <summary>
-/// The one object that lives for the whole game with the ad manager, the remote settings and the
-/// two analytics sinks. The first scene makes it; a scene started directly (--scene) makes it
+/// The one object that lives for the whole game with the ad manager, the remote settings, the
+/// two analytics sinks and the reminder notification. The first scene makes it; a scene started directly (--scene) makes it
 /// too, so its ads work. Making it again does nothing.
 /// </summary>
 public static class PersistentServices
@@ -25,6 +25,7 @@ public static class PersistentServices
         go.AddComponent<RemoteConfigurationSetting>();
         go.AddComponent<FirebaseManager>();
         go.AddComponent<SolarEngineMMP>();
+        Notifications.GameReminder.AddTo(go);
         return ads;
     }
 

@@ -215,16 +215,18 @@ public class DailyNotificationTests
         else Assert.DoesNotContain(h.Engine.LogLines, l => l.Level == LogLevel.Warning);
     }
 
-    [Fact]
-    public void The_first_scene_re_arms_the_game_reminder()
+    [Theory]
+    [InlineData(null, "Consent")]
+    [InlineData("GamePlayScene", "GamePlayScene")]   // a game started straight into a level re-arms it too
+    public void The_start_of_the_game_re_arms_the_game_reminder(string? scene, string expectedScene)
     {
         string dir = Path.Combine(Path.GetTempPath(), "kickstand-reminder-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using (var engine = GameHost.Boot(new LaunchOptions { DataDir = dir }, new ManualClock(), openLog: false)!)
+            using (var engine = GameHost.Boot(new LaunchOptions { DataDir = dir, Scene = scene }, new ManualClock(), openLog: false)!)
             {
                 engine.Tick();
-                Assert.Equal(Kickstand.Game.Scenes.ConsentScene.SceneName, engine.SceneManager.ActiveScene.Name);
+                Assert.Equal(expectedScene, engine.SceneManager.ActiveScene.Name);
             }
             var reminder = Assert.Single(new LocalNotifications(dir, TimeProvider.System).Scheduled);
             Assert.Contains(reminder.Text, GameReminder.Texts);
