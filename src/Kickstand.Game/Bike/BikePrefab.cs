@@ -219,8 +219,8 @@ public static class BikePrefab
         nos.SetActive(false);
         var speedLines = new GameObject("SpeedLines", lean);
         speedLines.Transform.LocalPosition = new Vector3(0f, 0.9f, 2f);
-        var lines = speedLines.AddComponent<ParticleSystem>();
-        SpeedLinesPreset(lines);
+        var lines = SpeedLinesLook.ApplyTo(speedLines.AddComponent<ParticleSystem>());
+        lines.PlayOnAwake = true;
         speedLines.SetActive(false);
 
         var refs = new VelvaneBikeController.BikeReferences
@@ -369,19 +369,7 @@ public static class BikePrefab
     /// </summary>
     private static void BuildNitroFlame(GameObject nos)
     {
-        var jet = ParticlePresets.NitroFlame(nos.AddComponent<ParticleSystem>());
-        jet.PlayOnAwake = true;
-        jet.EmissionRate = 220f;
-        jet.MaxParticles = 260;
-        jet.StartLifetimeMin = 0.18f;
-        jet.StartLifetimeMax = 0.34f;
-        jet.StartSpeedMin = 5f;
-        jet.StartSpeedMax = 8f;
-        jet.StartSizeMin = 0.34f;
-        jet.StartSizeMax = 0.52f;
-        jet.EndSizeScale = 0.45f;
-        jet.StartColor = new Color(0.35f, 0.65f, 1f, 1f);
-        jet.EndColor = new Color(1f, 0.4f, 0.05f, 0f);
+        NitroJetLook.ApplyTo(nos.AddComponent<ParticleSystem>()).PlayOnAwake = true;
         var core = Material.CreateUnlit(new Color(0.6f, 0.85f, 1f));
         var sheath = new Material { Name = "NitroSheath", Color = new Color(1f, 0.5f, 0.1f, 0.55f), Emission = new Color(1f, 0.45f, 0.1f), Transparent = true, Unlit = true };
         // Capsules along -z: the tongue points back out of the muffler.
@@ -392,29 +380,30 @@ public static class BikePrefab
         foreach (var r in nos.GetComponentsInChildren<MeshRenderer>()) r.CastShadows = false;
     }
 
-    private static void SpeedLinesPreset(ParticleSystem ps)
+    /// <summary>The engine's nitro jet, thicker and longer, to read from the chase camera.</summary>
+    private static readonly ParticleLook NitroJetLook = ParticlePresets.NitroFlameLook with
     {
-        // Streaks that rush past the rider and the chase camera while nitro burns.
-        ps.MaxParticles = 160;
-        ps.Loop = true;
-        ps.EmissionRate = 110f;
-        ps.StartLifetimeMin = 0.3f;
-        ps.StartLifetimeMax = 0.45f;
-        ps.StartSpeedMin = 20f;
-        ps.StartSpeedMax = 26f;
-        ps.StartSizeMin = 0.05f;
-        ps.StartSizeMax = 0.1f;
-        ps.EndSizeScale = 1f;
-        ps.StartColor = new Color(1f, 1f, 1f, 0.75f);
-        ps.EndColor = new Color(0.7f, 0.85f, 1f, 0f);
-        ps.Shape = ParticleShape.Sphere;
-        ps.ShapeRadius = 2.4f;
-        ps.Direction = -Vector3.UnitZ;
-        ps.ConeAngle = 2f;
-        ps.SimulationSpace = ParticleSpace.Local;
-        ps.Additive = true;
-        ps.PlayOnAwake = true;
-    }
+        EmissionRate = 220f, MaxParticles = 260,
+        StartLifetimeMin = 0.18f, StartLifetimeMax = 0.34f,
+        StartSpeedMin = 5f, StartSpeedMax = 8f,
+        StartSizeMin = 0.34f, StartSizeMax = 0.52f, EndSizeScale = 0.45f,
+        StartColor = new Color(0.35f, 0.65f, 1f, 1f), EndColor = new Color(1f, 0.4f, 0.05f, 0f),
+    };
+
+    /// <summary>Streaks that rush past the rider and the chase camera while nitro burns.</summary>
+    private static readonly ParticleLook SpeedLinesLook = new()
+    {
+        MaxParticles = 160,
+        EmissionRate = 110f,
+        StartLifetimeMin = 0.3f, StartLifetimeMax = 0.45f,
+        StartSpeedMin = 20f, StartSpeedMax = 26f,
+        StartSizeMin = 0.05f, StartSizeMax = 0.1f, EndSizeScale = 1f,
+        StartColor = new Color(1f, 1f, 1f, 0.75f), EndColor = new Color(0.7f, 0.85f, 1f, 0f),
+        Shape = ParticleShape.Sphere, ShapeRadius = 2.4f,
+        Direction = -Vector3.UnitZ, ConeAngle = 2f,
+        SimulationSpace = ParticleSpace.Local,
+        Additive = true,
+    };
 
     private static void BuildBody(Transform body, Look l, Material paint, Material accent, Material frame, Material dark,
         Material chrome, Material seatMat, Material headlight, Material taillight, float frontZ, float rearZ, float r)
