@@ -29,10 +29,10 @@ public sealed class BannerWindowTests : IDisposable
 
         // At 1280x720 the banner is the bottom 75 pixels; its blue OPEN button sits at the right end,
         // and its gold frame runs along the top edge from one side to the other.
-        int open = Count(png, 1195, 668, 1265, 698, c => c.B > 200 && c.B > c.R + 100);
+        int open = png.Count(1195, 668, 1265, 698, c => c.B > 200 && c.B > c.R + 100);
         Assert.True(open > 1000, $"The banner's OPEN button is missing: {open} blue pixels.");
-        int frameLeft = Count(png, 0, 644, 200, 648, c => c.R > 180 && c.G > 140 && c.B < 120);
-        int frameRight = Count(png, 1080, 644, 1280, 648, c => c.R > 180 && c.G > 140 && c.B < 120);
+        int frameLeft = png.Count(0, 644, 200, 648, c => c.R > 180 && c.G > 140 && c.B < 120);
+        int frameRight = png.Count(1080, 644, 1280, 648, c => c.R > 180 && c.G > 140 && c.B < 120);
         Assert.True(frameLeft > 100 && frameRight > 100, $"The banner does not span the window: {frameLeft} and {frameRight} frame pixels.");
 
         string paid = Path.Combine(data, "analytics", "appsflyer.jsonl");
@@ -40,16 +40,4 @@ public sealed class BannerWindowTests : IDisposable
         Assert.Contains("\"ad_type\":\"Banner\"", File.ReadAllText(paid), StringComparison.Ordinal);
     }
 
-    private static int Count(PngImage png, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> test)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-        {
-            for (int x = x0; x < x1; x++)
-            {
-                if (test(png[x, y])) n++;
-            }
-        }
-        return n;
-    }
 }

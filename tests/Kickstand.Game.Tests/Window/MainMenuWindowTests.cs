@@ -31,8 +31,8 @@ public sealed class MainMenuWindowTests : IDisposable
         // Layout at 1280x720 is the 1920x1080 reference scaled by 2/3.
         var fresh = Shot("fresh", Path.Combine(_dir, "fresh"));
         // Day 1's tile (reference x 285..465 from y 320) is green; day 2's beside it is not.
-        int day1 = Count(fresh, 195, 220, 305, 250, c => c.G > c.R + 60 && c.G > c.B + 40);
-        int day2 = Count(fresh, 325, 220, 435, 250, c => c.G > c.R + 60 && c.G > c.B + 40);
+        int day1 = fresh.Count(195, 220, 305, 250, c => c.G > c.R + 60 && c.G > c.B + 40);
+        int day2 = fresh.Count(325, 220, 435, 250, c => c.G > c.R + 60 && c.G > c.B + 40);
         Assert.True(day1 > 2000 && day2 < 100, $"Day 1 is not the open day: {day1} and {day2} green pixels.");
 
         string claimed = Path.Combine(_dir, "claimed");
@@ -43,25 +43,13 @@ public sealed class MainMenuWindowTests : IDisposable
         prefs.Save();
         var menu = Shot("menu", claimed);
         // The green PLAY button (reference x 680..1240, y 472..612) with its white caption.
-        int green = Count(menu, 470, 330, 810, 390, c => c.G > 150 && c.G > c.R + 60 && c.G > c.B + 40);
-        int caption = Count(menu, 580, 345, 700, 380, c => c.R > 230 && c.G > 230 && c.B > 230);
+        int green = menu.Count(470, 330, 810, 390, c => c.G > 150 && c.G > c.R + 60 && c.G > c.B + 40);
+        int caption = menu.Count(580, 345, 700, 380, c => c.R > 230 && c.G > 230 && c.B > 230);
         Assert.True(green > 10000, $"The PLAY button is missing: {green} green pixels.");
         Assert.True(caption > 200, $"The PLAY caption is missing: {caption} white pixels.");
         // The red EXIT button in the side column (reference x 1490..1870, y 670..770).
-        int red = Count(menu, 1000, 450, 1240, 510, c => c.R > 180 && c.G < 110 && c.B < 110);
+        int red = menu.Count(1000, 450, 1240, 510, c => c.R > 180 && c.G < 110 && c.B < 110);
         Assert.True(red > 5000, $"The EXIT button is missing: {red} red pixels.");
     }
 
-    private static int Count(PngImage png, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> test)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-        {
-            for (int x = x0; x < x1; x++)
-            {
-                if (test(png[x, y])) n++;
-            }
-        }
-        return n;
-    }
 }

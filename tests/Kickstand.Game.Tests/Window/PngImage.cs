@@ -30,6 +30,20 @@ public sealed class PngImage
         }
     }
 
+    /// <summary>How many pixels of the box [x0, x1) x [y0, y1) pass <paramref name="test"/>.</summary>
+    public int Count(int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> test)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                if (test(this[x, y])) n++;
+            }
+        }
+        return n;
+    }
+
     public static PngImage Read(string path)
     {
         var data = File.ReadAllBytes(path);

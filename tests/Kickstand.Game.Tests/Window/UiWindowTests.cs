@@ -26,38 +26,26 @@ public sealed class UiWindowTests : IDisposable
 
         // Layout at 1280x720 is the 1920x1080 reference scaled by 2/3.
         // The title "Garage & Settings" at (60..960, 40..140) reference: white glyph pixels on the blue backdrop.
-        int white = Count(png, 40, 27, 640, 93, c => c.R > 230 && c.G > 230 && c.B > 230);
-        int backdrop = Count(png, 40, 27, 640, 93, c => c.B > c.R + 40);
+        int white = png.Count(40, 27, 640, 93, c => c.R > 230 && c.G > 230 && c.B > 230);
+        int backdrop = png.Count(40, 27, 640, 93, c => c.B > c.R + 40);
         Assert.True(white > 800, $"Too few text pixels in the title: {white}.");
         Assert.True(backdrop > 5000, $"The backdrop does not show around the title: {backdrop}.");
 
         // The master slider's fill: warm yellow from the track's start (reference x 330..890, y 310..366).
-        int fill = Count(png, 230, 212, 560, 240, c => c.R > 220 && c.G > 150 && c.B < 90);
+        int fill = png.Count(230, 212, 560, 240, c => c.R > 220 && c.G > 150 && c.B < 90);
         Assert.True(fill > 5000, $"The slider fill is missing: {fill} yellow pixels.");
 
         // The green PLAY button (reference x 100..380, y 675..785) with its white caption.
-        int green = Count(png, 70, 455, 250, 520, c => c.G > 150 && c.G > c.R + 60 && c.G > c.B + 40);
-        int caption = Count(png, 110, 470, 210, 505, c => c.R > 230 && c.G > 230 && c.B > 230);
+        int green = png.Count(70, 455, 250, 520, c => c.G > 150 && c.G > c.R + 60 && c.G > c.B + 40);
+        int caption = png.Count(110, 470, 210, 505, c => c.R > 230 && c.G > 230 && c.B > 230);
         Assert.True(green > 5000, $"The PLAY button is missing: {green} green pixels.");
         Assert.True(caption > 100, $"The PLAY caption is missing: {caption} white pixels.");
 
         // The red stat bar (acceleration) fills most of its track; the disabled button is grey.
-        int red = Count(png, 925, 365, 1205, 390, c => c.R > 180 && c.G < 110 && c.B < 110);
+        int red = png.Count(925, 365, 1205, 390, c => c.R > 180 && c.G < 110 && c.B < 110);
         Assert.True(red > 3000, $"The fill bar is missing: {red} red pixels.");
-        int grey = Count(png, 500, 455, 675, 520, c => Math.Abs(c.R - c.G) < 12 && Math.Abs(c.G - c.B) < 12 && c.R > 60 && c.R < 200);
+        int grey = png.Count(500, 455, 675, 520, c => Math.Abs(c.R - c.G) < 12 && Math.Abs(c.G - c.B) < 12 && c.R > 60 && c.R < 200);
         Assert.True(grey > 5000, $"The disabled button is not grey: {grey} grey pixels.");
     }
 
-    private static int Count(PngImage png, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> test)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-        {
-            for (int x = x0; x < x1; x++)
-            {
-                if (test(png[x, y])) n++;
-            }
-        }
-        return n;
-    }
 }
