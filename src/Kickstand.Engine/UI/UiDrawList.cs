@@ -83,7 +83,7 @@ public sealed class UiDrawList
             float scale = Canvas.ScaleFor(screenWidth, screenHeight, canvas.MatchWidthOrHeight);
             var root = new Rect(0f, 0f, screenWidth / scale, screenHeight / scale);
             var b = new Walker(this, scale);
-            b.Emit(canvas.GameObject, root);
+            b.Emit(canvas.GameObject, root, 1f);
             var children = canvas.Transform.Children;
             for (int c = 0; c < children.Count; c++) b.Visit(children[c], root, Vector2.One);
         }
@@ -100,7 +100,8 @@ public sealed class UiDrawList
             var rt = go.GetComponent<RectTransform>();
             Vector2 s = parentScale;
             Rect rect = rt != null ? rt.Layout(parentRect, parentScale, out s) : parentRect;
-            Emit(go, rect);
+            // A scaled element draws its text, corners and borders at its scale, as its box is.
+            Emit(go, rect, MathF.Min(MathF.Abs(s.X), MathF.Abs(s.Y)));
             bool clip = go.GetComponent<RectMask>() != null;
             if (clip) list.Add(UiDrawKind.PushClip).Rect = ToScreen(rect);
             var children = t.Children;
@@ -110,7 +111,7 @@ public sealed class UiDrawList
 
         private Rect ToScreen(Rect r) => new(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
 
-        public void Emit(GameObject go, Rect rect)
+        public void Emit(GameObject go, Rect rect, float local)
         {
             var comps = go.Components;
             for (int i = 0; i < comps.Count; i++)
@@ -118,19 +119,19 @@ public sealed class UiDrawList
                 if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
                 switch (g)
                 {
-                    case Image img: EmitImage(img, rect); break;
-                    case Text text: EmitText(text, rect); break;
+                    case Image img: EmitImage(img, rect, local); break;
+                    case Text text: EmitText(text, rect, local); break;
                     case UiParticleBurst burst: EmitBurst(burst, rect); break;
                 }
             }
         }
 
-        private void EmitImage(Image img, Rect rect)
+        private void EmitImage(Image img, Rect rect, float local)
         {
             var color = img.DrawColor;
             if (color.A <= 0f) return;
             var r = ToScreen(rect);
-            float radius = img.CornerRadius * scale;
+            float radius = img.CornerRadius * local * scale;
             var bottom = img.GradientBottom is { } gb ? img.Finish(gb) : color;
             var sprite = img.Sprite;
             if (sprite != null && img.PreserveAspect) r = FitAspect(r, sprite.Width / (float)sprite.Height);
@@ -176,7 +177,7 @@ public sealed class UiDrawList
                     c.Rect = r;
                     c.Color = color;
                     c.Sprite = sprite;
-                    c.Size = scale;
+                    c.Size = local * scale;
                 }
                 else AddSprite(r, sprite, color, new Vector4(0f, 0f, 1f, 1f), 0f);
             }
@@ -187,7 +188,7 @@ public sealed class UiDrawList
                 c.Rect = r;
                 c.Color = img.BorderColor * new Color(1f, 1f, 1f, color.A);
                 c.Radius = sprite == null ? radius : MathF.Min(r.Width, r.Height) * 0.5f;
-                c.Value = MathF.Max(1f, img.BorderWidth * scale);
+                c.Value = MathF.Max(1f, img.BorderWidth * local * scale);
             }
         }
 
@@ -221,44 +222,51 @@ public sealed class UiDrawList
             c.Rotation = rotation;
         }
 
-        private void EmitText(Text text, Rect rect)
+        private void EmitText(Text text, Rect rect, float local)
         {
             var color = text.DrawColor;
-            if (color.A <= 0f || text.Value.Length == 0) return;
-            var layout = text.GetLayout(rect.Width);
+            if (color.A <= 0f || text.Value.Length == 0 || local <= 0f) return;
+            // Laid out in the element's own units, then scaled about its corner with the box.
+            var box = new Rect(0f, 0f, rect.Width / local, rect.Height / local);
+            var layout = text.GetLayout(box.Width);
             int a = (int)text.Alignment;
             float ax = (a % 3) * 0.5f, ay = (a / 3) * 0.5f;
-            float top = rect.Y + (rect.Height - layout.Height) * ay;
-            if (text.ShadowColor.A > 0f) EmitRuns(text, layout, rect, top, ax, text.ShadowOffset, text.ShadowColor * new Color(1f, 1f, 1f, color.A), true);
+            float top = (box.Height - layout.Height) * ay;
+            var place = new Placement(rect.Position, local);
+            if (text.ShadowColor.A > 0f) EmitRuns(text, layout, box, place, top, ax, text.ShadowOffset, text.ShadowColor * new Color(1f, 1f, 1f, color.A), true);
             if (text.OutlineColor.A > 0f)
             {
                 var oc = text.OutlineColor * new Color(1f, 1f, 1f, color.A);
                 float o = MathF.Max(1.5f, text.FontSize * 0.06f);
-                EmitRuns(text, layout, rect, top, ax, new Vector2(-o, 0f), oc, true);
-                EmitRuns(text, layout, rect, top, ax, new Vector2(o, 0f), oc, true);
-                EmitRuns(text, layout, rect, top, ax, new Vector2(0f, -o), oc, true);
-                EmitRuns(text, layout, rect, top, ax, new Vector2(0f, o), oc, true);
+                EmitRuns(text, layout, box, place, top, ax, new Vector2(-o, 0f), oc, true);
+                EmitRuns(text, layout, box, place, top, ax, new Vector2(o, 0f), oc, true);
+                EmitRuns(text, layout, box, place, top, ax, new Vector2(0f, -o), oc, true);
+                EmitRuns(text, layout, box, place, top, ax, new Vector2(0f, o), oc, true);
             }
-            EmitRuns(text, layout, rect, top, ax, Vector2.Zero, color, false);
+            EmitRuns(text, layout, box, place, top, ax, Vector2.Zero, color, false);
         }
 
-        private void EmitRuns(Text text, TextLayout layout, Rect rect, float top, float ax, Vector2 offset, Color color, bool flat)
+        /// <summary>Where an element's own units land on the canvas: its corner, and its scale.</summary>
+        private readonly record struct Placement(Vector2 Origin, float Scale);
+
+        private void EmitRuns(Text text, TextLayout layout, Rect box, Placement place, float top, float ax, Vector2 offset, Color color, bool flat)
         {
             var lines = layout.Lines;
             var runs = layout.Runs;
             float spacing = text.LineSpacing;
+            float k = place.Scale * scale;
             for (int i = 0; i < runs.Count; i++)
             {
                 var run = runs[i];
                 if (run.Text.Length == 0) continue;
                 var line = lines[run.Line];
-                float x = rect.X + (rect.Width - line.Width) * ax + run.X;
+                float x = (box.Width - line.Width) * ax + run.X;
                 // Runs of one line share a baseline: smaller runs sit lower in a taller line.
                 float y = top + line.Top + line.Height - run.Size * spacing + run.Size * (spacing - 1f) * 0.5f;
                 ref var c = ref list.Add(UiDrawKind.Text);
-                c.Rect = new Rect((x + offset.X) * scale, (y + offset.Y) * scale, run.Width * scale, run.Size * scale);
+                c.Rect = new Rect(place.Origin.X * scale + (x + offset.X) * k, place.Origin.Y * scale + (y + offset.Y) * k, run.Width * k, run.Size * k);
                 c.Text = run.Text;
-                c.Size = run.Size * scale;
+                c.Size = run.Size * k;
                 c.Flag = run.Bold;
                 c.Color = flat || run.Color is not { } rc ? color : rc * new Color(1f, 1f, 1f, color.A);
             }

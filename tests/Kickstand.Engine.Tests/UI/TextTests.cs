@@ -75,6 +75,33 @@ public sealed class TextDrawTests : UiFixture
         Assert.Equal(y + 2f, run.Rect.Y, 2);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0.3f)]
+    public void A_scaled_panel_draws_its_text_at_its_scale_wrapped_as_at_full_size(float scale)
+    {
+        // A panel shrunk to fit a narrow window: its wrapped text shrinks with it instead of wrapping
+        // onto more lines and spilling out of the box.
+        var canvas = NewCanvas();
+        var panel = UiBuilder.Element(canvas, "Panel", new Vector2(100, 100), new Vector2(400, 200), Anchors.TopLeft);
+        panel.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        var text = UiBuilder.Text(panel, "T", "one two three four", 20, Vector2.Zero, new Vector2(120, 200), Anchors.TopLeft);
+        text.Wrap = true;
+        text.ShadowColor = Color.Clear;
+        var list = new UiDrawList();
+        list.Build(Ui, 1920, 1080);
+        var runs = list.Commands.ToArray().Where(c => c.Kind == UiDrawKind.Text).ToArray();
+        Assert.Equal(["one two", "three four"], runs.Select(r => r.Text!.Trim()).ToArray());
+        foreach (var r in runs)
+        {
+            Assert.Equal(20f * scale, r.Size, 3);
+            Assert.InRange(r.Rect.X, 100f, 100f + 120f * scale);
+            Assert.InRange(r.Rect.XMax, 100f, 100f + 120f * scale + 0.01f);
+            Assert.InRange(r.Rect.YMax, 100f, 100f + 200f * scale + 0.01f);
+        }
+    }
+
     [Fact]
     public void Layout_is_rebuilt_only_when_the_text_changes()
     {
