@@ -1,9 +1,13 @@
 using System.Globalization;
 using Kickstand.Engine.UI;
+using Kickstand.Game.Notifications;
 
 namespace Kickstand.Game.Audio;
 
-/// <summary>Builds the volume screen: a panel with the master, music and effects sliders, each labelled with its level.</summary>
+/// <summary>
+/// Builds the volume screen: a panel with the master, music and effects sliders, each labelled with
+/// its level; opened from a menu it has a close button and the Wi-Fi settings shortcut.
+/// </summary>
 public static class SettingsPanel
 {
     public const string MasterLabel = "MASTER";
@@ -36,7 +40,9 @@ public static class SettingsPanel
 
         if (onClose != null)
         {
-            var close = UiBuilder.Button(panel, "CloseButton", "CLOSE", onClose, new Vector2(0f, -56f), anchor: Anchors.Bottom);
+            // Opened from a menu, the panel is where a player looks for the Wi-Fi shortcut too.
+            OpenWifiSettings.AddButton(panel, new Vector2(-200f, -56f), Anchors.Bottom);
+            var close = UiBuilder.Button(panel, "CloseButton", "CLOSE", onClose, new Vector2(200f, -56f), anchor: Anchors.Bottom);
             close.GameObject.AddComponent<PlaySFX_OnClick>();
         }
 

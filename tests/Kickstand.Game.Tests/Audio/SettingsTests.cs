@@ -3,6 +3,7 @@ using Kickstand.Engine.Storage;
 using Kickstand.Engine.Testing;
 using Kickstand.Engine.UI;
 using Kickstand.Game.Audio;
+using Kickstand.Game.Notifications;
 using Kickstand.Game.Flow;
 using Kickstand.Game.Scenes;
 
@@ -206,6 +207,8 @@ public class SettingsTests
         Assert.Contains("25%", canvas.GetComponentsInChildren<Text>().Select(t => t.Value));
         Assert.Equal(0.25f, GlobalPrefs.GameVolume);
 
+        var wifi = canvas.GetComponentsInChildren<Button>().Single(b => b.GetComponent<OpenWifiSettings>() != null);
+        Assert.Equal(OpenWifiSettings.ButtonLabel, wifi.GetComponentInChildren<Text>()!.Value);
         var close = canvas.GetComponentsInChildren<Button>().Single(b => b.Name == "CloseButton");
         close.OnClick.Invoke();
         h.Frame();
