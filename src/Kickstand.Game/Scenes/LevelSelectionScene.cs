@@ -27,6 +27,12 @@ public sealed class LevelSelectionScene : SceneDefinition
             new Vector2(1600f, 70f), Anchors.Bottom, TextAnchor.MiddleCenter, UiTheme.TextDim);
         var empty = UiBuilder.Text(canvas, "NoLevels", "No levels to choose from.", UiTheme.BodySize, Vector2.Zero, new Vector2(1200f, 80f), Anchors.Center);
         var view = UiBuilder.ScrollView(canvas, "LevelScroll", new Vector2(1700f, IconSize.Y + 60f), new Vector2(0f, 30f), new Vector2(1760f, IconSize.Y + 80f), Anchors.Center);
+        // As wide as the window less a margin either side, so a narrow or square window scrolls the
+        // strip instead of cutting its first icon at the edge.
+        var strip = view.GameObject.GetComponent<RectTransform>()!;
+        strip.AnchorMin = new Vector2(0f, 0.5f);
+        strip.AnchorMax = new Vector2(1f, 0.5f);
+        strip.SizeDelta = new Vector2(-2f * StripMargin, IconSize.Y + 80f);
 
         var manager = new GameObject("LevelManager").AddComponent<LevelManger>(m =>
         {
@@ -61,6 +67,9 @@ public sealed class LevelSelectionScene : SceneDefinition
             }
         }
     }
+
+    /// <summary>Room between the strip and each side of the window.</summary>
+    public const float StripMargin = 80f;
 
     /// <summary>Left edge of a shown icon kept clear of the strip's edge after a step.</summary>
     public const float StepMargin = 30f;

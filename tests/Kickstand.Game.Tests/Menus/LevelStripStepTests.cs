@@ -1,3 +1,6 @@
+using Kickstand.Engine.Testing;
+using Kickstand.Engine.UI;
+using Kickstand.Game.Flow;
 using Kickstand.Game.Scenes;
 
 namespace Kickstand.Game.Tests.Menus;
@@ -35,5 +38,33 @@ public class LevelStripStepTests
             Assert.Equal(visited[i], at);
         }
         Assert.Equal(0f, LevelSelectionScene.StepStop(0f, -1, spacing, levels, range));
+    }
+}
+
+/// <summary>The level select in windows of every shape: the strip stays inside the window and its first icon whole.</summary>
+public class LevelStripLayoutTests
+{
+    [Theory]
+    [InlineData(640, 360)]
+    [InlineData(1000, 1000)]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_strip_fits_the_window_and_shows_its_first_icon_whole(int width, int height)
+    {
+        using var h = new EngineHarness();
+        h.Engine.ScreenWidth = width;
+        h.Engine.ScreenHeight = height;
+        Deployment.WritePrefs(h.Engine.Prefs);
+        BuildList.RegisterAll(h.Engine);
+        h.Engine.SceneManager.LoadScene(LevelSelectionScene.SceneName);
+        h.Frames(3);
+
+        var strip = GameObject.Find("LevelScroll")!.GetComponent<RectTransform>()!.WorldRect;
+        var window = GameObject.Find("LevelSelectCanvas")!.GetComponent<Canvas>()!.RootRect;
+        Assert.True(strip.XMin >= 0f && strip.XMax <= window.Width, $"The strip {strip} leaves the window {window.Width:0} wide.");
+        var first = GameObject.FindObjectsOfType<Progress.Levels>().Single(l => l.Name == "1").GetComponentInChildren<Button>()!
+            .GetComponent<RectTransform>()!.WorldRect;
+        Assert.True(first.XMin >= strip.XMin && first.XMax <= strip.XMax, $"Icon 1 at {first} is cut by the strip {strip}.");
     }
 }
