@@ -32,9 +32,10 @@ public sealed class MainMenuScene : SceneDefinition
 
         var canvas = UiBuilder.Canvas("MainMenuCanvas");
         var menu = canvas.GameObject.AddComponent<MainMenu>();
-        UiBuilder.Text(canvas, "Title", "KICKSTAND", 120, new Vector2(80f, 50f), new Vector2(900f, 160f), Anchors.TopLeft, TextAnchor.MiddleLeft, bold: true);
+        var title = UiBuilder.Text(canvas, "Title", "KICKSTAND", 120, new Vector2(80f, 50f), new Vector2(900f, 160f), Anchors.TopLeft, TextAnchor.MiddleLeft, bold: true);
 
-        // Top centre: the banner slots hold both top corners, so a total there would sit under an ad.
+        // Top centre, beside the title: the banner slots hold both top corners, so a total there would sit
+        // under an ad. In a narrow window it goes under the title (MainMenuLayout).
         var coins = UiBuilder.Panel(canvas, "CoinTotal", UiTheme.Panel, new Vector2(0f, 40f), new Vector2(400f, 100f), Anchors.Top, 50f);
         UiBuilder.Image(coins, "Coin", Color.White, new Vector2(25f, 0f), new Vector2(70f, 70f), Anchors.Left, UiSprites.Coin).RaycastTarget = false;
         var coinText = UiBuilder.Text(coins, "CoinsText", "0", 50, new Vector2(-30f, 0f), new Vector2(270f, 90f), Anchors.Right, TextAnchor.MiddleRight,
@@ -99,7 +100,14 @@ public sealed class MainMenuScene : SceneDefinition
             .On(KeyCode.Enter, () => daily.ClaimFromKeyboard(), () => daily.GameObject.ActiveSelf)
             .On(KeyCode.Enter, Play, () => !settings.GameObject.ActiveSelf && !adTest.ActiveSelf && !garage.IsOpen);
 
-        canvas.GameObject.AddComponent<MainMenuLayout>(l => { l.Canvas = canvas; l.Column = column; l.Side = side; });
+        canvas.GameObject.AddComponent<MainMenuLayout>(l =>
+        {
+            l.Canvas = canvas;
+            l.Column = column;
+            l.Side = side;
+            l.Title = title;
+            l.Coins = coins.RectTransform;
+        });
 
         // A day that is ready greets the player.
         if (daily.IsReady) daily.GameObject.SetActive(true);

@@ -1,5 +1,8 @@
+using Kickstand.Engine.Testing;
 using Kickstand.Engine.UI;
 using Kickstand.Game.Menus;
+using Kickstand.Game.Scenes;
+using Kickstand.Game.Tests.EndToEnd;
 using L = Kickstand.Game.Menus.MainMenuLayout;
 
 namespace Kickstand.Game.Tests.Menus;
@@ -12,8 +15,11 @@ public class MainMenuLayoutTests
     [InlineData(1280, 720)]
     [InlineData(1900, 600)]
     [InlineData(1000, 1000)]
+    [InlineData(720, 1000)]
+    [InlineData(800, 600)]
     [InlineData(640, 1000)]
     [InlineData(720, 1280)]
+    [InlineData(1920, 1080)]
     [InlineData(3840, 1080)]
     [InlineData(2560, 1600)]
     public void Both_columns_stay_inside_the_window_under_the_title_and_apart(int width, int height)
@@ -33,5 +39,53 @@ public class MainMenuLayoutTests
             Assert.True(column.YMax <= h - L.AdButtonsTop, $"Column {column} runs into the ad buttons in {w:0}x{h:0}.");
         Assert.Equal(column.Width / L.ColumnWidth, p.ColumnScale, 3);
         Assert.True(p.ColumnScale > 0.45f, $"Column shrunk to {p.ColumnScale:0.00} in {w:0}x{h:0}.");
+    }
+}
+
+/// <summary>The whole main menu, built by its scene, in windows wide, square and tall: every control and the coin total clear of the title and of each other.</summary>
+public class MainMenuScreenLayoutTests
+{
+    private const string Canvas = "MainMenuCanvas/";
+
+    private static readonly string[] Controls =
+        ["MainColumn/Modes/WheelieMode", "MainColumn/Modes/StuntMode", "MainColumn/PlayButton", "MainColumn/LevelSelectButton", "MainColumn/GarageButton",
+         "Side/DailyRewardButton", "Side/SettingsButton", "Side/RateButton", "Side/MoreGamesButton", "Side/ExitButton", "Side/AdTestButton",
+         "FreeCoinsButton", "AdButton"];
+
+    [Theory]
+    [InlineData(640, 360)]
+    [InlineData(800, 600)]
+    [InlineData(1000, 1000)]
+    [InlineData(720, 1000)]
+    [InlineData(640, 1000)]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1900, 600)]
+    [InlineData(2560, 1080)]
+    public void Title_coin_total_and_every_button_stay_in_the_window_apart_with_room_for_the_focus_ring(int width, int height)
+    {
+        using var h = new EngineHarness();
+        h.Engine.ScreenWidth = width;
+        h.Engine.ScreenHeight = height;
+        BuildList.RegisterAll(h.Engine);
+        h.Engine.SceneManager.LoadImmediately(MainMenuScene.BuildIndex);
+        h.Frames(3);
+        GameObject.Find("DailyRewardPanel")?.SetActive(false);
+        h.Frames(2);
+
+        var window = GameObject.Find("MainMenuCanvas")!.GetComponent<Canvas>()!.RootRect;
+        var title = GameSession.FindShown(Canvas + "Title")!.GetComponent<Text>()!;
+        var rects = new List<(string, Rect)> { ("Title", title.RectTransform.WorldRect), ("CoinTotal", ScreenLayout.RectAt(Canvas + "CoinTotal")) };
+        rects.AddRange(Controls.Select(c => (c[(c.LastIndexOf('/') + 1)..], ScreenLayout.RectAt(Canvas + c))));
+        var faults = new List<string>();
+        string label = $"{width}x{height}";
+        ScreenLayout.Check(label, rects, window, faults);
+        // The title's rectangle holds its word, so clear of it means clear of the letters.
+        var titleRect = title.RectTransform.WorldRect;
+        if (title.PreferredWidth > titleRect.Width + 0.5f || title.FontSize * title.LineSpacing > titleRect.Height + 0.5f)
+            faults.Add($"{label}: the title needs {title.PreferredWidth:0} x {title.FontSize * title.LineSpacing:0} but has {titleRect}.");
+        ScreenLayout.CheckRings(h, label, Controls.Select(c => Canvas + c), rects, window, faults);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }

@@ -1,0 +1,71 @@
+using Kickstand.Engine.Testing;
+using Kickstand.Engine.UI;
+using Kickstand.Game.Tests.EndToEnd;
+
+namespace Kickstand.Game.Tests.Menus;
+
+/// <summary>Checks a screen's named rectangles: inside the window, clear of the bottom banner's strip and of each other.</summary>
+internal static class ScreenLayout
+{
+    /// <summary>The bottom banner's height in reference pixels; it stays up under the menus.</summary>
+    public const float BannerStrip = 112f;
+
+    public static Rect RectAt(string path) =>
+        (GameSession.FindShown(path) ?? throw new InvalidOperationException($"Nothing shown at '{path}'."))
+        .GetComponent<RectTransform>()!.WorldRect;
+
+    public static bool Overlap(Rect a, Rect b) =>
+        a.XMin < b.XMax - 0.5f && b.XMin < a.XMax - 0.5f && a.YMin < b.YMax - 0.5f && b.YMin < a.YMax - 0.5f;
+
+    public static bool Inside(Rect r, Rect window, float bottomBand) =>
+        r.XMin >= -0.5f && r.YMin >= -0.5f && r.XMax <= window.Width + 0.5f && r.YMax <= window.Height - bottomBand + 0.5f;
+
+    /// <summary>Every rectangle inside the window above the banner strip, and no two overlapping.</summary>
+    public static void Check(string label, IReadOnlyList<(string Name, Rect Rect)> rects, Rect window, List<string> faults)
+    {
+        foreach (var (name, r) in rects)
+        {
+            if (!Inside(r, window, BannerStrip))
+                faults.Add($"{label}: {name} at {r} leaves the window {window.Width:0}x{window.Height:0} or reaches the banner strip.");
+        }
+        for (int i = 0; i < rects.Count; i++)
+        {
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                if (Overlap(rects[i].Rect, rects[j].Rect)) faults.Add($"{label}: {rects[i].Name} {rects[i].Rect} covers {rects[j].Name} {rects[j].Rect}.");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Puts the keyboard focus on each control in turn and checks its ring: inside the window and
+    /// covered by none of the other rectangles (the control's own and its panel's excepted).
+    /// </summary>
+    public static void CheckRings(EngineHarness h, string label, IEnumerable<string> controls, IReadOnlyList<(string Name, Rect Rect)> rects,
+        Rect window, List<string> faults)
+    {
+        var events = EventSystem.For(h.Engine);
+        foreach (string path in controls)
+        {
+            var control = GameSession.FindShown(path)!.GetComponent<Selectable>()!;
+            events.SetFocus(control);
+            var ring = GameObject.Find("FocusRing");
+            if (ring == null || !ring.ActiveInHierarchy || !ReferenceEquals(ring.Transform.Parent, control.Transform))
+            {
+                faults.Add($"{label}: no focus ring round {path}.");
+                continue;
+            }
+            var bars = ring.Transform.Children.Select(c => c.GameObject.GetComponent<RectTransform>()!.WorldRect).ToList();
+            var r = Rect.FromMinMax(new Vector2(bars.Min(b => b.XMin), bars.Min(b => b.YMin)), new Vector2(bars.Max(b => b.XMax), bars.Max(b => b.YMax)));
+            if (!Inside(r, window, 0f)) faults.Add($"{label}: the focus ring of {path} at {r} leaves the window.");
+            var own = control.GetComponent<RectTransform>()!.WorldRect;
+            foreach (var (name, other) in rects)
+            {
+                // The control itself, and the panel it sits in.
+                if (path.EndsWith("/" + name, StringComparison.Ordinal) || path.Contains("/" + name + "/", StringComparison.Ordinal)) continue;
+                if (other == own) continue;
+                if (Overlap(r, other)) faults.Add($"{label}: {name} {other} covers the focus ring of {path} {r}.");
+            }
+        }
+    }
+}
