@@ -1,6 +1,7 @@
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.UI;
 using Kickstand.Game.Audio;
+using Kickstand.Game.Menus;
 
 namespace Kickstand.Game.Garage;
 
@@ -36,7 +37,12 @@ public static class GaragePanel
         var panel = UiBuilder.Element(host, PanelName);
         // Catches every click meant for whatever screen lies under the garage.
         panel.GameObject.AddComponent<Image>(i => i.Color = Color.Clear);
-        UiBuilder.Image(panel, "TopShade", new Color(0f, 0f, 0f, 0.35f), Vector2.Zero, new Vector2(1920f, 150f), Anchors.Top).RaycastTarget = false;
+        var shade = UiBuilder.Image(panel, "TopShade", new Color(0f, 0f, 0f, 0.35f), Vector2.Zero, new Vector2(1920f, 150f), Anchors.Top);
+        shade.RaycastTarget = false;
+        // Across the whole top, however wide the window.
+        shade.RectTransform.AnchorMin = new Vector2(0f, 0f);
+        shade.RectTransform.AnchorMax = new Vector2(1f, 0f);
+        shade.RectTransform.SizeDelta = new Vector2(0f, 150f);
 
         var ui = new Parts();
         BuildTopBar(panel, ui);
@@ -50,6 +56,17 @@ public static class GaragePanel
         var lockImage = UiBuilder.Image(lockHolder, "LockImage", Color.White, sprite: Padlock("Lock", open: false));
         var unlockImage = UiBuilder.Image(lockHolder, "UnLockImage", Color.White, sprite: Padlock("Unlock", open: true));
 
+        var layout = host.GameObject.AddComponent<GarageLayout>(l =>
+        {
+            l.Canvas = canvas;
+            l.Info = ui.Info;
+            l.Rider = ui.RiderBox;
+            l.FreeCoins = ui.FreeCoins[0].GetComponent<RectTransform>();
+            l.PrevArrow = ui.PrevBike!.GetComponent<RectTransform>();
+            l.NextArrow = ui.NextBike!.GetComponent<RectTransform>();
+            l.Hint = ui.Hint!.RectTransform;
+            l.HintText = ui.Hint;
+        });
         var shop = host.GameObject.AddComponent<ShopUI>(s =>
         {
             s.carList = stand.Cars;
@@ -73,6 +90,7 @@ public static class GaragePanel
             s.standCamera = stand.Camera;
             stand.Camera.GameObject.AddComponent<StandFraming>(f =>
             {
+                f.Layout = layout;
                 f.Camera = stand.Camera;
                 f.Target = GarageStand.Origin + new Vector3(0f, 0.72f, 0f);
                 f.LeftArrow = ui.PrevBike!.GetComponent<RectTransform>();
@@ -125,14 +143,16 @@ public static class GaragePanel
         public readonly List<Text> Coins = [];
         public readonly List<Image> Bars = [];
         public readonly List<Image> Stars = [];
-        public Text? BikeName, Category, Details, BikeNumber, NotEnoughText, RiderName;
+        public Text? BikeName, Category, Details, BikeNumber, NotEnoughText, RiderName, Hint;
+        public RectTransform? Info, RiderBox;
         public GameObject? NotEnough;
     }
 
     private static void BuildTopBar(RectTransform panel, Parts ui)
     {
         ui.Back = UiBuilder.Button(panel, "BackButton", "BACK", null, new Vector2(40f, 25f), new Vector2(240f, 100f), Anchors.TopLeft, ButtonStyle.Dark);
-        UiBuilder.Text(panel, "Title", "GARAGE", UiTheme.TitleSize, new Vector2(0f, 25f), new Vector2(900f, 100f), Anchors.Top, bold: true);
+        // No wider than its word, so a narrow window keeps it clear of BACK and the coin box.
+        UiBuilder.Text(panel, "Title", "GARAGE", UiTheme.TitleSize, new Vector2(0f, 25f), new Vector2(300f, 100f), Anchors.Top, bold: true);
         var coins = UiBuilder.Panel(panel, "CoinBox", UiTheme.Panel, new Vector2(-40f, 25f), new Vector2(340f, 100f), Anchors.TopRight);
         UiBuilder.Image(coins, "CoinIcon", Color.White, new Vector2(20f, 0f), new Vector2(64f, 64f), Anchors.Left, UiSprites.Coin).RaycastTarget = false;
         ui.Coins.Add(UiBuilder.Text(coins, "CoinsText", "0", UiTheme.ButtonTextSize, new Vector2(-24f, 0f), new Vector2(230f, 90f), Anchors.Right,
@@ -141,8 +161,12 @@ public static class GaragePanel
 
     private static void BuildBikeInfo(RectTransform panel, Parts ui)
     {
-        var info = UiBuilder.Panel(panel, "BikeInfo", UiTheme.Panel, new Vector2(40f, 170f), new Vector2(500f, 760f), Anchors.TopLeft);
+        // Placed and scaled by GarageLayout.
+        var info = UiBuilder.Panel(panel, "BikeInfo", UiTheme.Panel, new Vector2(40f, 170f), new Vector2(GarageLayout.InfoWidth, GarageLayout.InfoHeight),
+            Anchors.TopLeft);
+        ui.Info = info.RectTransform;
         ui.BikeName = UiBuilder.Text(info, "BikeName", "", 64, new Vector2(0f, 30f), new Vector2(460f, 80f), Anchors.Top, bold: true);
+        ui.BikeName.GameObject.AddComponent<FitToWidth>(f => f.FullSize = 64);
         ui.Category = UiBuilder.Text(info, "Category", "", UiTheme.BodySize, new Vector2(0f, 108f), new Vector2(460f, 50f), Anchors.Top, color: UiTheme.TextDim);
         var starRow = UiBuilder.Element(info, "Stars", new Vector2(0f, 165f), new Vector2(300f, 56f), Anchors.Top);
         for (int i = 0; i < 5; i++)
@@ -155,11 +179,13 @@ public static class GaragePanel
         string[] objects = ["Handling", "Brake", "Speed", "Acceleration"];
         for (int i = 0; i < names.Length; i++)
         {
-            float y = 250f + i * 90f;
+            float y = 240f + i * 84f;
             UiBuilder.Text(info, objects[i] + "Label", names[i], 30, new Vector2(40f, y), new Vector2(420f, 40f), Anchors.TopLeft, TextAnchor.MiddleLeft, bold: true);
             ui.Bars.Add(UiBuilder.FillBar(info, objects[i] + "Bar", 0f, UiTheme.Fill, new Vector2(40f, y + 44f), new Vector2(420f, 28f), Anchors.TopLeft));
         }
-        ui.Details = UiBuilder.Text(info, "Details", "", 30, new Vector2(40f, 620f), new Vector2(420f, 120f), Anchors.TopLeft, TextAnchor.UpperLeft, UiTheme.TextDim);
+        // Four lines: engine, displacement, power, weight.
+        ui.Details = UiBuilder.Text(info, "Details", "", 30, new Vector2(40f, 584f), new Vector2(420f, 4 * 30 * 1.2f), Anchors.TopLeft, TextAnchor.UpperLeft,
+            UiTheme.TextDim);
     }
 
     /// <summary>The bottom row stands above the strip of the main menu's bottom banner, which stays up under the garage.</summary>
@@ -167,27 +193,32 @@ public static class GaragePanel
 
     private static void BuildCentre(RectTransform panel, Parts ui)
     {
-        ui.PrevBike = UiBuilder.Button(panel, "PrevBike", "<", null, new Vector2(640f, -40f), UiTheme.SmallButtonSize, Anchors.Left, ButtonStyle.Dark, 64);
-        ui.NextBike = UiBuilder.Button(panel, "NextBike", ">", null, new Vector2(-640f, -40f), UiTheme.SmallButtonSize, Anchors.Right, ButtonStyle.Dark, 64);
+        // The bike arrows: GarageLayout and StandFraming set them beside the bike.
+        var arrow = new Vector2(GarageLayout.ArrowSize, GarageLayout.ArrowSize);
+        ui.PrevBike = UiBuilder.Button(panel, "PrevBike", "<", null, new Vector2(640f, -40f), arrow, Anchors.Left, ButtonStyle.Dark, 64);
+        ui.NextBike = UiBuilder.Button(panel, "NextBike", ">", null, new Vector2(-640f, -40f), arrow, Anchors.Right, ButtonStyle.Dark, 64);
         ui.BikeNumber = UiBuilder.Text(panel, "BikeNumber", "", UiTheme.BodySize, new Vector2(0f, -200f - BannerRoom), new Vector2(300f, 50f), Anchors.Bottom,
             color: UiTheme.TextDim, bold: true);
 
-        var unlock = UiBuilder.Button(panel, "UnlockButton", "", null, new Vector2(-240f, -60f - BannerRoom), new Vector2(400f, 120f), Anchors.Bottom, ButtonStyle.Success);
+        // The pair stays within GarageLayout.ButtonsHalfWidth of the centre (focus rings included).
+        var unlock = UiBuilder.Button(panel, "UnlockButton", "", null, new Vector2(-210f, -60f - BannerRoom), new Vector2(380f, 120f), Anchors.Bottom, ButtonStyle.Success);
         ui.UnlockIcon = UiBuilder.Image(unlock, "Icon", Color.White, new Vector2(28f, 0f), new Vector2(64f, 64f), Anchors.Left);
         ui.UnlockIcon.RaycastTarget = false;
-        var caption = UiBuilder.Text(unlock, "Text", "", UiTheme.ButtonTextSize, new Vector2(40f, 0f), new Vector2(320f, 110f), bold: true);
+        var caption = UiBuilder.Text(unlock, "Text", "", UiTheme.ButtonTextSize, new Vector2(40f, 0f), new Vector2(300f, 110f), bold: true);
         _ = caption;
         ui.Unlock = unlock;
-        ui.WatchUnlock = UiBuilder.Button(panel, "WatchAdUnlockButton", "UNLOCK WITH AD", null, new Vector2(240f, -60f - BannerRoom), new Vector2(400f, 120f), Anchors.Bottom,
+        ui.WatchUnlock = UiBuilder.Button(panel, "WatchAdUnlockButton", "UNLOCK WITH AD", null, new Vector2(210f, -60f - BannerRoom), new Vector2(380f, 120f), Anchors.Bottom,
             ButtonStyle.Secondary, 40);
         ui.DriveNow = UiBuilder.Button(panel, "DriveNowButton", "DRIVE NOW", null, new Vector2(0f, -60f - BannerRoom), new Vector2(460f, 120f), Anchors.Bottom);
-        UiBuilder.Text(panel, "KeysHint", "Left / Right: bikes    Up / Down: riders    Enter: drive    Esc: back", 26, new Vector2(0f, -12f - BannerRoom),
+        ui.Hint = UiBuilder.Text(panel, "KeysHint", "Left / Right: bikes    Up / Down: riders    Enter: drive    Esc: back", 26, new Vector2(0f, -12f - BannerRoom),
             new Vector2(1200f, 36f), Anchors.Bottom, color: UiTheme.TextDim);
     }
 
     private static void BuildRiders(RectTransform panel, Parts ui)
     {
-        var box = UiBuilder.Panel(panel, "RiderInfo", UiTheme.Panel, new Vector2(-40f, 170f), new Vector2(560f, 400f), Anchors.TopRight);
+        var box = UiBuilder.Panel(panel, "RiderInfo", UiTheme.Panel, new Vector2(-40f, 170f), new Vector2(GarageLayout.RiderWidth, GarageLayout.RiderHeight),
+            Anchors.TopRight);
+        ui.RiderBox = box.RectTransform;
         UiBuilder.Text(box, "RiderTitle", "RIDER", UiTheme.BodySize, new Vector2(0f, 26f), new Vector2(520f, 50f), Anchors.Top, color: UiTheme.TextDim, bold: true);
         ui.PrevRider = UiBuilder.Button(box, "PrevRider", "<", null, new Vector2(30f, -30f), new Vector2(100f, 100f), Anchors.Left, ButtonStyle.Dark, 56);
         ui.NextRider = UiBuilder.Button(box, "NextRider", ">", null, new Vector2(-30f, -30f), new Vector2(100f, 100f), Anchors.Right, ButtonStyle.Dark, 56);

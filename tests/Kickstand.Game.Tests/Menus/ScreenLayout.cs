@@ -68,4 +68,21 @@ internal static class ScreenLayout
             }
         }
     }
+
+    /// <summary>Every shown label under the element at <paramref name="path"/> holds its laid-out text, and lies inside the element.</summary>
+    public static void CheckTexts(string label, string path, List<string> faults)
+    {
+        var root = GameSession.FindShown(path) ?? throw new InvalidOperationException($"Nothing shown at '{path}'.");
+        var outer = root.GetComponent<RectTransform>()!.WorldRect;
+        foreach (var text in root.GetComponentsInChildren<Text>())
+        {
+            if (text.Value.Length == 0) continue;
+            var r = text.RectTransform.WorldRect;
+            var layout = text.GetLayout();
+            if (layout.Height > r.Height + 0.5f || layout.Width > r.Width + 0.5f)
+                faults.Add($"{label}: '{layout.PlainText.Replace('\n', ' ')}' needs {layout.Width:0} x {layout.Height:0} but has {r} in {path}.");
+            if (text.GameObject != root && (r.XMin < outer.XMin - 0.5f || r.YMin < outer.YMin - 0.5f || r.XMax > outer.XMax + 0.5f || r.YMax > outer.YMax + 0.5f))
+                faults.Add($"{label}: the label {text.GameObject.Name} at {r} spills out of {path} {outer}.");
+        }
+    }
 }

@@ -1,0 +1,68 @@
+using Kickstand.Engine.Input;
+using Kickstand.Engine.Testing;
+using Kickstand.Engine.UI;
+using Kickstand.Game.Garage;
+using Kickstand.Game.Tests.Menus;
+
+namespace Kickstand.Game.Tests.Garage;
+
+/// <summary>The garage screen in windows wide, square and tall: panels, arrows and buttons apart and whole, the bike's zone clear.</summary>
+public class GarageLayoutTests
+{
+    private const string Panel = GarageSession.Panel;
+
+    private static readonly string[] Always =
+        ["BackButton", "Title", "CoinBox", "BikeInfo", "RiderInfo", "FreeCoinsButton", "PrevBike", "NextBike", "BikeNumber", "KeysHint"];
+
+    private static readonly string[] AlwaysFocusable =
+        ["BackButton", "PrevBike", "NextBike", "FreeCoinsButton", "RiderInfo/PrevRider", "RiderInfo/NextRider", "RiderInfo/SelectRiderButton"];
+
+    [Theory]
+    [InlineData(640, 360)]
+    [InlineData(800, 600)]
+    [InlineData(1000, 1000)]
+    [InlineData(720, 1000)]
+    [InlineData(640, 1000)]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1900, 600)]
+    [InlineData(2560, 1080)]
+    public void Every_part_stays_in_the_window_apart_from_the_others_and_whole_with_the_bike_zone_clear(int width, int height)
+    {
+        using var h = new EngineHarness();
+        h.Engine.ScreenWidth = width;
+        h.Engine.ScreenHeight = height;
+        using var s = new GarageSession(h);
+        var faults = new List<string>();
+        var window = s.Shop.canvas!.RootRect;
+
+        // The first bike can be ridden (DRIVE NOW); the next one is locked (price and ad unlock).
+        Check(h, $"{width}x{height} ridden bike", ["DriveNowButton"], window, faults);
+        s.Tap(KeyCode.RightArrow);
+        s.H.Frames(2);
+        Assert.True(GarageSession.Shown("UnlockButton"));
+        Check(h, $"{width}x{height} locked bike", ["UnlockButton", "WatchAdUnlockButton"], window, faults);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static void Check(EngineHarness h, string label, string[] bottomButtons, Rect window, List<string> faults)
+    {
+        var rects = Always.Concat(bottomButtons).Select(n => (n, ScreenLayout.RectAt(Panel + n))).ToList();
+        ScreenLayout.Check(label, rects, window, faults);
+
+        // The bike's zone holds the arrows and meets nothing else, so nothing covers the bike framed in it.
+        var zone = GameObject.FindObjectOfType<GarageLayout>()!.Zone;
+        foreach (var (name, r) in rects)
+        {
+            bool arrow = name is "PrevBike" or "NextBike";
+            if (arrow && !(r.XMin >= zone.XMin - 0.5f && r.YMin >= zone.YMin - 0.5f && r.XMax <= zone.XMax + 0.5f && r.YMax <= zone.YMax + 0.5f)) faults.Add($"{label}: {name} {r} leaves the bike's zone {zone}.");
+            if (!arrow && ScreenLayout.Overlap(r, zone)) faults.Add($"{label}: {name} {r} reaches into the bike's zone {zone}.");
+        }
+        if (zone.Width < 2f * GarageLayout.ArrowSize + 100f || zone.Height < 150f) faults.Add($"{label}: the bike's zone {zone} is too small for the bike.");
+
+        foreach (string panel in new[] { "BikeInfo", "RiderInfo", "FreeCoinsButton", "BikeNumber", "KeysHint", "Title" }.Concat(bottomButtons))
+            ScreenLayout.CheckTexts(label, Panel + panel, faults);
+        ScreenLayout.CheckRings(h, label, AlwaysFocusable.Concat(bottomButtons).Select(c => Panel + c), rects, window, faults);
+    }
+}
