@@ -85,6 +85,9 @@ public class MainMenuScreenLayoutTests
         var titleRect = title.RectTransform.WorldRect;
         if (title.PreferredWidth > titleRect.Width + 0.5f || title.FontSize * title.LineSpacing > titleRect.Height + 0.5f)
             faults.Add($"{label}: the title needs {title.PreferredWidth:0} x {title.FontSize * title.LineSpacing:0} but has {titleRect}.");
+        // Shrunk with their column, the labels still fit their buttons.
+        foreach (string control in Controls) ScreenLayout.CheckTexts(label, Canvas + control, faults);
+        ScreenLayout.CheckTexts(label, Canvas + "CoinTotal", faults);
         ScreenLayout.CheckRings(h, label, Controls.Select(c => Canvas + c), rects, window, faults);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
