@@ -25,6 +25,9 @@ public sealed class GarageLayout : Behaviour
     /// <summary>Half the width of the bottom row's parts: the bike number, and the buttons with their focus rings.</summary>
     public const float NumberHalfWidth = 150f, ButtonsHalfWidth = 417f;
 
+    /// <summary>The key hints' font size.</summary>
+    public const int HintSize = 26;
+
     /// <summary>The bike's width between the arrows at 1920x1080, the size the arrangements aim for.</summary>
     public const float BikeWidth = 400f;
 
@@ -44,7 +47,7 @@ public sealed class GarageLayout : Behaviour
         Rect Hint);
 
     public Canvas? Canvas;
-    public RectTransform? Info, Rider, FreeCoins, PrevArrow, NextArrow, Hint;
+    public RectTransform? Info, Rider, FreeCoins, PrevArrow, NextArrow, Hint, Title;
     public Text? HintText;
 
     /// <summary>The laid-out placement (for the current window once the layout ran).</summary>
@@ -157,7 +160,10 @@ public sealed class GarageLayout : Behaviour
     {
         if (!Canvas.IsAlive()) return;
         var root = Canvas.RootRect;
-        float hintWidth = HintText.IsAlive() ? MathF.Ceiling(HintText.PreferredWidth) + 20f : 1200f;
+        // The hints' width at their full size (FitToWidth shrinks them where the window is narrower).
+        float hintWidth = HintText.IsAlive()
+            ? MathF.Ceiling(TextLayout.For(HintText.Value, HintSize, float.PositiveInfinity, measurer: TextMetrics.Measurer).Width) + 20f
+            : 1200f;
         var key = new Vector3(root.Width, root.Height, hintWidth);
         if (key == _laidOutFor) return;
         _laidOutFor = key;
@@ -173,7 +179,17 @@ public sealed class GarageLayout : Behaviour
         Put(PrevArrow, p.PrevArrow, ArrowSize, ArrowSize);
         Put(NextArrow, p.NextArrow, ArrowSize, ArrowSize);
         Put(Hint, p.Hint, p.Hint.Width, p.Hint.Height);
+        if (Title.IsAlive())
+        {
+            // Centred, unless a narrow window leaves it more room on the left of the coin box than on its right.
+            float half = Title.SizeDelta.X * 0.5f;
+            float x = Math.Clamp(root.Width * 0.5f, TitleLeft + half, Math.Max(TitleLeft + half, root.Width - TitleRight - half));
+            Title.AnchoredPosition = new Vector2(x - root.Width * 0.5f, Title.AnchoredPosition.Y);
+        }
     }
+
+    /// <summary>The top bar: the title stays clear of BACK on its left and the coin box on its right (focus rings included).</summary>
+    public const float TitleLeft = 300f, TitleRight = 400f;
 
     // Places an element by its top-left corner in the canvas; its scale makes up the rest of the size.
     private static void Put(RectTransform? rt, Rect r, float width, float height)

@@ -66,6 +66,7 @@ public static class GaragePanel
             l.NextArrow = ui.NextBike!.GetComponent<RectTransform>();
             l.Hint = ui.Hint!.RectTransform;
             l.HintText = ui.Hint;
+            l.Title = ui.Title;
         });
         var shop = host.GameObject.AddComponent<ShopUI>(s =>
         {
@@ -144,7 +145,7 @@ public static class GaragePanel
         public readonly List<Image> Bars = [];
         public readonly List<Image> Stars = [];
         public Text? BikeName, Category, Details, BikeNumber, NotEnoughText, RiderName, Hint;
-        public RectTransform? Info, RiderBox;
+        public RectTransform? Info, RiderBox, Title;
         public GameObject? NotEnough;
     }
 
@@ -152,7 +153,7 @@ public static class GaragePanel
     {
         ui.Back = UiBuilder.Button(panel, "BackButton", "BACK", null, new Vector2(40f, 25f), new Vector2(240f, 100f), Anchors.TopLeft, ButtonStyle.Dark);
         // No wider than its word, so a narrow window keeps it clear of BACK and the coin box.
-        UiBuilder.Text(panel, "Title", "GARAGE", UiTheme.TitleSize, new Vector2(0f, 25f), new Vector2(300f, 100f), Anchors.Top, bold: true);
+        ui.Title = UiBuilder.Text(panel, "Title", "GARAGE", UiTheme.TitleSize, new Vector2(0f, 25f), new Vector2(300f, 100f), Anchors.Top, bold: true).RectTransform;
         var coins = UiBuilder.Panel(panel, "CoinBox", UiTheme.Panel, new Vector2(-40f, 25f), new Vector2(340f, 100f), Anchors.TopRight);
         UiBuilder.Image(coins, "CoinIcon", Color.White, new Vector2(20f, 0f), new Vector2(64f, 64f), Anchors.Left, UiSprites.Coin).RaycastTarget = false;
         ui.Coins.Add(UiBuilder.Text(coins, "CoinsText", "0", UiTheme.ButtonTextSize, new Vector2(-24f, 0f), new Vector2(230f, 90f), Anchors.Right,
@@ -210,8 +211,9 @@ public static class GaragePanel
         ui.WatchUnlock = UiBuilder.Button(panel, "WatchAdUnlockButton", "UNLOCK WITH AD", null, new Vector2(210f, -60f - BannerRoom), new Vector2(380f, 120f), Anchors.Bottom,
             ButtonStyle.Secondary, 40);
         ui.DriveNow = UiBuilder.Button(panel, "DriveNowButton", "DRIVE NOW", null, new Vector2(0f, -60f - BannerRoom), new Vector2(460f, 120f), Anchors.Bottom);
-        ui.Hint = UiBuilder.Text(panel, "KeysHint", "Left / Right: bikes    Up / Down: riders    Enter: drive    Esc: back", 26, new Vector2(0f, -12f - BannerRoom),
+        ui.Hint = UiBuilder.Text(panel, "KeysHint", "Left / Right: bikes    Up / Down: riders    Enter: drive    Esc: back", GarageLayout.HintSize, new Vector2(0f, -12f - BannerRoom),
             new Vector2(1200f, 36f), Anchors.Bottom, color: UiTheme.TextDim);
+        ui.Hint.GameObject.AddComponent<FitToWidth>(f => f.FullSize = GarageLayout.HintSize);
     }
 
     private static void BuildRiders(RectTransform panel, Parts ui)
@@ -238,6 +240,7 @@ public static class GaragePanel
         var root = UiBuilder.Element(panel, "NotEnoughPanel");
         UiBuilder.Image(root, "Backdrop", UiTheme.Backdrop);
         var box = UiBuilder.Panel(root, "Panel", UiTheme.Panel, Vector2.Zero, new Vector2(1000f, 560f), Anchors.Center);
+        box.GameObject.AddComponent<FitInWindow>();
         UiBuilder.Text(box, "Title", "NOT ENOUGH COINS", UiTheme.TitleSize, new Vector2(0f, 50f), new Vector2(900f, 100f), Anchors.Top, bold: true);
         var coins = UiBuilder.Element(box, "Coins", new Vector2(0f, 160f), new Vector2(400f, 70f), Anchors.Top);
         UiBuilder.Image(coins, "CoinIcon", Color.White, new Vector2(40f, 0f), new Vector2(60f, 60f), Anchors.Left, UiSprites.Coin).RaycastTarget = false;

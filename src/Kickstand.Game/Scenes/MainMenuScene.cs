@@ -92,6 +92,12 @@ public sealed class MainMenuScene : SceneDefinition
         settings.GameObject.SetActive(false);
         daily = DailyRewardPanel.Build(canvas);
         adTest = AdsTestPanel.Build(canvas);
+        // Built for 1920x1080, they shrink to stay whole in a narrow or short window.
+        foreach (var overlay in new[] { settings.GameObject, daily.GameObject, adTest })
+        {
+            foreach (var box in overlay.GetComponentsInChildren<RectTransform>(includeInactive: true).Where(r => r.GameObject.Name == "Panel"))
+                box.GameObject.AddComponent<FitInWindow>();
+        }
 
         canvas.GameObject.AddComponent<MenuKeys>()
             .On(KeyCode.Escape, () => daily.GameObject.SetActive(false), () => daily.GameObject.ActiveSelf)

@@ -24,6 +24,7 @@ public class GarageLayoutTests
     [InlineData(720, 1000)]
     [InlineData(640, 1000)]
     [InlineData(720, 1280)]
+    [InlineData(640, 1280)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     [InlineData(1900, 600)]
@@ -43,6 +44,13 @@ public class GarageLayoutTests
         s.H.Frames(2);
         Assert.True(GarageSession.Shown("UnlockButton"));
         Check(h, $"{width}x{height} locked bike", ["UnlockButton", "WatchAdUnlockButton"], window, faults);
+
+        // Too few coins for it: the not-enough-coins panel opens whole.
+        s.Click(Panel + "UnlockButton");
+        Assert.True(GarageSession.Shown("NotEnoughPanel"));
+        var box = ScreenLayout.RectAt(Panel + "NotEnoughPanel/Panel");
+        if (!ScreenLayout.Inside(box, window, 0f)) faults.Add($"{width}x{height}: the not-enough-coins panel at {box} leaves the window.");
+        ScreenLayout.CheckTexts($"{width}x{height} not enough coins", Panel + "NotEnoughPanel/Panel", faults);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 

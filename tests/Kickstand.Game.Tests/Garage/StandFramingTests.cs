@@ -24,6 +24,7 @@ public class StandFramingTests
     [InlineData(720, 1000)]
     [InlineData(640, 1000)]
     [InlineData(720, 1280)]
+    [InlineData(640, 1280)]
     public void Each_bike_and_its_rider_fit_between_the_arrows_and_clear_of_every_panel_through_a_whole_turn(int width, int height)
     {
         using var h = new EngineHarness();

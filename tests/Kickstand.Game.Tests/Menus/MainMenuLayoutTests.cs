@@ -19,6 +19,7 @@ public class MainMenuLayoutTests
     [InlineData(800, 600)]
     [InlineData(640, 1000)]
     [InlineData(720, 1280)]
+    [InlineData(640, 1280)]
     [InlineData(1920, 1080)]
     [InlineData(3840, 1080)]
     [InlineData(2560, 1600)]
@@ -59,6 +60,7 @@ public class MainMenuScreenLayoutTests
     [InlineData(720, 1000)]
     [InlineData(640, 1000)]
     [InlineData(720, 1280)]
+    [InlineData(640, 1280)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     [InlineData(1900, 600)]
@@ -89,6 +91,45 @@ public class MainMenuScreenLayoutTests
         foreach (string control in Controls) ScreenLayout.CheckTexts(label, Canvas + control, faults);
         ScreenLayout.CheckTexts(label, Canvas + "CoinTotal", faults);
         ScreenLayout.CheckRings(h, label, Controls.Select(c => Canvas + c), rects, window, faults);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [InlineData(640, 360)]
+    [InlineData(1000, 1000)]
+    [InlineData(720, 1000)]
+    [InlineData(720, 1280)]
+    [InlineData(640, 1280)]
+    [InlineData(1280, 720)]
+    [InlineData(1900, 600)]
+    public void The_daily_reward_settings_and_ad_test_panels_open_whole_in_the_window(int width, int height)
+    {
+        using var h = new EngineHarness();
+        h.Engine.ScreenWidth = width;
+        h.Engine.ScreenHeight = height;
+        BuildList.RegisterAll(h.Engine);
+        h.Engine.SceneManager.LoadImmediately(MainMenuScene.BuildIndex);
+        h.Frames(3);
+        var canvas = GameObject.Find("MainMenuCanvas")!;
+        var window = canvas.GetComponent<Canvas>()!.RootRect;
+        var faults = new List<string>();
+        foreach (string overlay in new[] { "DailyRewardPanel", "SettingsPanel", "AdsTestPanel" })
+        {
+            foreach (string other in new[] { "DailyRewardPanel", "SettingsPanel", "AdsTestPanel" }) canvas.Transform.Find(other)!.GameObject.SetActive(other == overlay);
+            h.Frames(2);
+            string label = $"{width}x{height} {overlay}";
+            string path = Canvas + overlay + "/Panel";
+            var box = ScreenLayout.RectAt(path);
+            if (!ScreenLayout.Inside(box, window, 0f)) faults.Add($"{label}: the panel at {box} leaves the window {window.Width:0}x{window.Height:0}.");
+            // The ad test panel's long hint is measured too wide without the window's font; its labels are left out.
+            if (overlay != "AdsTestPanel") ScreenLayout.CheckTexts(label, path, faults);
+            foreach (var control in GameSession.FindShown(path)!.GetComponentsInChildren<Selectable>())
+            {
+                var r = control.GetComponent<RectTransform>()!.WorldRect;
+                if (!(r.XMin >= box.XMin - 0.5f && r.XMax <= box.XMax + 0.5f && r.YMin >= box.YMin - 0.5f && r.YMax <= box.YMax + 0.5f))
+                    faults.Add($"{label}: {control.GameObject.Name} at {r} sticks out of its panel {box}.");
+            }
+        }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }
