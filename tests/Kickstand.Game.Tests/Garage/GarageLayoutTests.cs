@@ -54,6 +54,26 @@ public class GarageLayoutTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    [Theory]
+    [InlineData(640, 360)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void A_16_by_9_window_keeps_the_garage_as_it_was_drawn_for_1920x1080(int width, int height)
+    {
+        using var h = new EngineHarness();
+        h.Engine.ScreenWidth = width;
+        h.Engine.ScreenHeight = height;
+        using var s = new GarageSession(h);
+        Assert.Equal(GarageLayout.Arrangement.Beside, GameObject.FindObjectOfType<GarageLayout>()!.Current.Arrangement);
+        Assert.Equal(new Rect(40f, 170f, 500f, 740f), ScreenLayout.RectAt(Panel + "BikeInfo"));
+        Assert.Equal(new Rect(1320f, 170f, 560f, 400f), ScreenLayout.RectAt(Panel + "RiderInfo"));
+        Assert.Equal(new Rect(1320f, 600f, 560f, 110f), ScreenLayout.RectAt(Panel + "FreeCoinsButton"));
+        // The arrows where they always stood, 640 px in from either edge, beside a bike that fills the gap.
+        Assert.Equal(640f, ScreenLayout.RectAt(Panel + "PrevBike").X, 1);
+        Assert.Equal(1280f, ScreenLayout.RectAt(Panel + "NextBike").XMax, 1);
+        Assert.InRange(ScreenLayout.RectAt(Panel + "PrevBike").Center.Y, 480f, 510f);
+    }
+
     private static void Check(EngineHarness h, string label, string[] bottomButtons, Rect window, List<string> faults)
     {
         var rects = Always.Concat(bottomButtons).Select(n => (n, ScreenLayout.RectAt(Panel + n))).ToList();

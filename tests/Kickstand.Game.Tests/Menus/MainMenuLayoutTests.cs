@@ -43,6 +43,29 @@ public class MainMenuLayoutTests
     }
 }
 
+public class MainMenuTopRowTests
+{
+    [Fact]
+    public void At_1920x1080_the_coin_total_keeps_its_place_at_the_top_centre_beside_the_title()
+    {
+        var p = L.Compute(1920f, 1080f, 662f);
+        Assert.Equal(new Rect(760f, 40f, 400f, 100f), p.Coins);
+        Assert.Equal(new Rect(80f, 50f, 662f, 160f), p.Title);
+        Assert.Equal(L.SideTop, p.Side.Y);
+    }
+
+    [Theory]
+    [InlineData(1080f, 1920f)]
+    [InlineData(1152f, 1800f)]
+    public void In_a_narrow_window_the_coin_total_goes_under_the_title_and_the_columns_under_both(float w, float h)
+    {
+        var p = L.Compute(w, h, 662f);
+        Assert.Equal(L.TitleX, p.Coins.X);
+        Assert.True(p.Coins.Y >= p.Title.YMax, $"Coins {p.Coins} beside the title {p.Title}.");
+        Assert.True(p.Column.Y >= p.Coins.YMax && p.Side.Y >= p.Title.YMax, $"Column {p.Column} or side {p.Side} reaches into the top rows.");
+    }
+}
+
 /// <summary>The whole main menu, built by its scene, in windows wide, square and tall: every control and the coin total clear of the title and of each other.</summary>
 public class MainMenuScreenLayoutTests
 {
