@@ -1,5 +1,4 @@
 using Kickstand.Engine.UI;
-using Kickstand.Game.Menus;
 
 namespace Kickstand.Game.Garage;
 
@@ -57,7 +56,6 @@ public sealed class GarageLayout : Behaviour
     public Rect Zone => Current.Zone;
 
     private Vector3 _laidOutFor = new(-1f, -1f, -1f);
-    private ScaledGroup? _info, _rider, _free;
 
     public static Placement Compute(float w, float h, float hintWidth)
     {
@@ -173,9 +171,9 @@ public sealed class GarageLayout : Behaviour
         Put(Info, p.Info, InfoWidth, InfoHeight);
         Put(Rider, p.Rider, RiderWidth, RiderHeight);
         Put(FreeCoins, p.FreeCoins, RiderWidth, FreeCoinsHeight);
-        if (Info.IsAlive()) (_info ??= new ScaledGroup(Info)).Set(infoScale);
-        if (Rider.IsAlive()) (_rider ??= new ScaledGroup(Rider)).Set(riderScale);
-        if (FreeCoins.IsAlive()) (_free ??= new ScaledGroup(FreeCoins)).Set(riderScale);
+        Scale(Info, infoScale);
+        Scale(Rider, riderScale);
+        Scale(FreeCoins, riderScale);
         Put(PrevArrow, p.PrevArrow, ArrowSize, ArrowSize);
         Put(NextArrow, p.NextArrow, ArrowSize, ArrowSize);
         Put(Hint, p.Hint, p.Hint.Width, p.Hint.Height);
@@ -190,6 +188,12 @@ public sealed class GarageLayout : Behaviour
 
     /// <summary>The top bar: the title stays clear of BACK on its left and the coin box on its right (focus rings included).</summary>
     public const float TitleLeft = 300f, TitleRight = 400f;
+
+    // An element's scale shrinks its box and what it draws, text included.
+    private static void Scale(RectTransform? rt, float scale)
+    {
+        if (rt.IsAlive()) rt.Transform.LocalScale = new Vector3(scale, scale, 1f);
+    }
 
     // Places an element by its top-left corner in the canvas; its scale makes up the rest of the size.
     private static void Put(RectTransform? rt, Rect r, float width, float height)

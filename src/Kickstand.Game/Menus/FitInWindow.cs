@@ -10,7 +10,6 @@ public sealed class FitInWindow : Behaviour
 {
     public float Margin = 30f;
 
-    private ScaledGroup? _group;
     private Vector2 _fittedFor = new(-1f, -1f);
 
     protected override void OnEnable() => Fit();
@@ -28,6 +27,7 @@ public sealed class FitInWindow : Behaviour
         var full = rt.SizeDelta;
         if (full.X <= 0f || full.Y <= 0f) return;
         float scale = Math.Min(1f, Math.Min((root.Width - 2f * Margin) / full.X, (root.Height - 2f * Margin) / full.Y));
-        (_group ??= new ScaledGroup(rt)).Set(Math.Max(0.3f, scale));
+        scale = Math.Max(0.3f, scale);
+        rt.Transform.LocalScale = new Vector3(scale, scale, 1f);
     }
 }

@@ -3,8 +3,9 @@ using Kickstand.Engine.UI;
 namespace Kickstand.Game.Menus;
 
 /// <summary>
-/// Keeps a one-line label on one line: its font is <see cref="FullSize"/> (scaled with its element)
-/// unless the text is wider than its rectangle, then as large as fits. For names of any length.
+/// Keeps a one-line label on one line: its font is <see cref="FullSize"/> unless the text is wider
+/// than its rectangle, then as large as fits. For names of any length. Works in the label's own
+/// units, which its element's scale then scales as a whole.
 /// </summary>
 public sealed class FitToWidth : Behaviour
 {
@@ -19,18 +20,16 @@ public sealed class FitToWidth : Behaviour
     {
         var text = _text ??= GetComponent<Text>();
         if (text == null) return;
-        var rt = text.RectTransform;
-        var r = rt.WorldRect;
-        var key = (text.Value, r.Width, TextMetrics.Measurer, FullSize);
+        float room = text.RectTransform.SizeDelta.X;
+        var key = (text.Value, room, TextMetrics.Measurer, FullSize);
         if (key == _fittedFor) return;
         _fittedFor = key;
-        float scale = rt.SizeDelta.X > 0f ? r.Width / rt.SizeDelta.X : 1f;
-        int size = Math.Max(1, (int)MathF.Floor(FullSize * scale + 1e-3f));
+        int size = Math.Max(1, FullSize);
         text.FontSize = size;
         float width = text.PreferredWidth;
-        if (width <= r.Width || width <= 0f) return;
-        size = Math.Max(1, (int)MathF.Floor(size * r.Width / width));
+        if (width <= room || width <= 0f || room <= 0f) return;
+        size = Math.Max(1, (int)MathF.Floor(size * room / width));
         text.FontSize = size;
-        while (size > 1 && text.PreferredWidth > r.Width) text.FontSize = --size;
+        while (size > 1 && text.PreferredWidth > room) text.FontSize = --size;
     }
 }

@@ -34,7 +34,6 @@ public sealed class MainMenuLayout : Behaviour
     public RectTransform? Coins;
 
     private Vector3 _laidOutFor = new(-1f, -1f, -1f);
-    private ScaledGroup? _column, _side;
 
     /// <summary>Where everything goes in a canvas of <paramref name="w"/> x <paramref name="h"/> reference pixels.</summary>
     public readonly record struct Placement(Rect Column, float ColumnScale, Rect Side, float SideScale, Rect Title, Rect Coins);
@@ -95,9 +94,9 @@ public sealed class MainMenuLayout : Behaviour
         _laidOutFor = key;
         var p = Compute(root.Width, root.Height, titleWidth);
         Column.Place(new Vector2(0f, 0f), new Vector2(p.Column.X, p.Column.Y), new Vector2(ColumnWidth, ColumnHeight), new Vector2(0f, 0f));
-        (_column ??= new ScaledGroup(Column)).Set(p.ColumnScale);
+        Column.Transform.LocalScale = new Vector3(p.ColumnScale, p.ColumnScale, 1f);
         Side.Place(new Vector2(0f, 0f), new Vector2(p.Side.X, p.Side.Y), new Vector2(SideWidth, SideHeight), new Vector2(0f, 0f));
-        (_side ??= new ScaledGroup(Side)).Set(p.SideScale);
+        Side.Transform.LocalScale = new Vector3(p.SideScale, p.SideScale, 1f);
         if (Title.IsAlive()) Title.RectTransform.Place(new Vector2(0f, 0f), p.Title.Position, p.Title.Size, new Vector2(0f, 0f));
         if (Coins.IsAlive()) Coins.Place(new Vector2(0f, 0f), p.Coins.Position, p.Coins.Size, new Vector2(0f, 0f));
     }

@@ -78,11 +78,24 @@ internal static class ScreenLayout
         {
             if (text.Value.Length == 0) continue;
             var r = text.RectTransform.WorldRect;
-            var layout = text.GetLayout();
-            if (layout.Height > r.Height + 0.5f || layout.Width > r.Width + 0.5f)
-                faults.Add($"{label}: '{layout.PlainText.Replace('\n', ' ')}' needs {layout.Width:0} x {layout.Height:0} but has {r} in {path}.");
+            // Laid out as drawn: in the label's own units, then scaled with its element.
+            float scale = ScaleOf(text.Transform);
+            var layout = TextLayout.For(text.Value, text.FontSize, text.Wrap ? r.Width / scale : float.PositiveInfinity, text.RichText, text.Bold,
+                text.LineSpacing, TextMetrics.Measurer);
+            float width = layout.Width * scale, height = layout.Height * scale;
+            if (height > r.Height + 0.5f || width > r.Width + 0.5f)
+                faults.Add($"{label}: '{layout.PlainText.Replace('\n', ' ')}' needs {width:0} x {height:0} but has {r} in {path}.");
             if (text.GameObject != root && (r.XMin < outer.XMin - 0.5f || r.YMin < outer.YMin - 0.5f || r.XMax > outer.XMax + 0.5f || r.YMax > outer.YMax + 0.5f))
                 faults.Add($"{label}: the label {text.GameObject.Name} at {r} spills out of {path} {outer}.");
         }
+    }
+
+    // The scale an element draws at: its own and its parents' scales.
+    private static float ScaleOf(Transform? t)
+    {
+        float scale = 1f;
+        for (; t != null && t.GameObject.GetComponent<RectTransform>() != null; t = t.Parent)
+            scale *= MathF.Min(MathF.Abs(t.LocalScale.X), MathF.Abs(t.LocalScale.Y));
+        return scale;
     }
 }
