@@ -10,7 +10,10 @@ namespace Kickstand.Engine.Rendering;
 /// </summary>
 internal sealed class GlyphTable
 {
+    // Latin by array, the few others (punctuation, arrows, stars) by lookup.
+    private const int Dense = 0x180;
     private readonly int[] _index;
+    private readonly Dictionary<int, int> _sparse = new();
     private readonly float[] _advance;
     private readonly int _fallback;
     private readonly int _baseSize;
@@ -23,16 +26,16 @@ internal sealed class GlyphTable
     {
         _baseSize = Math.Max(1, baseSize);
         _advance = advances.ToArray();
-        int max = 0;
-        foreach (int cp in codepoints) max = Math.Max(max, cp);
-        _index = new int[max + 1];
+        _index = new int[Dense];
         Array.Fill(_index, -1);
         for (int i = codepoints.Length - 1; i >= 0; i--)
         {
-            if (codepoints[i] >= 0) _index[codepoints[i]] = i;
+            int cp = codepoints[i];
+            if (cp >= 0 && cp < Dense) _index[cp] = i;
+            else if (cp >= Dense) _sparse[cp] = i;
         }
         // Raylib draws a missing character as '?' (or the first glyph when there is none).
-        _fallback = '?' < _index.Length && _index['?'] >= 0 ? _index['?'] : 0;
+        _fallback = _index['?'] >= 0 ? _index['?'] : 0;
     }
 
     public static unsafe GlyphTable For(Font font)
@@ -49,8 +52,11 @@ internal sealed class GlyphTable
         return new GlyphTable(font.BaseSize, codepoints, advances) { Font = font };
     }
 
-    public int IndexOf(int codepoint) =>
-        (uint)codepoint < (uint)_index.Length && _index[codepoint] >= 0 ? _index[codepoint] : _fallback;
+    public int IndexOf(int codepoint)
+    {
+        if ((uint)codepoint < Dense) return _index[codepoint] >= 0 ? _index[codepoint] : _fallback;
+        return _sparse.TryGetValue(codepoint, out int i) ? i : _fallback;
+    }
 
     /// <summary>The next codepoint of <paramref name="text"/> at <paramref name="i"/> (a broken surrogate reads as '?').</summary>
     public static int Next(ReadOnlySpan<char> text, ref int i)

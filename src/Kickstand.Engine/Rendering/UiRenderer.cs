@@ -459,7 +459,7 @@ public sealed class UiRenderer : IOverlayRenderer
             _preloaded.Add(canvas, canvas);
             float scale = Canvas.ScaleFor(screenWidth, screenHeight, canvas.MatchWidthOrHeight);
             foreach (var text in canvas.GameObject.GetComponentsInChildren<Text>(includeInactive: true))
-                FontFor(text.FontSize * scale, text.Bold);
+                GlyphsOf(FontFor(text.FontSize * scale, text.Bold));
         }
     }
 

@@ -80,11 +80,12 @@ public class UiBatchTests
     [InlineData("AB", 20f, 3f, 25f)]         // spacing between the two glyphs
     [InlineData("A\u2603", 20f, 0f, 15f)]    // a missing character is measured as '?'
     [InlineData("AB\nA", 20f, 0f, 22f)]      // the widest line
+    [InlineData("A\u2192", 20f, 0f, 17f)]    // an arrow, beyond Latin
     [InlineData("", 20f, 0f, 0f)]
     public void Text_is_measured_as_the_fonts_glyphs_advance(string text, float size, float spacing, float expected)
     {
-        // Advances 10 and 12 and '?' 5 at a base size of 20.
-        var table = new GlyphTable(20, ['A', 'B', '?'], [10f, 12f, 5f]);
+        // Advances 10 and 12, '?' 5 and an arrow 7 at a base size of 20.
+        var table = new GlyphTable(20, ['A', 'B', '?', '\u2192'], [10f, 12f, 5f, 7f]);
         Assert.Equal(expected, table.Measure(text, size, spacing), 3);
         Assert.Equal(2, table.IndexOf(0x2603));
     }
