@@ -40,6 +40,10 @@ internal static class MusicLoopSynth
         "76:2 77:1 76:1 72:2 69:2", "72:2 74:1 72:1 77:2 76:2", "76:2 74:2 72:2 67:2", "71:2 74:2 79:4",
     ];
 
+    /// <summary>
+    /// Renders the loop. Its parts are rendered side by side on worker threads, each into a buffer
+    /// of its own, then mixed in a fixed order: the same samples as rendering them one by one.
+    /// </summary>
     public static AudioClip Make()
     {
         int loop = Synth.Frames(Bars * Bar);
@@ -52,57 +56,16 @@ internal static class MusicLoopSynth
         var bass = new float[total];
         var arp = new float[total];
         var lead = new float[total];
-
-        for (int bar = 0; bar < Bars; bar++)
-        {
-            double t0 = bar * Bar;
-            var chord = Chords[bar];
-            foreach (int note in chord)
-            {
-                float hz = Synth.MidiToHz(note);
-                PadNote(pad, t0, hz * 0.9977f, Bar + 0.02);
-                PadNote(padWide, t0, hz * 1.0023f, Bar + 0.02);
-            }
-
-            // Bass: quarter notes in the intro, a driving eighth pattern after.
-            int root = Roots[bar];
-            if (bar < 4)
-            {
-                for (int q = 0; q < 4; q++) SynthClips.Pluck(bass, t0 + q * 2 * Eighth, Synth.MidiToHz(root), Eighth * 1.5, 0.08f, 0.9f, Wavetable.Bass, 0f);
-            }
-            else
-            {
-                ReadOnlySpan<int> offsets = [0, 0, 12, 0, 0, 0, 12, 7];
-                for (int e = 0; e < 8; e++) SynthClips.Pluck(bass, t0 + e * Eighth, Synth.MidiToHz(root + offsets[e]), Eighth * 0.7, 0.05f, e % 2 == 0 ? 1f : 0.8f, Wavetable.Bass, 0f);
-            }
-
-            // Arpeggio in sixteenths, up through the chord an octave higher, in the intro and from the bridge on.
-            if (bar < 4 || bar >= 8)
-            {
-                for (int k = 0; k < 16; k++)
-                {
-                    int note = chord[k % 3] + 12 + (k % 6 >= 3 ? 12 : 0);
-                    SynthClips.Pluck(arp, t0 + k * Eighth / 2, Synth.MidiToHz(note), 0.03, 0.07f, k % 4 == 0 ? 1f : 0.7f, Wavetable.Sine, 0f);
-                }
-            }
-
-            if (bar >= 4) TuneBar(lead, t0, Tune[bar - 4]);
-        }
-
-        var padLp = Biquad.LowPass(2200f);
-        var padLp2 = Biquad.LowPass(2200f);
-        var bassLp = Biquad.LowPass(900f);
-        for (int i = 0; i < total; i++)
-        {
-            pad[i] = padLp.Process(pad[i]);
-            padWide[i] = padLp2.Process(padWide[i]);
-            bass[i] = bassLp.Process(bass[i]);
-        }
-
-        // A dotted-eighth echo on the lead, thrown to the other side.
         var echo = new float[total];
-        int delay = Synth.Frames(Eighth * 1.5);
-        for (int i = delay; i < total; i++) echo[i] = lead[i - delay] + 0.35f * echo[i - delay];
+        DrumSounds drums = default;
+
+        Parallel.Invoke(
+            () => Pad(pad, 0.9977f),
+            () => Pad(padWide, 1.0023f),
+            () => Bass(bass),
+            () => Arpeggio(arp),
+            () => Lead(lead, echo),
+            () => drums = DrumSounds.Make());
 
         for (int i = 0; i < total; i++)
         {
@@ -111,7 +74,7 @@ internal static class MusicLoopSynth
             right[i] = centre + 0.04f * pad[i] + 0.1f * padWide[i] + 0.05f * arp[i] + 0.16f * lead[i] + 0.08f * echo[i];
         }
 
-        Drums(left, right);
+        Drums(left, right, drums);
 
         var l = Synth.WrapTail(left, loop);
         var r = Synth.WrapTail(right, loop);
@@ -123,6 +86,61 @@ internal static class MusicLoopSynth
         }
         Synth.Normalize(samples, 0.8f);
         return new AudioClip("MusicLoop", samples, 2);
+    }
+
+    /// <summary>The chords, a bar each, tuned by <paramref name="detune"/> (two of them, a little apart, make the pad wide); low-passed.</summary>
+    private static void Pad(float[] pad, float detune)
+    {
+        for (int bar = 0; bar < Bars; bar++)
+        {
+            foreach (int note in Chords[bar]) PadNote(pad, bar * Bar, Synth.MidiToHz(note) * detune, Bar + 0.02);
+        }
+        var lp = Biquad.LowPass(2200f);
+        for (int i = 0; i < pad.Length; i++) pad[i] = lp.Process(pad[i]);
+    }
+
+    /// <summary>Quarter notes in the intro, a driving eighth pattern after; low-passed.</summary>
+    private static void Bass(float[] bass)
+    {
+        for (int bar = 0; bar < Bars; bar++)
+        {
+            double t0 = bar * Bar;
+            int root = Roots[bar];
+            if (bar < 4)
+            {
+                for (int q = 0; q < 4; q++) SynthClips.Pluck(bass, t0 + q * 2 * Eighth, Synth.MidiToHz(root), Eighth * 1.5, 0.08f, 0.9f, Wavetable.Bass, 0f);
+            }
+            else
+            {
+                ReadOnlySpan<int> offsets = [0, 0, 12, 0, 0, 0, 12, 7];
+                for (int e = 0; e < 8; e++) SynthClips.Pluck(bass, t0 + e * Eighth, Synth.MidiToHz(root + offsets[e]), Eighth * 0.7, 0.05f, e % 2 == 0 ? 1f : 0.8f, Wavetable.Bass, 0f);
+            }
+        }
+        var lp = Biquad.LowPass(900f);
+        for (int i = 0; i < bass.Length; i++) bass[i] = lp.Process(bass[i]);
+    }
+
+    /// <summary>Sixteenths up through the chord an octave higher, in the intro and from the bridge on.</summary>
+    private static void Arpeggio(float[] arp)
+    {
+        for (int bar = 0; bar < Bars; bar++)
+        {
+            if (bar >= 4 && bar < 8) continue;
+            var chord = Chords[bar];
+            for (int k = 0; k < 16; k++)
+            {
+                int note = chord[k % 3] + 12 + (k % 6 >= 3 ? 12 : 0);
+                SynthClips.Pluck(arp, bar * Bar + k * Eighth / 2, Synth.MidiToHz(note), 0.03, 0.07f, k % 4 == 0 ? 1f : 0.7f, Wavetable.Sine, 0f);
+            }
+        }
+    }
+
+    /// <summary>The tune from bar 4, and its dotted-eighth echo (thrown to the other side in the mix).</summary>
+    private static void Lead(float[] lead, float[] echo)
+    {
+        for (int bar = 4; bar < Bars; bar++) TuneBar(lead, bar * Bar, Tune[bar - 4]);
+        int delay = Synth.Frames(Eighth * 1.5);
+        for (int i = delay; i < lead.Length; i++) echo[i] = lead[i - delay] + 0.35f * echo[i - delay];
     }
 
     private static void PadNote(float[] s, double start, float hz, double length)
@@ -173,14 +191,24 @@ internal static class MusicLoopSynth
         }
     }
 
-    private static void Drums(float[] left, float[] right)
+    /// <summary>The kit's one-shots, made from one noise sequence in a fixed order.</summary>
+    private readonly record struct DrumSounds(float[] Kick, float[] Snare, float[] Hat, float[] OpenHat, float[] Crash)
     {
-        var noise = new Noise(0xD2u);
-        var kick = Kick(ref noise);
-        var snare = Snare(ref noise);
-        var hat = Hat(ref noise, 0.014f, 0.06);
-        var openHat = Hat(ref noise, 0.11f, 0.35);
-        var crash = Hat(ref noise, 0.5f, 1.6, 5000f);
+        public static DrumSounds Make()
+        {
+            var noise = new Noise(0xD2u);
+            var kick = MusicLoopSynth.Kick(ref noise);
+            var snare = MusicLoopSynth.Snare(ref noise);
+            var hat = MusicLoopSynth.Hat(ref noise, 0.014f, 0.06);
+            var openHat = MusicLoopSynth.Hat(ref noise, 0.11f, 0.35);
+            var crash = MusicLoopSynth.Hat(ref noise, 0.5f, 1.6, 5000f);
+            return new DrumSounds(kick, snare, hat, openHat, crash);
+        }
+    }
+
+    private static void Drums(float[] left, float[] right, DrumSounds sounds)
+    {
+        var (kick, snare, hat, openHat, crash) = sounds;
 
         for (int bar = 0; bar < Bars; bar++)
         {

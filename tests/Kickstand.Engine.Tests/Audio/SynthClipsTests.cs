@@ -115,6 +115,16 @@ public class SynthClipsTests
     }
 
     [Fact]
+    public async Task The_music_rendered_in_parallel_parts_comes_out_the_same_every_time()
+    {
+        // Two renders at once, besides the cached one: parts that shared a buffer or a filter
+        // across threads would make the samples differ from run to run.
+        var renders = await Task.WhenAll(Enumerable.Range(0, 2).Select(_ => Task.Run(() => SynthClips.Render("MusicLoop")!)));
+        var cached = SynthClips.MusicLoop.Samples.ToArray();
+        foreach (var r in renders) Assert.True(cached.AsSpan().SequenceEqual(r.Samples), "the music loop came out different");
+    }
+
+    [Fact]
     public void A_clip_written_as_wav_keeps_its_format_and_samples()
     {
         var clip = new AudioClip("pair", [0f, 0.5f, -0.5f, 1f], channels: 2, sampleRate: 22050);
