@@ -142,23 +142,25 @@ internal sealed unsafe class GpuResources : IDisposable
         g.LastUsed = _frame;
         if (g.Version != texture.Version)
         {
-            fixed (Color32* px = texture.Pixels)
+            // Mip levels keep tiled ground from shimmering into moire at a distance; they are made
+            // here, not by the driver (see MipChain), and a texture with them is loaded afresh.
+            int levels = texture.Filter ? MipChain.LevelCount(texture.Width, texture.Height) : 1;
+            var data = levels > 1 ? MipChain.Build(texture.Pixels, texture.Width, texture.Height) : texture.Pixels;
+            fixed (Color32* px = data)
             {
-                if (g.Texture.Id != 0 && g.Texture.Width == texture.Width && g.Texture.Height == texture.Height)
+                if (levels == 1 && g.Texture.Id != 0 && g.Texture.Mipmaps == 1 && g.Texture.Width == texture.Width && g.Texture.Height == texture.Height)
                 {
                     Raylib.UpdateTexture(g.Texture, px);
                 }
                 else
                 {
                     if (g.Texture.Id != 0) Raylib.UnloadTexture(g.Texture);
-                    var id = Rlgl.LoadTexture(px, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-                    g.Texture = new RlTexture { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    var id = Rlgl.LoadTexture(px, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, levels);
+                    g.Texture = new RlTexture { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
                 }
             }
             if (texture.Filter)
             {
-                // Mip levels keep tiled ground from shimmering into moire at a distance.
-                Raylib.GenTextureMipmaps(ref g.Texture);
                 Raylib.SetTextureFilter(g.Texture, g.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             }
             else Raylib.SetTextureFilter(g.Texture, TextureFilter.Point);
