@@ -58,6 +58,9 @@ public sealed class RenderPose
     public Quaternion Rotation(Transform t) =>
         TryFind(t, out var move) ? Quaternion.Concatenate(t.WorldRotation, move.Rotation) : t.WorldRotation;
 
+    /// <summary>True when a move at or above <paramref name="t"/> places it this frame (a body, or what follows one).</summary>
+    public bool IsMoved(Transform t) => TryFind(t, out _);
+
     // The nearest move at or above the transform.
     private bool TryFind(Transform t, out Move move)
     {

@@ -26,6 +26,13 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Kept for scenes that switch it off; the renderer lights everything from the sun and ambient.</summary>
     public bool UseLightProbes { get; set; } = true;
 
+    // The shadow pass's note of how the renderer last cast: one that keeps still is drawn into a kept map once.
+    internal bool CastSeen;
+    internal Mesh? CastMesh;
+    internal int CastVersion;
+    internal Matrix4x4 CastWorld;
+    internal int CastStillSince;
+
     protected internal override void OnEnable() => RenderWorld.For(GameObject.Engine).Add(this);
 
     protected internal override void OnDisable() => RenderWorld.For(GameObject.Engine).Remove(this);

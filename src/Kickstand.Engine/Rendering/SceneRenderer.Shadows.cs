@@ -1,14 +1,27 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Kickstand.Engine.Rendering;
 
 public sealed partial class SceneRenderer
 {
+    // The map the lit pass reads, and the kept map of the casters that keep still.
     private uint _shadowFbo;
     private uint _shadowColor;
     private Raylib_cs.Texture2D _shadowDepth;
+    private uint _keptFbo;
+    private uint _keptColor;
+    private uint _keptDepth;
     private int _shadowSize;
     private bool _shadowFailed;
+    private bool _keepFailed;
+    private readonly ShadowCasters _casters = new();
+    private readonly ShadowBatch _shadowBatch = new();
+    // Texels the moving casters covered last frame, put back from the kept map before they are drawn again.
+    private (int X0, int Y0, int X1, int Y1) _dirty;
+
+    /// <summary>Times the kept map of still casters was drawn (each step of the region, each change of a still caster).</summary>
+    public int ShadowRedraws { get; private set; }
 
     /// <summary>Draws the shadow casters' depth as the sun sees them around the camera; false when shadows cannot be drawn.</summary>
     private bool RenderShadowMap(RenderWorld world, in ViewInfo v, out Matrix4x4 lightVP)
@@ -18,29 +31,15 @@ public sealed partial class SceneRenderer
         if (size != _shadowSize && !_shadowFailed) CreateShadowMap(size);
         if (_shadowFbo == 0) return false;
 
-        float dist = QualitySettings.ShadowDistance;
-        var sun = RenderSettings.SunDirection;
-        var rot = Rotation.LookRotation(sun, MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
-        float half = dist * 0.55f;
-        var centre = v.Position + v.Forward * dist * 0.4f;
-        // Whole texels in the light's frame, so shadow edges do not crawl as the camera moves.
-        var inv = Quaternion.Inverse(rot);
-        var ls = Vector3.Transform(centre, inv);
-        float texel = 2f * half / size;
-        ls.X = MathF.Floor(ls.X / texel) * texel;
-        ls.Y = MathF.Floor(ls.Y / texel) * texel;
-        centre = Vector3.Transform(ls, rot);
-        const float Back = 250f;
-        var eye = centre - sun * Back;
-        var view = RenderMath.ViewMatrix(eye, rot);
-        var proj = RenderMath.Orthographic(half, half, 1f, Back * 2f);
+        var region = ShadowRegion.Around(v.Position, v.Forward, RenderSettings.SunDirection, QualitySettings.ShadowDistance, size);
+        var view = region.View;
+        var proj = region.Projection;
         lightVP = view * proj;
+        SortCasters(world, region);
+        bool keep = _keptFbo != 0;
+        bool redraw = _casters.NeedsRedraw(region);
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_shadowFbo);
-        Rlgl.Viewport(0, 0, size, size);
-        Rlgl.ClearColor(255, 255, 255, 255);
-        Rlgl.ClearScreenBuffers();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -50,11 +49,30 @@ public sealed partial class SceneRenderer
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
-
         try
         {
-            // The map covers half either way across the light: a caster wholly outside it adds nothing.
-            DrawCasters(world, centre, inv, half);
+            if (keep && redraw)
+            {
+                BeginTarget(_keptFbo, size, clear: true);
+                DrawCasters(_casters.Kept);
+                Rlgl.DrawRenderBatchActive();
+                ShadowRedraws++;
+            }
+            if (keep)
+            {
+                // The still casters' depth, where last frame's moving casters left theirs (all of it after a redraw).
+                var (x0, y0, x1, y1) = redraw ? (0, 0, size, size) : _dirty;
+                BeginTarget(_shadowFbo, size, clear: false);
+                if (x1 > x0 && y1 > y0) keep = CopyDepth(_keptFbo, _shadowFbo, x0, y0, x1, y1);
+                Rlgl.EnableFramebuffer(_shadowFbo);
+            }
+            if (!keep)
+            {
+                BeginTarget(_shadowFbo, size, clear: true);
+                DrawCasters(_casters.Kept);
+            }
+            DrawMoving(_casters.Moving);
+            _dirty = Covered(_casters.Moving, region);
         }
         finally
         {
@@ -72,23 +90,99 @@ public sealed partial class SceneRenderer
         return true;
     }
 
-    private void DrawCasters(RenderWorld world, Vector3 centre, Quaternion inv, float reach)
+    private static void BeginTarget(uint fbo, int size, bool clear)
     {
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.Viewport(0, 0, size, size);
+        if (!clear) return;
+        Rlgl.ClearColor(255, 255, 255, 255);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>Sorts the casters whose shadow falls in the region into still and moving ones.</summary>
+    private void SortCasters(RenderWorld world, in ShadowRegion region)
+    {
+        _casters.Begin(world.Engine.Time.FrameCount);
         var list = world.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (!r.Alive || !r.Enabled || !r.CastShadows || r.Mesh == null || r.Material == null || r.Material.Transparent) continue;
             var matrix = _pose.WorldMatrix(r.Transform);
+            _casters.Track(r, matrix);
             var (c, radius) = WorldSphere(r, matrix);
-            var rel = Vector3.Transform(c - centre, inv);
-            if (MathF.Abs(rel.X) - radius > reach || MathF.Abs(rel.Y) - radius > reach) continue;
-            // The map's centre stands in for the camera: it follows it.
-            var source = r.FarMesh == null ? r.Mesh : r.MeshAt(Vector3.Distance(c, centre) - radius)!;
-            if (!_gpu.TryGetMesh(source, out var mesh)) continue;
+            if (!region.Covers(c, radius)) continue;
+            // The region's centre stands in for the camera: it follows it, and stays put between steps.
+            var source = r.FarMesh == null ? r.Mesh : r.MeshAt(Vector3.Distance(c, region.Centre) - radius)!;
+            _casters.Add(r, source, matrix, c, radius, _pose.IsMoved(r.Transform));
+        }
+    }
+
+    /// <summary>Draws the moving casters gathered into one mesh; those that do not fit, on their own.</summary>
+    private void DrawMoving(IReadOnlyList<ShadowCasters.Caster> casters)
+    {
+        _shadowBatch.Begin();
+        for (int i = 0; i < casters.Count; i++)
+        {
+            var c = casters[i];
+            // Its own GPU copy stays in use, for the views that draw it and for a part that does not fit.
+            if (!_gpu.TryGetMesh(c.Mesh, out var mesh)) continue;
+            if (_shadowBatch.TryAdd(c.Mesh, c.World)) continue;
             ShadowTriangles += mesh.TriangleCount;
             ShadowMeshes++;
-            Raylib.DrawMesh(mesh, _depthMaterial, Matrix4x4.Transpose(matrix));
+            Raylib.DrawMesh(mesh, _depthMaterial, Matrix4x4.Transpose(c.World));
+        }
+        if (_shadowBatch.TriangleCount == 0) return;
+        _shadowBatch.Draw(_depthMaterial);
+        ShadowTriangles += _shadowBatch.TriangleCount;
+        ShadowMeshes++;
+    }
+
+    private void DrawCasters(IReadOnlyList<ShadowCasters.Caster> casters)
+    {
+        for (int i = 0; i < casters.Count; i++)
+        {
+            var c = casters[i];
+            if (!_gpu.TryGetMesh(c.Mesh, out var mesh)) continue;
+            ShadowTriangles += mesh.TriangleCount;
+            ShadowMeshes++;
+            Raylib.DrawMesh(mesh, _depthMaterial, Matrix4x4.Transpose(c.World));
+        }
+    }
+
+    /// <summary>The texels the casters' shadows can fall on, as one rectangle.</summary>
+    private static (int X0, int Y0, int X1, int Y1) Covered(IReadOnlyList<ShadowCasters.Caster> casters, in ShadowRegion region)
+    {
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = 0, y1 = 0;
+        for (int i = 0; i < casters.Count; i++)
+        {
+            var t = region.TexelsUnder(casters[i].Centre, casters[i].Radius);
+            if (t.X1 <= t.X0) continue;
+            x0 = Math.Min(x0, t.X0);
+            y0 = Math.Min(y0, t.Y0);
+            x1 = Math.Max(x1, t.X1);
+            y1 = Math.Max(y1, t.Y1);
+        }
+        return x1 > x0 ? (x0, y0, x1, y1) : (0, 0, 0, 0);
+    }
+
+    /// <summary>Copies a rectangle of depth between two maps; false (and no kept map from now on) when the driver cannot.</summary>
+    private bool CopyDepth(uint from, uint to, int x0, int y0, int x1, int y1)
+    {
+        const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, DepthBufferBit = 0x100, Nearest = 0x2600;
+        try
+        {
+            GlBindFramebuffer(ReadFramebuffer, from);
+            GlBindFramebuffer(DrawFramebuffer, to);
+            GlBlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, DepthBufferBit, Nearest);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Warning("SceneRenderer: depth cannot be copied between maps; every caster is drawn each frame.");
+            UnloadKeptMap();
+            _keepFailed = true;
+            return false;
         }
     }
 
@@ -96,39 +190,48 @@ public sealed partial class SceneRenderer
     {
         UnloadShadowMap();
         // Depth alone is enough where the driver allows it; some want a colour target as well.
-        if (!TryCreateShadowTarget(size, withColour: false) && !TryCreateShadowTarget(size, withColour: true))
+        if (TryCreateShadowTarget(size, withColour: false, out var fbo, out var depth, out var colour)
+            || TryCreateShadowTarget(size, withColour: true, out fbo, out depth, out colour))
+        {
+            // Without the compare mode the shadow sampler reads nothing sensible: back to plain programs.
+            if (_compareSampler && !GraphicsDevice.TrySetDepthCompare(depth))
+            {
+                foreach (var shader in _variants) Raylib.UnloadShader(shader);
+                LoadVariants(compareSampler: false);
+                Log.Warning("SceneRenderer: the shadow map cannot compare depth itself; shadows compare depth in the shader.");
+            }
+            _shadowFbo = fbo;
+            _shadowColor = colour;
+            _shadowDepth = new Raylib_cs.Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1 };
+            _shadowSize = size;
+        }
+        else
         {
             Log.Warning("SceneRenderer: the shadow map could not be created; shadows are off.");
             _shadowFailed = true;
+            return;
+        }
+        if (!_keepFailed)
+        {
+            if (TryCreateShadowTarget(size, withColour: _shadowColor != 0, out _keptFbo, out _keptDepth, out _keptColor)) return;
+            Log.Warning("SceneRenderer: no map for the still casters could be made; every caster is drawn each frame.");
+            _keepFailed = true;
         }
     }
 
-    private unsafe bool TryCreateShadowTarget(int size, bool withColour)
+    private static unsafe bool TryCreateShadowTarget(int size, bool withColour, out uint fbo, out uint depth, out uint colour)
     {
-        uint fbo = Rlgl.LoadFramebuffer();
-        uint depth = Rlgl.LoadTextureDepth(size, size, false);
-        uint colour = withColour ? Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1) : 0;
+        fbo = Rlgl.LoadFramebuffer();
+        depth = Rlgl.LoadTextureDepth(size, size, false);
+        colour = withColour ? Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1) : 0;
         if (withColour) Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(fbo))
-        {
-            Rlgl.UnloadFramebuffer(fbo);
-            Rlgl.UnloadTexture(depth);
-            if (colour != 0) Rlgl.UnloadTexture(colour);
-            return false;
-        }
-        // Without the compare mode the shadow sampler reads nothing sensible: back to plain programs.
-        if (_compareSampler && !GraphicsDevice.TrySetDepthCompare(depth))
-        {
-            foreach (var shader in _variants) Raylib.UnloadShader(shader);
-            LoadVariants(compareSampler: false);
-            Log.Warning("SceneRenderer: the shadow map cannot compare depth itself; shadows compare depth in the shader.");
-        }
-        _shadowFbo = fbo;
-        _shadowColor = colour;
-        _shadowDepth = new Raylib_cs.Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1 };
-        _shadowSize = size;
-        return true;
+        if (Rlgl.FramebufferComplete(fbo)) return true;
+        Rlgl.UnloadFramebuffer(fbo);
+        Rlgl.UnloadTexture(depth);
+        if (colour != 0) Rlgl.UnloadTexture(colour);
+        fbo = depth = colour = 0;
+        return false;
     }
 
     private void UnloadShadowMap()
@@ -140,5 +243,22 @@ public sealed partial class SceneRenderer
         _shadowDepth = default;
         _shadowColor = 0;
         _shadowSize = 0;
+        UnloadKeptMap();
     }
+
+    private void UnloadKeptMap()
+    {
+        if (_keptFbo != 0) Rlgl.UnloadFramebuffer(_keptFbo);
+        if (_keptDepth != 0) Rlgl.UnloadTexture(_keptDepth);
+        if (_keptColor != 0) Rlgl.UnloadTexture(_keptColor);
+        _keptFbo = _keptDepth = _keptColor = 0;
+        _dirty = default;
+        _casters.Invalidate();
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glBindFramebuffer")]
+    private static extern void GlBindFramebuffer(uint target, uint framebuffer);
+
+    [DllImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
+    private static extern void GlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, uint filter);
 }

@@ -414,6 +414,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (_disposed) return;
         _disposed = true;
         UnloadShadowMap();
+        _shadowBatch.Dispose();
         UnloadSceneTarget();
         _gpu.Dispose();
         Fonts.UnloadAll();
