@@ -17,6 +17,7 @@ public sealed partial class SceneRenderer
     private bool _keepFailed;
     private readonly ShadowCasters _casters = new();
     private readonly ShadowBatch _shadowBatch = new();
+    private readonly ShadowForms _shadowForms = new();
     // Texels the moving casters covered last frame, put back from the kept map before they are drawn again.
     private (int X0, int Y0, int X1, int Y1) _dirty;
 
@@ -71,7 +72,7 @@ public sealed partial class SceneRenderer
                 BeginTarget(_shadowFbo, size, clear: true);
                 DrawCasters(_casters.Kept);
             }
-            DrawMoving(_casters.Moving);
+            DrawMoving(_casters.Moving, region.Texel);
             _dirty = Covered(_casters.Moving, region);
         }
         finally
@@ -118,16 +119,17 @@ public sealed partial class SceneRenderer
         }
     }
 
-    /// <summary>Draws the moving casters gathered into one mesh; those that do not fit, on their own.</summary>
-    private void DrawMoving(IReadOnlyList<ShadowCasters.Caster> casters)
+    /// <summary>Draws the moving casters' coarse forms gathered into one mesh; those that do not fit, as they are.</summary>
+    private void DrawMoving(IReadOnlyList<ShadowCasters.Caster> casters, float texel)
     {
+        _shadowForms.Begin(_casters.Frame);
         _shadowBatch.Begin();
         for (int i = 0; i < casters.Count; i++)
         {
             var c = casters[i];
             // Its own GPU copy stays in use, for the views that draw it and for a part that does not fit.
             if (!_gpu.TryGetMesh(c.Mesh, out var mesh)) continue;
-            if (_shadowBatch.TryAdd(c.Mesh, c.World)) continue;
+            if (_shadowBatch.TryAdd(_shadowForms.For(c.Mesh, c.World, texel), c.World)) continue;
             ShadowTriangles += mesh.TriangleCount;
             ShadowMeshes++;
             Raylib.DrawMesh(mesh, _depthMaterial, Matrix4x4.Transpose(c.World));

@@ -24,6 +24,9 @@ internal sealed class ShadowCasters
     /// <summary>What the kept map holds (after <see cref="NeedsRedraw"/>, what it must hold).</summary>
     public IReadOnlyList<Caster> Kept => _kept;
 
+    /// <summary>The engine frame being sorted.</summary>
+    public int Frame => _frame;
+
     /// <summary>This frame's casters to draw over the kept map.</summary>
     public IReadOnlyList<Caster> Moving => _moving;
 

@@ -243,3 +243,73 @@ public class ShadowCacheTests
         Assert.Equal(0, batch.Index(0) < batch.VertexCount ? 0 : 1);
     }
 }
+
+public class ShadowFormTests
+{
+    private static float Support(Vector3[] verts, int[] tris, Vector3 dir)
+    {
+        float best = float.NegativeInfinity;
+        foreach (int i in tris) best = MathF.Max(best, Vector3.Dot(verts[i], dir));
+        return best;
+    }
+
+    [Theory]
+    [InlineData(0.05f, 0.03f)]
+    [InlineData(0.25f, 0.06f)]
+    [InlineData(0.12f, 0.06f)]
+    public void A_rounded_part_loses_many_of_its_triangles_and_keeps_its_outline_to_within_a_cell(float radius, float cell)
+    {
+        var limb = Mesh.Capsule(radius, radius * 5f);
+        var form = ShadowForms.Coarsen(limb, cell);
+        Assert.InRange(form.Triangles.Length, 3, limb.Triangles.Length * 4 / 5);
+        Assert.All(form.Vertices, v => Assert.Contains(v, limb.Vertices));
+        float reach = MathF.Sqrt(3f) * cell;
+        // Every corner of the part moved by at most a cell's diagonal.
+        Assert.All(limb.Vertices, v => Assert.True(form.Vertices.Min(f => Vector3.Distance(f, v)) <= reach, $"{v} left behind"));
+        for (int x = -1; x <= 1; x++)
+        for (int y = -1; y <= 1; y++)
+        for (int z = -1; z <= 1; z++)
+        {
+            if (x == 0 && y == 0 && z == 0) continue;
+            var dir = Vector3.Normalize(new Vector3(x, y, z));
+            Assert.InRange(Support(form.Vertices, form.Triangles, dir), Support(limb.Vertices, limb.Triangles, dir) - reach, Support(limb.Vertices, limb.Triangles, dir) + 1e-4f);
+        }
+    }
+
+    [Fact]
+    public void A_part_with_few_triangles_to_lose_is_drawn_as_it_is()
+    {
+        var box = Mesh.Box(new Vector3(0.4f, 0.2f, 1f));
+        Assert.Same(box, ShadowForms.Coarsen(box, 0.03f));
+    }
+
+    [Fact]
+    public void A_form_is_made_once_per_mesh_and_again_when_the_mesh_or_its_size_in_the_map_changes()
+    {
+        var forms = new ShadowForms();
+        var limb = Mesh.Capsule(0.05f, 0.3f);
+        var edited = Mesh.Capsule(0.05f, 0.3f);
+        forms.Begin(1);
+        var form = forms.For(limb, Matrix4x4.Identity, 0.08f);
+        Assert.NotSame(limb, form);
+        Assert.Same(form, forms.For(limb, Matrix4x4.CreateTranslation(5f, 0f, 1f), 0.08f));
+        // Drawn four times the size, it needs a finer form; one mesh drawn at both sizes keeps both.
+        var large = forms.For(limb, Matrix4x4.CreateScale(4f), 0.08f);
+        Assert.True(large.Triangles.Length > form.Triangles.Length);
+        Assert.Same(large, forms.For(limb, Matrix4x4.CreateScale(4.2f), 0.08f));
+        Assert.Same(form, forms.For(limb, Matrix4x4.Identity, 0.08f));
+
+        var before = forms.For(edited, Matrix4x4.Identity, 0.08f);
+        edited.Vertices = edited.Vertices.Select(v => v * 2f).ToArray();
+        var after = forms.For(edited, Matrix4x4.Identity, 0.08f);
+        Assert.NotSame(before, after);
+        Assert.Equal(edited.Vertices.Max(v => v.Y), after.Vertices.Max(v => v.Y), 3);
+
+        var dynamic = Mesh.Capsule(0.05f, 0.3f);
+        dynamic.MarkDynamic();
+        Assert.Same(dynamic, forms.For(dynamic, Matrix4x4.Identity, 0.08f));
+        Assert.Equal(3, forms.Count);
+        forms.Begin(1200);
+        Assert.Equal(0, forms.Count);
+    }
+}
