@@ -21,9 +21,6 @@ public sealed partial class SceneRenderer
     // Texels the moving casters covered last frame, put back from the kept map before they are drawn again.
     private (int X0, int Y0, int X1, int Y1) _dirty;
 
-    /// <summary>Times the kept map of still casters was drawn (each step of the region, each change of a still caster).</summary>
-    public int ShadowRedraws { get; private set; }
-
     /// <summary>Draws the shadow casters' depth as the sun sees them around the camera; false when shadows cannot be drawn.</summary>
     private bool RenderShadowMap(RenderWorld world, in ViewInfo v, out Matrix4x4 lightVP)
     {
@@ -57,7 +54,6 @@ public sealed partial class SceneRenderer
                 BeginTarget(_keptFbo, size, clear: true);
                 DrawCasters(_casters.Kept);
                 Rlgl.DrawRenderBatchActive();
-                ShadowRedraws++;
             }
             if (keep)
             {
