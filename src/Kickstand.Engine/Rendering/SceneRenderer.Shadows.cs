@@ -18,6 +18,7 @@ public sealed partial class SceneRenderer
     private readonly ShadowCasters _casters = new();
     private readonly ShadowBatch _shadowBatch = new();
     private readonly ShadowForms _shadowForms = new();
+    private Shader _depthCopy;
     // Texels the moving casters covered last frame, put back from the kept map before they are drawn again.
     private (int X0, int Y0, int X1, int Y1) _dirty;
 
@@ -60,8 +61,7 @@ public sealed partial class SceneRenderer
                 // The still casters' depth, where last frame's moving casters left theirs (all of it after a redraw).
                 var (x0, y0, x1, y1) = redraw ? (0, 0, size, size) : _dirty;
                 BeginTarget(_shadowFbo, size, clear: false);
-                if (x1 > x0 && y1 > y0) keep = CopyDepth(_keptFbo, _shadowFbo, x0, y0, x1, y1);
-                Rlgl.EnableFramebuffer(_shadowFbo);
+                if (x1 > x0 && y1 > y0) keep = CopyDepth(size, x0, y0, x1, y1, view, proj);
             }
             if (!keep)
             {
@@ -164,24 +164,41 @@ public sealed partial class SceneRenderer
         return x1 > x0 ? (x0, y0, x1, y1) : (0, 0, 0, 0);
     }
 
-    /// <summary>Copies a rectangle of depth between two maps; false (and no kept map from now on) when the driver cannot.</summary>
-    private bool CopyDepth(uint from, uint to, int x0, int y0, int x1, int y1)
+    /// <summary>
+    /// Copies a rectangle of the kept map's depth into the bound map by drawing it: a software
+    /// rasteriser copies by mapping both textures, which waits for every drawing queued before.
+    /// False (and no kept map from now on) when the copying program is missing.
+    /// </summary>
+    private bool CopyDepth(int size, int x0, int y0, int x1, int y1, in Matrix4x4 view, in Matrix4x4 proj)
     {
-        const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, DepthBufferBit = 0x100, Nearest = 0x2600;
-        try
+        const uint Always = 0x0207, LessOrEqual = 0x0203;
+        if (_depthCopy.Id == 0 || _depthCopy.Id == Rlgl.GetShaderIdDefault())
         {
-            GlBindFramebuffer(ReadFramebuffer, from);
-            GlBindFramebuffer(DrawFramebuffer, to);
-            GlBlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, DepthBufferBit, Nearest);
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            Log.Warning("SceneRenderer: depth cannot be copied between maps; every caster is drawn each frame.");
+            Log.Warning("SceneRenderer: the depth copying program did not compile; every caster is drawn each frame.");
             UnloadKeptMap();
             _keepFailed = true;
             return false;
         }
+        Rlgl.DrawRenderBatchActive();
+        // In texels, straight onto the map; the sun's matrices are put back after.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0f, size, 0f, size, -10f, 10f)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        GlDepthFunc(Always);
+        Raylib.BeginShaderMode(_depthCopy);
+        Rlgl.SetTexture(_keptDepth);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Vertex2f(x0, y0);
+        Rlgl.Vertex2f(x0, y1);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        GlDepthFunc(LessOrEqual);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        return true;
     }
 
     private void CreateShadowMap(int size)
@@ -254,9 +271,6 @@ public sealed partial class SceneRenderer
         _casters.Invalidate();
     }
 
-    [DllImport("libGL.so.1", EntryPoint = "glBindFramebuffer")]
-    private static extern void GlBindFramebuffer(uint target, uint framebuffer);
-
-    [DllImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
-    private static extern void GlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, uint filter);
+    [DllImport("libGL.so.1", EntryPoint = "glDepthFunc")]
+    private static extern void GlDepthFunc(uint func);
 }

@@ -53,6 +53,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _lit = _variants[0];
         _loc = _variantLocs[0];
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _depthCopy = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthCopyFragment);
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit;
         _depthMaterial = Raylib.LoadMaterialDefault();
@@ -424,5 +425,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.MemFree(_depthMaterial.Maps);
         foreach (var shader in _variants) Raylib.UnloadShader(shader);
         Raylib.UnloadShader(_depth);
+        Raylib.UnloadShader(_depthCopy);
     }
 }
