@@ -3,17 +3,17 @@ namespace Kickstand.Engine.Audio;
 /// <summary>
 /// One playing instance of a clip: where it is, how loud and how fast. Owners (sources, sound
 /// package items) set <see cref="Gain"/> and <see cref="Pitch"/> every frame; the mixer reads them.
+/// Voices are reused once they have ended: what holds one keeps its <see cref="Generation"/> too
+/// (see <see cref="VoiceHandle"/>), so an old reference cannot reach the voice's next sound.
 /// </summary>
 public sealed class AudioVoice
 {
-    internal AudioVoice(AudioClip clip, bool loop, RecordedVoice record)
-    {
-        Clip = clip;
-        Loop = loop;
-        Record = record;
-    }
+    internal AudioVoice(AudioClip clip) => Clip = clip;
 
-    public AudioClip Clip { get; }
+    public AudioClip Clip { get; private set; }
+
+    /// <summary>Counts the sounds this voice has played; it moves on each time the voice is reused.</summary>
+    public int Generation { get; private set; }
 
     /// <summary>Play position in clip frames.</summary>
     public double Position { get; internal set; }
@@ -27,13 +27,20 @@ public sealed class AudioVoice
 
     public bool Paused { get; internal set; }
 
-    /// <summary>Set once the voice has finished or was stopped; it never plays again.</summary>
+    /// <summary>Set once the voice has finished or was stopped; it never plays this sound again.</summary>
     public bool Ended { get; internal set; }
 
     /// <summary>The gain the previous mix block ended on, so gain changes ramp instead of clicking.</summary>
     internal float MixedGain = -1f;
 
-    internal RecordedVoice Record { get; }
+    /// <summary>Its place in the audio system's history while it plays, else -1.</summary>
+    internal int HistoryIndex = -1;
+
+    /// <summary>True once its end has been written to the history.</summary>
+    internal bool Finished;
+
+    /// <summary>True while the mixer still has its ring-down to play: it may not be reused before.</summary>
+    internal bool InTail;
 
     internal object? Owner;
 
@@ -41,6 +48,45 @@ public sealed class AudioVoice
     internal float VolumeScale = 1f;
 
     public float PositionSeconds => (float)(Position / Clip.SampleRate);
+
+    /// <summary>Sets the voice up for a new sound; handles to its previous sound go stale.</summary>
+    internal void Begin(AudioClip clip, bool loop, object owner, float volumeScale)
+    {
+        Generation++;
+        Clip = clip;
+        Loop = loop;
+        Owner = owner;
+        VolumeScale = volumeScale;
+        Position = 0;
+        Gain = 0f;
+        Pitch = 1f;
+        Paused = false;
+        Ended = false;
+        Finished = false;
+        InTail = false;
+        MixedGain = -1f;
+        HistoryIndex = -1;
+    }
+}
+
+/// <summary>A voice as it was when it was started: does nothing once the voice has ended or been reused.</summary>
+internal readonly struct VoiceHandle
+{
+    public VoiceHandle(AudioVoice voice)
+    {
+        Voice = voice;
+        Generation = voice.Generation;
+    }
+
+    public AudioVoice? Voice { get; }
+    public int Generation { get; }
+
+    /// <summary>The voice while it still plays the sound this handle was made for, else null.</summary>
+    public AudioVoice? Live => Voice is { } v && v.Generation == Generation && !v.Ended ? v : null;
+
+    public bool IsLive => Live != null;
+
+    public bool Is(AudioVoice voice) => ReferenceEquals(Voice, voice) && voice.Generation == Generation;
 }
 
 /// <summary>
@@ -51,8 +97,8 @@ public sealed class AudioMixer
 {
     public const int OutputRate = AudioClip.DefaultSampleRate;
 
-    private readonly List<AudioVoice> _voices = new();
-    private readonly List<AudioVoice> _tails = new();
+    private readonly List<AudioVoice> _voices = new(16);
+    private readonly List<AudioVoice> _tails = new(16);
     private bool _silencedForPause;
 
     public IReadOnlyList<AudioVoice> Voices => _voices;
@@ -65,7 +111,15 @@ public sealed class AudioMixer
     /// <summary>A voice stopped while heard rings down over the next block instead of cutting off with a click.</summary>
     internal void Release(AudioVoice voice)
     {
-        if (!voice.Paused && voice.MixedGain > 0f) _tails.Add(voice);
+        if (voice.Paused || voice.MixedGain <= 0f || voice.InTail) return;
+        voice.InTail = true;
+        _tails.Add(voice);
+    }
+
+    private void ClearTails()
+    {
+        foreach (var v in _tails) v.InTail = false;
+        _tails.Clear();
     }
 
     /// <summary>Drops voices that have ended (order of the rest is kept).</summary>
@@ -74,7 +128,7 @@ public sealed class AudioMixer
     /// <summary>Moves every voice on by <paramref name="seconds"/> without producing sound.</summary>
     public void Advance(double seconds)
     {
-        _tails.Clear();
+        ClearTails();
         if (Paused || seconds <= 0) return;
         foreach (var v in _voices)
         {
@@ -109,7 +163,7 @@ public sealed class AudioMixer
                 for (int i = 0; i < output.Length; i++) output[i] = SoftClip(output[i]);
                 _silencedForPause = true;
             }
-            _tails.Clear();
+            ClearTails();
             return;
         }
         _silencedForPause = false;
@@ -121,7 +175,7 @@ public sealed class AudioMixer
             MixVoice(v, output, frames, v.Paused);
         }
         foreach (var v in _tails) MixVoice(v, output, frames, true);
-        _tails.Clear();
+        ClearTails();
         for (int i = 0; i < output.Length; i++) output[i] = SoftClip(output[i]);
     }
 

@@ -7,8 +7,8 @@ namespace Kickstand.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Behaviour, IVoiceOwner
 {
-    private readonly List<AudioVoice> _oneShots = new();
-    private AudioVoice? _voice;
+    private readonly List<VoiceHandle> _oneShots = new();
+    private VoiceHandle _voice;
     private float _volume = 1f;
     private float _pitch = 1f;
     private bool _loop;
@@ -39,27 +39,23 @@ public sealed class AudioSource : Behaviour, IVoiceOwner
         set
         {
             _loop = value;
-            if (_voice != null)
-            {
-                _voice.Loop = value;
-                _voice.Record.Loop = value;
-            }
+            if (_voice.Live is { } voice) System?.SetLoop(voice, value);
         }
     }
 
     public bool PlayOnAwake { get; set; }
 
     /// <summary>True while its clip or a one-shot plays (not while paused).</summary>
-    public bool IsPlaying => !_paused && (IsLive(_voice) || _oneShots.Exists(IsLive));
+    public bool IsPlaying => !_paused && (_voice.IsLive || _oneShots.Exists(IsLive));
 
     /// <summary>Seconds into its own clip; 0 when it is not playing.</summary>
-    public float PlaybackTime => IsLive(_voice) ? _voice!.PositionSeconds : 0f;
+    public float PlaybackTime => _voice.Live?.PositionSeconds ?? 0f;
 
     // Enabled on an active object is enough: another behaviour may play it from its Awake,
     // before this source's own OnEnable has run in the same build.
     private bool CanPlay => Alive && Enabled && GameObject.ActiveInHierarchy;
 
-    private static bool IsLive(AudioVoice? v) => v != null && !v.Ended;
+    private static bool IsLive(VoiceHandle v) => v.IsLive;
 
     private AudioSystem? _system;
 
@@ -74,7 +70,7 @@ public sealed class AudioSource : Behaviour, IVoiceOwner
         StopVoice(system, ref _voice);
         _paused = false;
         if (Clip == null || Clip.Frames == 0) return;
-        _voice = system.Start(Clip, _loop, VoiceKind.Source, this, GameObject.Name);
+        _voice = new VoiceHandle(system.Start(Clip, _loop, VoiceKind.Source, this, GameObject.Name));
     }
 
     /// <summary>Stops its clip and every one-shot.</summary>
@@ -84,18 +80,21 @@ public sealed class AudioSource : Behaviour, IVoiceOwner
         var system = System;
         if (system == null)
         {
-            _voice = null;
+            _voice = default;
             _oneShots.Clear();
             return;
         }
         StopVoice(system, ref _voice);
-        foreach (var v in _oneShots) system.Stop(v);
+        foreach (var v in _oneShots)
+        {
+            if (v.Live is { } voice) system.Stop(voice);
+        }
         _oneShots.Clear();
     }
 
     public void Pause()
     {
-        if (IsLive(_voice) || _oneShots.Exists(IsLive)) _paused = true;
+        if (_voice.IsLive || _oneShots.Exists(IsLive)) _paused = true;
     }
 
     public void UnPause() => _paused = false;
@@ -106,14 +105,14 @@ public sealed class AudioSource : Behaviour, IVoiceOwner
         var system = System;
         if (system == null || !CanPlay || clip == null || clip.Frames == 0) return;
         _paused = false;
-        _oneShots.RemoveAll(static v => v.Ended);
-        _oneShots.Add(system.Start(clip, false, VoiceKind.OneShot, this, GameObject.Name, volumeScale));
+        _oneShots.RemoveAll(static v => !v.IsLive);
+        _oneShots.Add(new VoiceHandle(system.Start(clip, false, VoiceKind.OneShot, this, GameObject.Name, volumeScale)));
     }
 
-    private static void StopVoice(AudioSystem system, ref AudioVoice? voice)
+    private static void StopVoice(AudioSystem system, ref VoiceHandle voice)
     {
-        if (voice != null) system.Stop(voice);
-        voice = null;
+        if (voice.Live is { } live) system.Stop(live);
+        voice = default;
     }
 
     (float Gain, float Pitch, bool Paused) IVoiceOwner.Describe(AudioVoice voice)
@@ -123,9 +122,17 @@ public sealed class AudioSource : Behaviour, IVoiceOwner
 
     void IVoiceOwner.OnVoiceEnded(AudioVoice voice)
     {
-        if (voice == _voice) _voice = null;
-        else _oneShots.Remove(voice);
-        if (_voice == null && _oneShots.Count == 0) _paused = false;
+        if (_voice.Is(voice)) _voice = default;
+        else
+        {
+            for (int i = 0; i < _oneShots.Count; i++)
+            {
+                if (!_oneShots[i].Is(voice)) continue;
+                _oneShots.RemoveAt(i);
+                break;
+            }
+        }
+        if (_voice.Voice == null && _oneShots.Count == 0) _paused = false;
     }
 
     protected internal override void OnEnable()

@@ -20,8 +20,17 @@ public sealed class AudioSystem : IEndOfFrameSystem, ISceneAwareSystem, IDisposa
     /// <summary>Recorded voices kept; older finished ones are dropped past this.</summary>
     public const int MaxRecorded = 4096;
 
-    private readonly List<RecordedVoice> _recording = new();
+    /// <summary>Voices made with the system, so the first sounds of a ride take no new memory.</summary>
+    internal const int SpareVoices = 16;
+
+    /// <summary>What a spare voice holds before its first sound.</summary>
+    internal static readonly AudioClip Silence = new("silence", []);
+
+    private readonly VoiceHistory _history = new();
     private readonly List<AudioVoice> _ending = new();
+    // Ended voices out of the mixer, waiting for their ring-down before they are reused.
+    private readonly List<AudioVoice> _retired = new();
+    private readonly Stack<AudioVoice> _free = new();
     private float _listenerVolume = 1f;
     private bool _disposed;
 
@@ -37,6 +46,10 @@ public sealed class AudioSystem : IEndOfFrameSystem, ISceneAwareSystem, IDisposa
     {
         Engine = engine;
         Package = new SoundPackage(this);
+        _ending.EnsureCapacity(SpareVoices);
+        _retired.EnsureCapacity(SpareVoices);
+        _free.EnsureCapacity(SpareVoices);
+        for (int i = 0; i < SpareVoices; i++) _free.Push(new AudioVoice(Silence));
         Backend = OpenBackend(openDevice);
         if (HasDevice) SynthClips.WarmUpInBackground();
     }
@@ -54,7 +67,7 @@ public sealed class AudioSystem : IEndOfFrameSystem, ISceneAwareSystem, IDisposa
     public bool HasDevice => Backend is not RecordingBackend;
 
     /// <summary>Every voice played, in start order (see <see cref="RecordedVoice"/>).</summary>
-    public IReadOnlyList<RecordedVoice> Recording => _recording;
+    public IReadOnlyList<RecordedVoice> Recording => _history;
 
     /// <summary>Global gain over all output, 0 to 1.</summary>
     public float ListenerVolume
@@ -75,8 +88,9 @@ public sealed class AudioSystem : IEndOfFrameSystem, ISceneAwareSystem, IDisposa
     /// <summary>Voices now playing, most recent last.</summary>
     public IEnumerable<RecordedVoice> Playing()
     {
-        foreach (var r in _recording)
+        for (int i = 0; i < _history.Count; i++)
         {
+            var r = _history[i];
             if (r.IsPlaying) yield return r;
         }
     }
@@ -108,13 +122,19 @@ public sealed class AudioSystem : IEndOfFrameSystem, ISceneAwareSystem, IDisposa
 
     internal AudioVoice Start(AudioClip clip, bool loop, VoiceKind kind, IVoiceOwner owner, string? sourceName, float volumeScale = 1f)
     {
-        var record = new RecordedVoice(clip, kind, loop, Engine.Time.RealtimeSinceStartup, Engine.Time.FrameCount, sourceName);
-        var voice = new AudioVoice(clip, loop, record) { Owner = owner, VolumeScale = Volume01(volumeScale) };
+        var voice = _free.Count > 0 ? _free.Pop() : new AudioVoice(clip);
+        voice.Begin(clip, loop, owner, Volume01(volumeScale));
+        _history.Add(voice, kind, Engine.Time.RealtimeSinceStartup, Engine.Time.FrameCount, sourceName);
         Refresh(voice);
         Mixer.Add(voice);
-        _recording.Add(record);
-        if (_recording.Count > MaxRecorded) TrimRecording();
         return voice;
+    }
+
+    /// <summary>Changes whether a playing voice loops, in the history too.</summary>
+    internal void SetLoop(AudioVoice voice, bool loop)
+    {
+        voice.Loop = loop;
+        _history.SetLoop(voice, loop);
     }
 
     /// <summary>Ends a voice now (its owner is not told: it asked).</summary>
@@ -122,7 +142,7 @@ public sealed class AudioSystem : IEndOfFrameSystem, ISceneAwareSystem, IDisposa
     {
         if (voice.Ended) return;
         voice.Ended = true;
-        voice.Record.StopTime = Engine.Time.RealtimeSinceStartup;
+        _history.Finish(voice, Engine.Time.RealtimeSinceStartup);
         Mixer.Release(voice);
     }
 
@@ -133,14 +153,7 @@ public sealed class AudioSystem : IEndOfFrameSystem, ISceneAwareSystem, IDisposa
         voice.Gain = Volume01(gain) * voice.VolumeScale * _listenerVolume;
         voice.Pitch = float.IsNaN(pitch) ? 1f : Math.Clamp(pitch, 0f, 8f);
         voice.Paused = paused;
-        voice.Record.Update(voice.Gain, voice.Pitch, paused || Mixer.Paused);
-    }
-
-    private void TrimRecording()
-    {
-        int removed = 0;
-        int target = _recording.Count - MaxRecorded * 3 / 4;
-        _recording.RemoveAll(r => removed < target && !r.IsPlaying && ++removed > 0);
+        _history.Update(voice, voice.Gain, voice.Pitch, paused || Mixer.Paused);
     }
 
     public void EndOfFrame()
@@ -165,6 +178,7 @@ public sealed class AudioSystem : IEndOfFrameSystem, ISceneAwareSystem, IDisposa
             Backend = new RecordingBackend();
         }
         FinishEnded();
+        Recycle();
     }
 
     private void FinishEnded()
@@ -176,9 +190,10 @@ public sealed class AudioSystem : IEndOfFrameSystem, ISceneAwareSystem, IDisposa
             var v = voices[i];
             if (!v.Ended) continue;
             any = true;
-            if (v.Record.StopTime == null)
+            _retired.Add(v);
+            if (!v.Finished)
             {
-                v.Record.StopTime = Engine.Time.RealtimeSinceStartup;
+                _history.Finish(v, Engine.Time.RealtimeSinceStartup);
                 _ending.Add(v);
             }
         }
@@ -186,6 +201,19 @@ public sealed class AudioSystem : IEndOfFrameSystem, ISceneAwareSystem, IDisposa
         Mixer.RemoveEnded();
         foreach (var v in _ending) (v.Owner as IVoiceOwner)?.OnVoiceEnded(v);
         _ending.Clear();
+    }
+
+    /// <summary>Ended voices whose ring-down is over are free for the next sound.</summary>
+    private void Recycle()
+    {
+        for (int i = _retired.Count - 1; i >= 0; i--)
+        {
+            var v = _retired[i];
+            if (v.InTail) continue;
+            v.Owner = null;
+            _free.Push(v);
+            _retired.RemoveAt(i);
+        }
     }
 
     public void OnSceneUnloaded() => Package.OnSceneUnloaded();

@@ -17,57 +17,65 @@ public enum VoiceKind
 }
 
 /// <summary>
-/// The account of one voice: kept by the audio system from play to stop so that tests (and the
-/// debug overlay) can see what was heard, how loud and how fast. Gain and pitch follow the voice
-/// every frame until it ends, then keep their last values.
+/// The account of one voice, as kept in the audio system's history from play to stop so that
+/// tests (and the debug overlay) can see what was heard, how loud and how fast. It is a view of
+/// the history: read while the voice plays it follows it, and once it ends it keeps the last
+/// gain and pitch. Reading one that has left the history (older finished voices are dropped
+/// past <see cref="AudioSystem.MaxRecorded"/>) throws.
 /// </summary>
-public sealed class RecordedVoice
+public readonly struct RecordedVoice : IEquatable<RecordedVoice>
 {
-    internal RecordedVoice(AudioClip clip, VoiceKind kind, bool loop, double startTime, int startFrame, string? sourceName)
+    private readonly VoiceHistory? _history;
+    private readonly int _index;
+    private readonly long _id;
+
+    internal RecordedVoice(VoiceHistory history, int index, long id)
     {
-        Clip = clip;
-        Kind = kind;
-        Loop = loop;
-        StartTime = startTime;
-        StartFrame = startFrame;
-        SourceName = sourceName;
+        _history = history;
+        _index = index;
+        _id = id;
     }
 
-    public AudioClip Clip { get; }
+    private ref readonly VoiceHistory.Entry Entry =>
+        ref (_history ?? throw new InvalidOperationException("RecordedVoice: an empty record.")).Find(_index, _id);
+
+    public AudioClip Clip => Entry.Clip;
     public string ClipName => Clip.Name;
-    public VoiceKind Kind { get; }
-    public bool Loop { get; internal set; }
+    public VoiceKind Kind => Entry.Kind;
+    public bool Loop => Entry.Loop;
 
     /// <summary>Name of the object whose source played it; null for sound package voices.</summary>
-    public string? SourceName { get; }
+    public string? SourceName => Entry.SourceName;
 
     /// <summary>Real time (seconds since the engine started) when it started.</summary>
-    public double StartTime { get; }
+    public double StartTime => Entry.StartTime;
 
-    public int StartFrame { get; }
+    public int StartFrame => Entry.StartFrame;
 
     /// <summary>Real time when it stopped or finished; null while it plays.</summary>
-    public double? StopTime { get; internal set; }
+    public double? StopTime => Entry.IsPlaying ? null : Entry.StopTime;
 
     /// <summary>Effective gain now: source or item volume, mute, kind and master volumes, fades and the listener volume.</summary>
-    public float Gain { get; internal set; }
+    public float Gain => Entry.Gain;
 
     /// <summary>The loudest effective gain it has had.</summary>
-    public float PeakGain { get; internal set; }
+    public float PeakGain => Entry.PeakGain;
 
-    public float Pitch { get; internal set; } = 1f;
+    public float Pitch => Entry.Pitch;
 
-    public bool Paused { get; internal set; }
+    public bool Paused => Entry.Paused;
 
-    public bool IsPlaying => StopTime == null;
+    public bool IsPlaying => Entry.IsPlaying;
 
-    internal void Update(float gain, float pitch, bool paused)
-    {
-        Gain = gain;
-        if (gain > PeakGain) PeakGain = gain;
-        Pitch = pitch;
-        Paused = paused;
-    }
+    public bool Equals(RecordedVoice other) => ReferenceEquals(_history, other._history) && _id == other._id;
+
+    public override bool Equals(object? obj) => obj is RecordedVoice other && Equals(other);
+
+    public override int GetHashCode() => _id.GetHashCode();
+
+    public static bool operator ==(RecordedVoice a, RecordedVoice b) => a.Equals(b);
+
+    public static bool operator !=(RecordedVoice a, RecordedVoice b) => !a.Equals(b);
 
     public override string ToString() =>
         $"{ClipName} [{Kind}] gain {Gain:0.###} pitch {Pitch:0.###} from {StartTime:0.###}" + (StopTime is double s ? $" to {s:0.###}" : " (playing)");

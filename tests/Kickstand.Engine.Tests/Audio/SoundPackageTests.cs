@@ -56,7 +56,7 @@ public class SoundPackageTests
 
         Assert.Equal(0f, Voice(audio, SongA).Gain);
         Assert.True(Voice(audio, SongA).IsPlaying); // silent, not stopped
-        Assert.Equal(0.4f, Voice(audio, fx!.Clip).Gain, 4);
+        Assert.Equal(0.4f, Voice(audio, fx!.Value.Clip).Gain, 4);
     }
 
     [Fact]
@@ -150,8 +150,8 @@ public class SoundPackageTests
         h.Engine.SceneManager.Register("Two", _ => { });
         h.Engine.SceneManager.LoadImmediately(0);
         var audio = AudioSystem.For(h.Engine);
-        var music = audio.Package.PlayMusic(SongA, 1f, loop: true, persist: persist)!;
-        var effect = audio.Package.PlaySound(TestClips.Sine("long-effect", 5f))!;
+        var music = audio.Package.PlayMusic(SongA, 1f, loop: true, persist: persist)!.Value;
+        var effect = audio.Package.PlaySound(TestClips.Sine("long-effect", 5f))!.Value;
         h.RunFor(1.2f);
 
         SceneManager.LoadScene("Two");
@@ -171,7 +171,7 @@ public class SoundPackageTests
         using var h = new EngineHarness();
         var audio = AudioSystem.For(h.Engine);
         var package = audio.Package;
-        var music = package.PlayMusic(SongA, 1f, loop: false)!;
+        var music = package.PlayMusic(SongA, 1f, loop: false)!.Value;
         h.RunFor(1.5f);
 
         Assert.False(package.PauseMusic(SongB));
@@ -200,11 +200,11 @@ public class SoundPackageTests
     {
         using var h = new EngineHarness();
         var audio = AudioSystem.For(h.Engine);
-        var once = audio.Package.PlayMusic(SongA, 1f, loop: false)!;
+        var once = audio.Package.PlayMusic(SongA, 1f, loop: false)!.Value;
         h.RunFor(3.2f);
         Assert.True(once.Ended);
 
-        var looped = audio.Package.PlayMusic(SongB, 1f, loop: true)!;
+        var looped = audio.Package.PlayMusic(SongB, 1f, loop: true)!.Value;
         h.RunFor(7f);
         Assert.False(looped.Ended);
         Assert.InRange(looped.Voice!.PositionSeconds, 0.9f, 1.1f);
@@ -232,5 +232,83 @@ public class SoundPackageTests
         SoundPackage.Instance.MasterVolume = 0.3f;
         h.Frame();
         Assert.Equal(0.3f, AudioSystem.For(h.Engine).Package.MasterVolume);
+    }
+    [Theory]
+    [InlineData("stop")]
+    [InlineData("pause")]
+    [InlineData("volume")]
+    public void A_handle_to_an_ended_effect_leaves_the_sound_that_reuses_its_voice_alone(string how)
+    {
+        using var h = new EngineHarness();
+        var audio = AudioSystem.For(h.Engine);
+        var first = audio.Package.PlaySound(Effect)!.Value;
+        var voice = first.Voice;
+        h.RunFor(0.7f); // the effect has ended and its voice and item are free again
+        var second = audio.Package.PlaySound(TestClips.Sine("long-effect", 5f))!.Value;
+        Assert.Same(voice, second.Voice); // the pool handed the same voice out again
+
+        switch (how)
+        {
+            case "stop": first.Stop(); break;
+            case "pause": first.Pause(); break;
+            default: first.Volume = 0f; break;
+        }
+        h.Frame();
+
+        Assert.True(first.Ended);
+        Assert.False(first.IsPlaying);
+        Assert.True(second.IsPlaying);
+        Assert.Equal(1f, second.Volume);
+        Assert.Equal(1f, Voice(audio, second.Clip).Gain);
+        Assert.NotEqual(first, second);
+    }
+
+    [Fact]
+    public void A_reused_voice_keeps_each_sound_s_own_account()
+    {
+        using var h = new EngineHarness();
+        var audio = AudioSystem.For(h.Engine);
+        audio.Package.PlaySound(Effect);
+        h.RunFor(0.7f);
+        var long_ = TestClips.Sine("long-effect", 5f);
+        audio.Package.PlaySound(long_);
+        h.RunFor(0.5f);
+
+        var once = Voice(audio, Effect);
+        var now = Voice(audio, long_);
+        Assert.False(once.IsPlaying);
+        Assert.Equal(0.5, once.StopTime!.Value - once.StartTime, 1);
+        Assert.True(now.IsPlaying);
+        Assert.Null(now.StopTime);
+        Assert.Equal(1f, now.Gain);
+    }
+
+    [Fact]
+    public void A_record_read_after_older_ones_were_dropped_still_follows_its_voice()
+    {
+        using var h = new EngineHarness();
+        var audio = AudioSystem.For(h.Engine);
+        var tick = new AudioClip("tick", new float[10]);
+        audio.Package.PlaySound(tick);
+        h.Frame();
+        audio.Package.PlayMusic(SongA, 0.5f, loop: true);
+        h.RunFor(1.2f);
+        var gone = audio.Recording[0];
+        var music = audio.Recording[1];
+        for (int i = 0; i < AudioSystem.MaxRecorded + 100; i++)
+        {
+            audio.Package.PlaySound(tick);
+            if (i % 50 == 0) h.Frame();
+        }
+        audio.Package.MusicVolume = 0.4f;
+        h.Frame();
+
+        Assert.InRange(audio.Recording.Count, 1, AudioSystem.MaxRecorded);
+        // The oldest finished voices made room; the music, still playing, moved to the front.
+        Assert.Equal(music, audio.Recording[0]);
+        Assert.Same(SongA, music.Clip);
+        Assert.True(music.IsPlaying);
+        Assert.Equal(0.2f, music.Gain, 4);
+        Assert.Throws<InvalidOperationException>(() => gone.Clip);
     }
 }

@@ -73,7 +73,7 @@ public class SoundManagerTests
             // Every operation that needs the asset does nothing: music the scene plays by itself
             // keeps playing, nothing new starts, and nothing is reported as a missing clip.
             var package = AudioSystem.For(h.Engine).Package;
-            var own = package.PlayMusic(SynthClips.MusicLoop)!;
+            var own = package.PlayMusic(SynthClips.MusicLoop)!.Value;
             h.Frame();
             ins.PlayMusic("GameMusic");
             ins.PauseMusic("GameMusic");
@@ -82,7 +82,7 @@ public class SoundManagerTests
             ins.StopMusic("GameMusic");
             h.Frame();
             Assert.True(own.IsPlaying);
-            Assert.Same(own, package.FindMusic(SynthClips.MusicLoop));
+            Assert.Equal(own, package.FindMusic(SynthClips.MusicLoop));
             Assert.DoesNotContain(h.Engine.LogLines, l => l.Level == LogLevel.Error);
 
             h = h.Relaunch();
@@ -196,7 +196,7 @@ public class SoundManagerTests
         var package = AudioSystem.For(h.Engine).Package;
         ins.PlayMusic("GameMusic", 0.7f, true, false);
         h.Frame();
-        var item = package.FindMusic(ins.audioPlayer!.audio["GameMusic"])!;
+        var item = package.FindMusic(ins.audioPlayer!.audio["GameMusic"])!.Value;
 
         ins.PauseMusic("ButtonSound"); // a clip no music item plays
         Assert.True(item.IsPlaying);

@@ -12,7 +12,11 @@ public class LevelSoundTests
     private static List<RecordedVoice> Heard(AudioClip clip, double after = 0) =>
         AudioSystem.Current.Recording.Where(v => v.Clip == clip && v.StartTime >= after && v.PeakGain > 0.05f).ToList();
 
-    private static RecordedVoice? Playing(AudioClip clip) => AudioSystem.Current.Playing().LastOrDefault(v => v.Clip == clip);
+    private static RecordedVoice? Playing(AudioClip clip) =>
+        AudioSystem.Current.Playing().Where(v => v.Clip == clip).Select(v => (RecordedVoice?)v).LastOrDefault();
+
+    /// <summary>The newest voice of <paramref name="clip"/> that plays; there must be one.</summary>
+    private static RecordedVoice Live(AudioClip clip) => AudioSystem.Current.Playing().Last(v => v.Clip == clip);
 
     [Fact]
     public void A_passed_level_rings_at_each_gate_revs_the_engine_and_ends_the_music_with_the_level_up_jingle()
@@ -20,11 +24,11 @@ public class LevelSoundTests
         using var s = new GameSession("Stunt", 1);
         Assert.True(Playing(SynthClips.MusicLoop) is { Loop: true, Gain: > 0.05f });
         Assert.NotNull(Playing(SynthClips.EngineLoop));
-        float idlePitch = Playing(SynthClips.EngineLoop)!.Pitch;
+        float idlePitch = Live(SynthClips.EngineLoop).Pitch;
 
         s.Hold(KeyCode.W);
         s.H.RunFor(3f);
-        Assert.True(Playing(SynthClips.EngineLoop)!.Pitch > idlePitch + 0.3f, "The engine does not rev up with the throttle.");
+        Assert.True(Live(SynthClips.EngineLoop).Pitch > idlePitch + 0.3f, "The engine does not rev up with the throttle.");
         Assert.NotEmpty(Heard(SynthClips.GearShift));
 
         Assert.True(s.RideToTheEnd(100f));
@@ -100,9 +104,9 @@ public class LevelSoundTests
         using var s = new GameSession("Stunt", 1);
         s.Hold(KeyCode.W);
         s.H.RunFor(3f);
-        var engine = Playing(SynthClips.EngineLoop)!;
-        var skid = Playing(SynthClips.SkidLoop)!;
-        var music = Playing(SynthClips.MusicLoop)!;
+        var engine = Live(SynthClips.EngineLoop);
+        var skid = Live(SynthClips.SkidLoop);
+        var music = Live(SynthClips.MusicLoop);
         Assert.True(engine.Gain > 0.5f && !engine.Paused);
         float ridingPitch = engine.Pitch;
 
@@ -121,8 +125,8 @@ public class LevelSoundTests
         s.H.Frame();
         Assert.False(GameSession.Shown("PausePanel"));
         // The same voices carry on from where they were held, not started afresh.
-        Assert.Same(engine, Playing(SynthClips.EngineLoop));
-        Assert.Same(skid, Playing(SynthClips.SkidLoop));
+        Assert.Equal(engine, Playing(SynthClips.EngineLoop));
+        Assert.Equal(skid, Playing(SynthClips.SkidLoop));
         Assert.False(engine.Paused);
         Assert.False(skid.Paused);
         Assert.InRange(engine.Pitch, ridingPitch - 0.1f, ridingPitch + 0.1f);

@@ -1,3 +1,4 @@
+using Kickstand.Engine.Audio;
 using Kickstand.Game.Flow;
 
 namespace Kickstand.Game.Tests.EndToEnd;
@@ -74,5 +75,54 @@ public class SteadyFrameTests
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.False(toast.ActiveSelf, "the note has hidden itself again");
         Assert.True(bytes == 0, $"{bytes} bytes allocated by three gates' events and notes");
+    }
+    [Fact]
+    public void Riding_through_gates_and_hearing_their_sound_allocates_nothing()
+    {
+        using var s = new GameSession("Stunt", 12);
+        var plan = s.Plan;
+        var audio = AudioSystem.For(s.H.Engine);
+        int seen = 0;
+        // How many gate sounds started since the last look; reads the history by index, allocating nothing.
+        int NewGateSounds()
+        {
+            var recording = audio.Recording;
+            int found = 0;
+            for (; seen < recording.Count; seen++)
+            {
+                if (recording[seen].Clip == SynthClips.Chime) found++;
+            }
+            return found;
+        }
+        void Ride()
+        {
+            s.Steer(plan, 24f);
+            s.H.Frame();
+        }
+        // The first gate's sound, note and event may set themselves up.
+        int warmUp = 0;
+        while (NewGateSounds() == 0 && warmUp++ < 1200) Ride();
+        Assert.True(warmUp < 1200, "the rider reached the first gate");
+        for (int i = 0; i < 150; i++) Ride();
+        NewGateSounds();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        for (int i = 0; i < 10; i++) Ride();
+
+        // Counted: the next gate, its sound and note (the ride's first knock of the body comes later).
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int gates = 0, frames = 0;
+        while (gates == 0 && frames++ < 1200)
+        {
+            Ride();
+            gates += NewGateSounds();
+        }
+        for (int i = 0; i < 150; i++) Ride(); // the last gate's note grows in and hides
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, gates);
+        Assert.True(GameHandler.isPlayingGame, "the ride is still on");
+        Assert.True(bytes == 0, $"{bytes} bytes allocated over {frames + 150} frames across a gate and its sound");
     }
 }
