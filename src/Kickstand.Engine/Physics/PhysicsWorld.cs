@@ -54,6 +54,46 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
         };
         InitFilters();
         WarmNarrowPhase();
+        WarmContacts();
+    }
+
+    /// <summary>Touching pairs the layer keeps room for from the start: a bike, its rider and what they hit.</summary>
+    private const int ContactRoom = 64;
+
+    /// <summary>
+    /// The library makes its contact bookkeeping (arbiters, their pool, the fast-body lists) on the
+    /// first touch of a world; so does the layer's event bookkeeping. Made here, as the level loads,
+    /// by a touch of two boxes far below everything, so the ride's first knock allocates nothing.
+    /// </summary>
+    private void WarmContacts()
+    {
+        _pending.EnsureCapacity(ContactRoom);
+        _pendingKeys.EnsureCapacity(ContactRoom);
+        _pairTouch.EnsureCapacity(ContactRoom * 2);
+        _staleTouches.EnsureCapacity(ContactRoom * 2);
+        _readyKeys.EnsureCapacity(ContactRoom);
+        _contactEvents.EnsureCapacity(ContactRoom);
+        _triggerEvents.EnsureCapacity(ContactRoom);
+        _overlapsNow.EnsureCapacity(ContactRoom);
+        _overlapsPrev.EnsureCapacity(ContactRoom);
+        // Their keys' comparers are made on first use too.
+        _pairTouch.TryGetValue(default, out _);
+        _pendingKeys.Contains(default);
+        _overlapsNow.ContainsKey(default);
+        const int Piled = 8;
+        var bodies = new RigidBody[Piled + 2];
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            // A pile whose boxes all touch (a pair each), and two closing fast enough for the fast-body pass.
+            var body = _world.CreateRigidBody();
+            body.AddShape(new BoxShape(1f));
+            body.EnableCcd = true;
+            body.Position = new JVector(i < Piled ? 0.1f * i : 10f * i, -100000f, 0f);
+            if (i >= Piled) body.Velocity = new JVector(i == Piled ? 300f : -300f, 0f, 0f);
+            bodies[i] = body;
+        }
+        _world.Step(1f / 60f, false);
+        foreach (var body in bodies) _world.Remove(body);
     }
 
     [ThreadStatic] private static bool _narrowPhaseWarm;
