@@ -56,8 +56,11 @@ internal sealed class BehaviourCallbacks
 /// </summary>
 internal sealed class CallbackList
 {
-    private readonly List<Behaviour> _items = new();
-    private Behaviour[] _snapshot = new Behaviour[16];
+    // Room for a scene's worth, so a behaviour first enabled mid-ride (a note's clock) grows nothing.
+    private const int Room = 64;
+
+    private readonly List<Behaviour> _items = new(Room);
+    private Behaviour[] _snapshot = new Behaviour[Room];
     private int _snapshotCount;
     private bool _dirty;
 
