@@ -441,8 +441,8 @@ public sealed class UiRenderer : IOverlayRenderer
     // Text -------------------------------------------------------------------------------------------
 
     /// <summary>
-    /// Loads, once per canvas and window size, the font of every text under the canvas, hidden
-    /// ones included: loading a size allocates, and a note first shown mid-ride should not.
+    /// Loads, once per canvas and window size, the font and the layout of every text under the
+    /// canvas, hidden ones included: both allocate, and a note first shown mid-ride should not.
     /// </summary>
     private void PreloadFonts(IReadOnlyList<Canvas> canvases, int screenWidth, int screenHeight)
     {
@@ -459,7 +459,10 @@ public sealed class UiRenderer : IOverlayRenderer
             _preloaded.Add(canvas, canvas);
             float scale = Canvas.ScaleFor(screenWidth, screenHeight, canvas.MatchWidthOrHeight);
             foreach (var text in canvas.GameObject.GetComponentsInChildren<Text>(includeInactive: true))
+            {
                 GlyphsOf(FontFor(text.FontSize * scale, text.Bold));
+                text.GetLayout(float.PositiveInfinity); // its layout's room, made now too
+            }
         }
     }
 
