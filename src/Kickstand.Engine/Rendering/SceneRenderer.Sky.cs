@@ -13,9 +13,12 @@ public sealed partial class SceneRenderer
     /// Fills the pixels the opaque scene left empty with the sky gradient, drawn at the far end of
     /// the depth range so covered pixels fail the depth test before they are shaded. Each band's
     /// colour follows the height above the horizon of the view ray through it, so the horizon stays
-    /// put as the camera pitches. Call inside the 3D pass, after the opaque meshes.
+    /// put as the camera pitches. Bands whose edges both have the colour below the horizon (the
+    /// clear colour, <see cref="SkyBelowHorizon"/>) are left to the clear: below the horizon the
+    /// ground covers most of them, and each would still pay the depth test on every pixel.
+    /// Call inside the 3D pass, after the opaque meshes.
     /// </summary>
-    private static void DrawSkyBehind(in ViewInfo v)
+    private void DrawSkyBehind(in ViewInfo v)
     {
         Rlgl.DrawRenderBatchActive();
         // Straight in clip space: the batch is drawn with these two matrices as they stand.
@@ -23,16 +26,25 @@ public sealed partial class SceneRenderer
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        // Vertex colours alone: the stock program would read its white texture for every sky pixel.
+        bool own = SkyProgram();
+        if (own) Raylib.BeginShaderMode(_skyShader);
         // Opaque bands: blending a screen of them is a cost with nothing to show for it.
         Rlgl.DisableColorBlend();
         float bandH = v.Height / (float)SkyBands;
-        var top = ToRl(SkyColorAt(v, 0f));
+        var clear = Color32.FromColor(SkyBelowHorizon);
+        var top = Color32.FromColor(SkyColorAt(v, 0f));
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < SkyBands; i++)
         {
             float y0 = i * bandH, y1 = (i + 1) * bandH;
-            var bottom = ToRl(SkyColorAt(v, y1));
+            var bottom = Color32.FromColor(SkyColorAt(v, y1));
+            if (!SkyBandShows(top, bottom, clear))
+            {
+                top = bottom;
+                continue;
+            }
             float ny0 = 1f - 2f * y0 / v.Height, ny1 = 1f - 2f * y1 / v.Height;
             Rlgl.Color4ub(top.R, top.G, top.B, 255);
             Rlgl.Vertex3f(-1f, ny0, SkyDepth);
@@ -48,11 +60,43 @@ public sealed partial class SceneRenderer
         Rlgl.EnableColorBlend();
         DrawSun(v);
         Rlgl.DrawRenderBatchActive();
+        if (own) Raylib.EndShaderMode();
         Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(v.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(v.View));
+    }
+
+    /// <summary>
+    /// True when a band with these edge colours differs from the clear colour somewhere: a band
+    /// with both edges the clear colour is that colour all over, which the clear has drawn already.
+    /// </summary>
+    internal static bool SkyBandShows(Color32 top, Color32 bottom, Color32 clear) => top != clear || bottom != clear;
+
+    /// <summary>The sky's colour in every direction at or below the horizon: what the clear fills the frame with.</summary>
+    internal static Color SkyBelowHorizon => SkyColor(-1f);
+
+    private Shader _skyShader;
+    private bool _skyShaderFailed;
+
+    /// <summary>Loads the vertex-colour program of the sky once; false (the stock program draws it) when it does not compile.</summary>
+    private bool SkyProgram()
+    {
+        if (_skyShader.Id != 0) return true;
+        if (_skyShaderFailed) return false;
+        _skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        if (_skyShader.Id != 0 && _skyShader.Id != Rlgl.GetShaderIdDefault()) return true;
+        Log.Warning("SceneRenderer: the sky shader did not compile; the sky is drawn with the stock program.");
+        _skyShader = default;
+        _skyShaderFailed = true;
+        return false;
+    }
+
+    private void UnloadSky()
+    {
+        if (_skyShader.Id != 0) Raylib.UnloadShader(_skyShader);
+        _skyShader = default;
     }
 
     /// <summary>A soft glow and a bright disc where the sun stands, when it is up and in view, behind the scene.</summary>

@@ -143,7 +143,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         try
         {
             // The sky fills what the opaque scene leaves, after it; the clear is only its fallback.
-            Raylib.ClearBackground(ToRl(cam.DrawSky ? RenderSettings.SkyHorizon : cam.BackgroundColor));
+            Raylib.ClearBackground(ToRl(cam.DrawSky ? SkyBelowHorizon : cam.BackgroundColor));
 
             Begin3D(view);
             try
@@ -417,6 +417,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         UnloadShadowMap();
         _shadowBatch.Dispose();
         UnloadSceneTarget();
+        UnloadSky();
         _gpu.Dispose();
         Fonts.UnloadAll();
         Fonts.CanLoad = false;
