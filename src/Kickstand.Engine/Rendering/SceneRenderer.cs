@@ -19,79 +19,39 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly RenderPose _pose = new();
     private readonly Texture2D _particleSprite = MakeParticleSprite();
     private readonly Texture2D _smokeSprite = MakeSmokeSprite();
-    private readonly Shader[] _variants = new Shader[3];
-    private readonly Locations[] _variantLocs = new Locations[3];
-    private Shader _lit;
+    private readonly LitPrograms _variants = new();
+    private LitProgram? _program;
     private Shader _depth;
     private RlMaterial _litMaterial;
     private RlMaterial _depthMaterial;
-    private Locations _loc;
-    private Material? _lastMaterial;
-    private bool? _lastReceive;
     private bool _disposed;
     private readonly bool _software;
     private bool _compareSampler;
+    // The frame's lighting, given to each program the first time it draws in the frame.
+    private int _frame;
+    private int _shadowMode;
+    private bool _fog;
+    private Vector3 _camPos;
+    private Vector2 _fogRange;
+    private Matrix4x4 _lightVP;
 
-    /// <summary>A renderer in view this frame, its distance squared and the world matrix it is drawn with.</summary>
-    private readonly record struct Drawn(MeshRenderer Renderer, Mesh Mesh, float Distance, Matrix4x4 World);
-
-    private struct Locations
-    {
-        public int BaseColor, Emission, Unlit, UseVertexColor, TexScale, Specular, ReceiveShadows;
-        public int SunDir, SunColor, Ambient, CamPos, FogOn, FogColor, FogStart, FogEnd;
-        public int ShadowTexel, LightVP, ShadowMap;
-    }
+    /// <summary>A renderer in view this frame, its distance squared, the world matrix it is drawn with and its lit program.</summary>
+    private readonly record struct Drawn(MeshRenderer Renderer, Mesh Mesh, float Distance, Matrix4x4 World, LitVariant Variant);
 
     public SceneRenderer()
     {
-        // One lit program per shadow mode: none, hard, soft.
-        if (!LoadVariants(compareSampler: true))
-        {
-            Log.Warning("SceneRenderer: the shadow sampler is not available; shadows compare depth in the shader.");
-            LoadVariants(compareSampler: false);
-        }
-        _lit = _variants[0];
-        _loc = _variantLocs[0];
+        // The lit programs are compiled as materials first need them; shadows are read through a
+        // comparing sampler unless that turns out not to compile.
+        LoadVariants(compareSampler: true);
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _depthCopy = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthCopyFragment);
         _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
         SystemInfo.GraphicsDeviceName = GraphicsDevice.ReadRendererName();
         _software = GraphicsDevice.IsSoftwareRasteriser(SystemInfo.GraphicsDeviceName);
         if (_software) Log.Info($"SceneRenderer: \"{SystemInfo.GraphicsDeviceName}\" draws on the processor; shadow maps are kept to {GraphicsDevice.SoftwareShadowMapSize} texels.");
         Fonts.CanLoad = true;
-    }
-
-    /// <summary>Compiles the three lit programs; false (and nothing kept) when one with shadows fails.</summary>
-    private bool LoadVariants(bool compareSampler)
-    {
-        _compareSampler = compareSampler;
-        for (int i = 0; i < _variants.Length; i++)
-        {
-            var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(i, compareSampler));
-            if (compareSampler && i > 0 && (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()))
-            {
-                for (int k = 0; k < i; k++) Raylib.UnloadShader(_variants[k]);
-                if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(shader);
-                return false;
-            }
-            if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) Log.Error($"SceneRenderer: the lit shader ({i}) did not compile; meshes draw unlit.");
-            int Loc(string name) => Raylib.GetShaderLocation(shader, name);
-            var loc = new Locations
-            {
-                BaseColor = Loc("baseColor"), Emission = Loc("emission"), Unlit = Loc("unlit"), UseVertexColor = Loc("useVertexColor"),
-                TexScale = Loc("texScale"), Specular = Loc("specular"), ReceiveShadows = Loc("receiveShadows"),
-                SunDir = Loc("sunDir"), SunColor = Loc("sunColor"), Ambient = Loc("ambient"), CamPos = Loc("camPos"),
-                FogOn = Loc("fogOn"), FogColor = Loc("fogColor"), FogStart = Loc("fogStart"), FogEnd = Loc("fogEnd"),
-                ShadowTexel = Loc("shadowTexel"), LightVP = Loc("lightVP"), ShadowMap = Loc("shadowMap"),
-            };
-            shader.Locs[(int)ShaderLocationIndex.MapDiffuse + 1] = loc.ShadowMap;
-            _variants[i] = shader;
-            _variantLocs[i] = loc;
-        }
-        return true;
     }
 
     /// <summary>Meshes drawn last frame (after culling), for the debug overlay and tests.</summary>
@@ -150,9 +110,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             {
                 SetFrameUniforms(view, shadows, lightVP);
                 Collect(world, view);
-                // Grouped by material so its settings are sent once, near to far within a group.
-                _opaque.Sort(ByMaterialThenNear);
-                foreach (var d in _opaque) DrawRenderer(d);
+                DrawOpaque();
                 Timer.Lap(2);
                 if (cam.DrawSky) DrawSkyBehind(view);
                 Timer.Lap(0);
@@ -188,11 +146,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         LastCapture = new FrameCapture(items, view.View, view.Projection);
     }
 
-    private static readonly Comparison<Drawn> ByMaterialThenNear = static (a, b) =>
-    {
-        int m = a.Renderer.Material.Id.CompareTo(b.Renderer.Material.Id);
-        return m != 0 ? m : a.Distance.CompareTo(b.Distance);
-    };
+    private static readonly Comparison<Drawn> ByNear = static (a, b) => a.Distance.CompareTo(b.Distance);
 
     private static readonly Comparison<Drawn> ByQueueThenFar = static (a, b) =>
     {
@@ -298,24 +252,37 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private void SetFrameUniforms(in ViewInfo v, bool shadows, Matrix4x4 lightVP)
     {
-        _lastMaterial = null;
-        _lastReceive = null;
-        int mode = !shadows ? 0 : QualitySettings.ShadowQuality == ShadowQuality.All ? 2 : 1;
-        _lit = _variants[mode];
-        _loc = _variantLocs[mode];
-        _litMaterial.Shader = _lit;
-        SetVec3(_loc.SunDir, RenderSettings.SunDirection);
-        SetColor3(_loc.SunColor, RenderSettings.SunColor);
-        SetColor3(_loc.Ambient, RenderSettings.AmbientColor);
-        SetVec3(_loc.CamPos, v.Position);
-        SetFloat(_loc.FogOn, RenderSettings.Fog ? 1f : 0f);
-        SetColor3(_loc.FogColor, RenderSettings.FogColor);
+        _frame++;
+        _program = null;
+        _shadowMode = !shadows ? 0 : QualitySettings.ShadowQuality == ShadowQuality.All ? 2 : 1;
+        _fog = RenderSettings.Fog;
+        _camPos = v.Position;
         var (fogStart, fogEnd) = RenderSettings.FogFor(v.Far);
-        SetFloat(_loc.FogStart, fogStart);
-        SetFloat(_loc.FogEnd, fogEnd);
-        SetFloat(_loc.ShadowTexel, 1f / Math.Max(1, _shadowSize));
-        Raylib.SetShaderValueMatrix(_lit, _loc.LightVP, Matrix4x4.Transpose(lightVP));
-        _litMaterial.Maps[1].Texture = shadows ? _shadowDepth : default;
+        _fogRange = new Vector2(fogStart, fogEnd);
+        // Clip space to texture coordinates and depth, 0 to 1.
+        _lightVP = Matrix4x4.Transpose(lightVP * Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f));
+        _litMaterial.Maps[1].Texture = default;
+    }
+
+    /// <summary>Gives a program the frame's light, camera, fog and shadow map, once a frame.</summary>
+    private void GiveFrame(LitProgram p)
+    {
+        p.Frame = _frame;
+        p.LastMaterial = null;
+        if (p.Failed) return;
+        var sh = p.Shader;
+        ref readonly var loc = ref p.Loc;
+        SetVec3(sh, loc.ToSun, -RenderSettings.SunDirection);
+        SetColor3(sh, loc.SunColor, RenderSettings.SunColor);
+        var ambient = RenderSettings.AmbientColor;
+        SetVec3(sh, loc.HemiBase, new Vector3(ambient.R, ambient.G, ambient.B) * 0.85f);
+        SetVec3(sh, loc.HemiSlope, new Vector3(ambient.R, ambient.G, ambient.B) * 0.25f);
+        SetVec3(sh, loc.CamPos, _camPos);
+        SetColor3(sh, loc.FogColor, RenderSettings.FogColor);
+        SetFloat(sh, loc.FogStart, _fogRange.X);
+        SetFloat(sh, loc.FogScale, 1f / MathF.Max(_fogRange.Y - _fogRange.X, 0.001f));
+        SetFloat(sh, loc.ShadowTexel, 1f / Math.Max(1, _shadowSize));
+        if (loc.LightVP >= 0) Raylib.SetShaderValueMatrix(sh, loc.LightVP, _lightVP);
     }
 
     private void Collect(RenderWorld world, in ViewInfo v)
@@ -331,6 +298,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             // Kept on the GPU while it is in the scene, drawn or not, so turning round never re-uploads.
             _gpu.Touch(r.Mesh, r.Material.Texture);
             if (r.FarMesh != null) _gpu.Touch(r.FarMesh, null);
+            // Its program too: compiling allocates, and a frame that first shows a material should not.
+            var variant = LitVariant.For(r.Material, r.ReceiveShadows, _shadowMode, _fog, _compareSampler);
+            ProgramFor(variant);
             var go = r.GameObject;
             if ((mask & (1 << (go.Layer & 31))) == 0) continue;
             var matrix = _pose.WorldMatrix(r.Transform);
@@ -338,7 +308,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (!v.SphereVisible(centre, radius)) continue;
             float d2 = Vector3.DistanceSquared(centre, v.Position);
             var mesh = r.FarMesh == null ? r.Mesh : r.MeshAt(MathF.Sqrt(d2) - radius)!;
-            var drawn = new Drawn(r, mesh, d2, matrix);
+            var drawn = new Drawn(r, mesh, d2, matrix, variant);
             if (r.Material.Transparent) _transparent.Add(drawn);
             else _opaque.Add(drawn);
         }
@@ -357,6 +327,19 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         return (centre, radius);
     }
 
+    private void DrawOpaque()
+    {
+        // Near to far, so covered pixels fail the depth test before they are shaded. Each program keeps
+        // its uniforms, so a change of program costs no more than a change of material.
+        _opaque.Sort(ByNear);
+        Rlgl.DrawRenderBatchActive();
+        // Opaque pixels replace what is behind them: blending would only read the target for nothing.
+        Rlgl.DisableColorBlend();
+        foreach (var d in _opaque) DrawRenderer(d);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
     private void DrawTransparent()
     {
         if (_transparent.Count == 0) return;
@@ -373,23 +356,26 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var r = d.Renderer;
         if (!_gpu.TryGetMesh(d.Mesh, out var mesh)) return;
         var m = r.Material;
-        // Consecutive draws with one material set its uniforms once.
-        if (!ReferenceEquals(m, _lastMaterial))
+        var p = ProgramFor(d.Variant);
+        if (!ReferenceEquals(p, _program))
         {
-            var tex = _gpu.GetTexture(m.Texture);
-            _litMaterial.Maps[0].Texture = tex ?? new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
-            SetColor4(_loc.BaseColor, m.Color);
-            SetColor3(_loc.Emission, m.Emission);
-            SetFloat(_loc.Unlit, m.Unlit ? 1f : 0f);
-            SetFloat(_loc.UseVertexColor, m.VertexColors ? 1f : 0f);
-            SetVec2(_loc.TexScale, m.TextureScale);
-            SetFloat(_loc.Specular, m.Specular);
-            _lastMaterial = m;
+            _program = p;
+            _litMaterial.Shader = p.Shader;
+            // The stock program that stands in for a failed one always reads a texture.
+            _litMaterial.Maps[1].Texture = d.Variant.Shadows > 0 && !p.Failed ? _shadowDepth : default;
+            if (p.Frame != _frame) GiveFrame(p);
         }
-        if (r.ReceiveShadows != _lastReceive)
+        // Consecutive draws with one material set its uniforms once.
+        if (!ReferenceEquals(m, p.LastMaterial))
         {
-            SetFloat(_loc.ReceiveShadows, r.ReceiveShadows ? 1f : 0f);
-            _lastReceive = r.ReceiveShadows;
+            var tex = d.Variant.Textured || p.Failed ? _gpu.GetTexture(m.Texture) ?? White : default;
+            _litMaterial.Maps[0].Texture = tex;
+            var sh = p.Shader;
+            SetColor4(sh, p.Loc.BaseColor, m.Color);
+            SetColor3(sh, p.Loc.Emission, m.Emission);
+            SetVec2(sh, p.Loc.TexScale, m.TextureScale);
+            SetFloat(sh, p.Loc.Specular, m.Specular);
+            p.LastMaterial = m;
         }
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(d.World));
@@ -398,11 +384,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         DrawnTriangles += mesh.TriangleCount;
     }
 
-    private void SetFloat(int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Float); }
-    private void SetVec2(int loc, Vector2 v) { if (loc >= 0) Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec2); }
-    private void SetVec3(int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3); }
-    private void SetColor3(int loc, Color c) => SetVec3(loc, new Vector3(c.R, c.G, c.B));
-    private void SetColor4(int loc, Color c) { if (loc >= 0) Raylib.SetShaderValue(_lit, loc, c.ToVector4(), ShaderUniformDataType.Vec4); }
+    private static Raylib_cs.Texture2D White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
+
+    private static void SetFloat(Shader sh, int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(sh, loc, v, ShaderUniformDataType.Float); }
+    private static void SetVec2(Shader sh, int loc, Vector2 v) { if (loc >= 0) Raylib.SetShaderValue(sh, loc, v, ShaderUniformDataType.Vec2); }
+    private static void SetVec3(Shader sh, int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(sh, loc, v, ShaderUniformDataType.Vec3); }
+    private static void SetColor3(Shader sh, int loc, Color c) => SetVec3(sh, loc, new Vector3(c.R, c.G, c.B));
+    private static void SetColor4(Shader sh, int loc, Color c) { if (loc >= 0) Raylib.SetShaderValue(sh, loc, c.ToVector4(), ShaderUniformDataType.Vec4); }
 
     internal static Raylib_cs.Color ToRl(Color c)
     {
@@ -425,6 +413,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.MemFree(_litMaterial.Maps);
         Raylib.MemFree(_depthMaterial.Maps);
         foreach (var shader in _variants) Raylib.UnloadShader(shader);
+        _variants.Clear();
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_depthCopy);
     }

@@ -3,77 +3,109 @@ namespace Kickstand.Engine.Rendering;
 /// <summary>The renderer's GLSL 330 programs. Lighting and fog are worked out in the game's world frame.</summary>
 internal static class Shaders
 {
-    public const string LitVertex = """
+    /// <summary>The lit vertex program for a variant: it passes on only what the variant's fragment program reads.</summary>
+    public static string LitVertexFor(LitVariant variant) => WithDefines(LitVertex, variant);
+
+    /// <summary>
+    /// The lit fragment program for a variant. Each variant is its own program, with no branch on
+    /// a material's settings, because a software rasteriser runs both sides of a branch on a uniform.
+    /// </summary>
+    public static string LitFragmentFor(LitVariant variant) => WithDefines(LitFragment, variant);
+
+    private static string WithDefines(string source, LitVariant variant) =>
+        source.Replace("#version 330\n", "#version 330\n" + variant.Defines, StringComparison.Ordinal);
+
+    // Every value passed from vertex to pixel is set up per triangle on one thread of a software
+    // rasteriser, while pixels are shaded on all: a variant passes only what it reads.
+    private const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPosition;
+        #if TEXTURED
+        in vec2 vertexTexCoord;
         out vec2 fragTexCoord;
+        #endif
+        #if VERTEX_COLORS
+        in vec4 vertexColor;
         out vec4 fragColor;
+        #endif
+        #if LIT
+        in vec3 vertexNormal;
+        uniform mat4 matNormal;
         out vec3 fragNormal;
+        #endif
+        #if POSITION
+        uniform mat4 matModel;
+        out vec3 fragPosition;
+        #endif
         void main()
         {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
+        #if TEXTURED
             fragTexCoord = vertexTexCoord;
+        #endif
+        #if VERTEX_COLORS
             fragColor = vertexColor;
+        #endif
+        #if LIT
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #endif
+        #if POSITION
+            fragPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    /// <summary>
-    /// The lit fragment program for a shadow mode (0 none, 1 hard, 2 soft). Each mode is its own
-    /// program because a software rasteriser runs both sides of a branch on a uniform.
-    /// </summary>
-    public static string LitFragmentFor(int shadows, bool compareSampler = false) =>
-        LitFragment.Replace("#version 330\n", $"#version 330\n#define SHADOWS {Math.Clamp(shadows, 0, 2)}\n#define COMPARE_SAMPLER {(compareSampler ? 1 : 0)}\n", StringComparison.Ordinal);
-
     private const string LitFragment = """
         #version 330
-        in vec3 fragPosition;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        out vec4 finalColor;
+        #if TEXTURED
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
         uniform sampler2D texture0;
+        uniform vec2 texScale;
+        #endif
+        #if VERTEX_COLORS
+        in vec4 fragColor;
+        #endif
+        #if LIT
+        in vec3 fragNormal;
+        uniform vec3 toSun;
+        uniform vec3 sunColor;
+        // The hemisphere's ambient light is hemiBase + hemiSlope * n.y.
+        uniform vec3 hemiBase;
+        uniform vec3 hemiSlope;
+        #endif
+        #if POSITION
+        in vec3 fragPosition;
+        uniform vec3 camPos;
+        #endif
+        #if SPECULAR
+        uniform float specular;
+        #endif
+        #if FOG
+        uniform vec3 fogColor;
+        uniform float fogStart;
+        // 1 / (fogEnd - fogStart), at least a millimetre apart.
+        uniform float fogScale;
+        #endif
+        #if SHADOWS > 0
+        uniform float shadowTexel;
+        // World to shadow-map texture coordinates and depth (0 to 1); the sun's projection is orthographic.
+        uniform mat4 shadowMatrix;
         #if COMPARE_SAMPLER
         // The map compares depth itself and blends the four nearest results: one look-up, not four.
         uniform sampler2DShadow shadowMap;
         #else
         uniform sampler2D shadowMap;
         #endif
-        uniform vec4 baseColor;
-        uniform vec3 emission;
-        uniform float unlit;
-        uniform float useVertexColor;
-        uniform vec2 texScale;
-        uniform float specular;
-        uniform float receiveShadows;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
-        uniform vec3 camPos;
-        uniform float fogOn;
-        uniform vec3 fogColor;
-        uniform float fogStart;
-        uniform float fogEnd;
-        uniform float shadowTexel;
-        uniform mat4 lightVP;
-        out vec4 finalColor;
 
-        #if SHADOWS > 0
         float shadowFactor(float ndl)
         {
             // Worked out here rather than passed from the vertices: every value passed is set up per
-            // triangle on one thread of a software rasteriser, while pixels are shaded on all.
-            vec4 sp = lightVP * vec4(fragPosition, 1.0);
-            vec3 p = sp.xyz / sp.w;
-            p = p * 0.5 + 0.5;
+            // triangle on one thread of a software rasteriser and interpolated for every pixel.
+            vec3 p = (shadowMatrix * vec4(fragPosition, 1.0)).xyz;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.003 * (1.0 - ndl), 0.0008);
         #if COMPARE_SAMPLER
@@ -126,32 +158,43 @@ internal static class Shaders
 
         void main()
         {
-            vec4 col = baseColor * texture(texture0, fragTexCoord * texScale);
-            if (useVertexColor > 0.5) col *= fragColor;
+            vec4 col = baseColor;
+        #if TEXTURED
+            col *= texture(texture0, fragTexCoord * texScale);
+        #endif
+        #if VERTEX_COLORS
+            col *= fragColor;
+        #endif
             vec3 rgb = col.rgb;
-            if (unlit < 0.5)
-            {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                vec3 l = -normalize(sunDir);
-                float ndl = max(dot(n, l), 0.0);
-                float sh = 1.0;
-            #if SHADOWS > 0
-                if (receiveShadows > 0.5 && ndl > 0.0) sh = shadowFactor(ndl);
-            #endif
-                vec3 hemi = mix(ambient * 0.6, ambient * 1.1, n.y * 0.5 + 0.5);
-                vec3 v = normalize(camPos - fragPosition);
-                vec3 h = normalize(l + v);
-                float spec = ndl > 0.0 ? pow(max(dot(n, h), 0.0), 40.0) * specular * sh : 0.0;
-                rgb = rgb * (hemi + sunColor * ndl * sh) + sunColor * spec;
-            }
+        #if LIT
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            float ndl = max(dot(n, toSun), 0.0);
+            float sh = 1.0;
+        #if SHADOWS > 0
+            if (ndl > 0.0) sh = shadowFactor(ndl);
+        #endif
+            vec3 light = hemiBase + hemiSlope * n.y + sunColor * (ndl * sh);
+        #if SPECULAR
+            vec3 h = normalize(toSun + normalize(camPos - fragPosition));
+            // x^40 by squaring: the same highlight as pow() for a handful of multiplies.
+            float s = max(dot(n, h), 0.0);
+            float s8 = s * s;
+            s8 *= s8;
+            s8 *= s8;
+            float s32 = s8 * s8;
+            s32 *= s32;
+            float spec = ndl > 0.0 ? s32 * s8 * specular * sh : 0.0;
+            rgb = rgb * light + sunColor * spec;
+        #else
+            rgb *= light;
+        #endif
+        #endif
             rgb += emission;
-            if (fogOn > 0.5)
-            {
-                float d = length(fragPosition - camPos);
-                float f = clamp((d - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
-                rgb = mix(rgb, fogColor, f);
-            }
+        #if FOG
+            float f = clamp((length(fragPosition - camPos) - fogStart) * fogScale, 0.0, 1.0);
+            rgb = mix(rgb, fogColor, f);
+        #endif
             finalColor = vec4(rgb, col.a);
         }
         """;

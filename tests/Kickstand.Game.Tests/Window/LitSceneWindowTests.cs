@@ -1,0 +1,54 @@
+namespace Kickstand.Game.Tests.Window;
+
+/// <summary>The lit programs in a real window: the level's meshes are lit by the sun and the bike casts its shadow on the road.</summary>
+public sealed class LitSceneWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kickstand-lit-" + Guid.NewGuid().ToString("N"));
+
+    public LitSceneWindowTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_bike_at_the_start_of_level_12_casts_a_shadow_on_the_sunlit_road()
+    {
+        Assert.True(GameProcess.XvfbAvailable, "The window tests need Xvfb and xvfb-run; .ci/run installs them.");
+        string shot = Path.Combine(_dir, "start.png");
+        string data = GameProcess.WithoutAppOpenAds(Path.Combine(_dir, "data"));
+        var (code, output) = GameProcess.RunInWindow(["--scene", "GamePlayScene", "--mode", "Stunt", "--level", "12", "--frames", "60", "--screenshot", shot, "--data-dir", data]);
+
+        Assert.True(code == 0 && File.Exists(shot), $"The game exited with {code}:\n{output}");
+        string log = File.ReadAllText(Path.Combine(data, "kickstand.log"));
+        Assert.DoesNotContain("did not compile", log);
+        Assert.Contains("lit program (lit, textured, highlight, hard shadows", log);
+
+        // The bike stands on the road facing away; the sun, behind and to its right, throws its
+        // shadow on the asphalt to its left. Without shadows (or lighting) that patch is as bright
+        // as the road either side of it.
+        var png = PngImage.Read(shot);
+        double shadow = Brightness(png, 540, 440, 580, 465);
+        double left = Brightness(png, 380, 420, 480, 470);
+        double right = Brightness(png, 700, 420, 800, 470);
+        Assert.True(shadow < 0.75 * Math.Min(left, right), $"The shadow's patch of road ({shadow:0}) is not darker than the sunlit road beside it ({left:0}, {right:0}).");
+        // Lit, not black: the sunlit asphalt is a mid grey.
+        Assert.InRange(Math.Min(left, right), 50, 200);
+    }
+
+    private static double Brightness(PngImage png, int x0, int y0, int x1, int y1)
+    {
+        double sum = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                var (r, g, b) = png[x, y];
+                sum += 0.299 * r + 0.587 * g + 0.114 * b;
+            }
+        }
+        return sum / ((x1 - x0) * (y1 - y0));
+    }
+}
