@@ -6,19 +6,16 @@ namespace Kickstand.Engine.Rendering;
 public sealed unsafe partial class SceneRenderer
 {
     /// <summary>One compiled lit program, where its uniforms are, and what it was last given.</summary>
-    private sealed class LitProgram(Shader shader, bool failed)
+    private sealed class LitProgram(LitVariant variant, Shader shader, bool failed)
     {
+        public readonly LitVariant Variant = variant;
+
         public readonly Shader Shader = shader;
 
         /// <summary>It did not compile: Raylib's stock program stands in, drawing unlit.</summary>
         public readonly bool Failed = failed;
 
         public readonly Locations Loc = failed ? Locations.None : Locations.Of(shader);
-
-        /// <summary>The frame whose lighting and fog it was last given (uniforms belong to a program).</summary>
-        public int Frame = -1;
-
-        public Material? LastMaterial;
     }
 
     private struct Locations
@@ -81,7 +78,7 @@ public sealed unsafe partial class SceneRenderer
     {
         _compareSampler = compareSampler;
         _variants.Clear();
-        _program = null;
+        _bindings.BeginFrame();
         return true;
     }
 
@@ -104,7 +101,7 @@ public sealed unsafe partial class SceneRenderer
         }
         if (failed) Log.Error($"SceneRenderer: the lit shader ({variant}) did not compile; its meshes draw unlit.");
         else Log.Info($"SceneRenderer: lit program ({variant}) compiled in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms.");
-        var program = new LitProgram(shader, failed);
+        var program = new LitProgram(variant, shader, failed);
         if (!failed) shader.Locs[(int)ShaderLocationIndex.MapDiffuse + 1] = program.Loc.ShadowMap;
         _variants.Add(variant, program);
         return program;

@@ -20,7 +20,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Texture2D _particleSprite = MakeParticleSprite();
     private readonly Texture2D _smokeSprite = MakeSmokeSprite();
     private readonly LitPrograms _variants = new();
-    private LitProgram? _program;
+    private readonly LitBindings _bindings = new();
     private Shader _depth;
     private RlMaterial _litMaterial;
     private RlMaterial _depthMaterial;
@@ -28,7 +28,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly bool _software;
     private bool _compareSampler;
     // The frame's lighting, given to each program the first time it draws in the frame.
-    private int _frame;
     private int _shadowMode;
     private bool _fog;
     private Vector3 _camPos;
@@ -252,8 +251,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private void SetFrameUniforms(in ViewInfo v, bool shadows, Matrix4x4 lightVP)
     {
-        _frame++;
-        _program = null;
+        _bindings.BeginFrame();
         _shadowMode = !shadows ? 0 : QualitySettings.ShadowQuality == ShadowQuality.All ? 2 : 1;
         _fog = RenderSettings.Fog;
         _camPos = v.Position;
@@ -267,8 +265,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Gives a program the frame's light, camera, fog and shadow map, once a frame.</summary>
     private void GiveFrame(LitProgram p)
     {
-        p.Frame = _frame;
-        p.LastMaterial = null;
         if (p.Failed) return;
         var sh = p.Shader;
         ref readonly var loc = ref p.Loc;
@@ -357,25 +353,23 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (!_gpu.TryGetMesh(d.Mesh, out var mesh)) return;
         var m = r.Material;
         var p = ProgramFor(d.Variant);
-        if (!ReferenceEquals(p, _program))
+        var step = _bindings.Next(p.Variant.Index, m);
+        if (step.Program) _litMaterial.Shader = p.Shader;
+        if (step.Frame) GiveFrame(p);
+        if (step.Textures)
         {
-            _program = p;
-            _litMaterial.Shader = p.Shader;
             // The stock program that stands in for a failed one always reads a texture.
-            _litMaterial.Maps[1].Texture = d.Variant.Shadows > 0 && !p.Failed ? _shadowDepth : default;
-            if (p.Frame != _frame) GiveFrame(p);
+            _litMaterial.Maps[0].Texture = p.Variant.Textured || p.Failed ? _gpu.GetTexture(m.Texture) ?? White : default;
+            _litMaterial.Maps[1].Texture = p.Variant.Shadows > 0 && !p.Failed ? _shadowDepth : default;
         }
         // Consecutive draws with one material set its uniforms once.
-        if (!ReferenceEquals(m, p.LastMaterial))
+        if (step.Material)
         {
-            var tex = d.Variant.Textured || p.Failed ? _gpu.GetTexture(m.Texture) ?? White : default;
-            _litMaterial.Maps[0].Texture = tex;
             var sh = p.Shader;
             SetColor4(sh, p.Loc.BaseColor, m.Color);
             SetColor3(sh, p.Loc.Emission, m.Emission);
             SetVec2(sh, p.Loc.TexScale, m.TextureScale);
             SetFloat(sh, p.Loc.Specular, m.Specular);
-            p.LastMaterial = m;
         }
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(d.World));
