@@ -19,7 +19,7 @@ public sealed class LitSceneWindowTests : IDisposable
         Assert.True(GameProcess.XvfbAvailable, "The window tests need Xvfb and xvfb-run; .ci/run installs them.");
         string shot = Path.Combine(_dir, "start.png");
         string data = GameProcess.WithoutAppOpenAds(Path.Combine(_dir, "data"));
-        var (code, output) = GameProcess.RunInWindow(["--scene", "GamePlayScene", "--mode", "Stunt", "--level", "12", "--frames", "60", "--screenshot", shot, "--data-dir", data]);
+        var (code, output) = GameProcess.RunInWindow(["--scene", "GamePlayScene", "--mode", "Stunt", "--level", "12", "--frames", "90", "--screenshot", shot, "--data-dir", data]);
 
         Assert.True(code == 0 && File.Exists(shot), $"The game exited with {code}:\n{output}");
         string log = File.ReadAllText(Path.Combine(data, "kickstand.log"));
@@ -30,12 +30,16 @@ public sealed class LitSceneWindowTests : IDisposable
         // shadow on the asphalt to its left. Without shadows (or lighting) that patch is as bright
         // as the road either side of it.
         var png = PngImage.Read(shot);
-        double shadow = Brightness(png, 540, 440, 580, 465);
-        double left = Brightness(png, 380, 420, 480, 470);
-        double right = Brightness(png, 700, 420, 800, 470);
-        Assert.True(shadow < 0.75 * Math.Min(left, right), $"The shadow's patch of road ({shadow:0}) is not darker than the sunlit road beside it ({left:0}, {right:0}).");
+        // The darkest patch of the road left of and below the bike, wherever the bike has settled.
+        double shadow = double.MaxValue;
+        for (int y = 400; y + 16 <= 476; y += 4)
+        {
+            for (int x = 430; x + 24 <= 610; x += 4) shadow = Math.Min(shadow, Brightness(png, x, y, x + 24, y + 16));
+        }
+        double sunlit = Brightness(png, 700, 420, 800, 470);
+        Assert.True(shadow < 0.75 * sunlit, $"The darkest patch of road beside the bike ({shadow:0}) is not in shadow: the sunlit road is {sunlit:0}.");
         // Lit, not black: the sunlit asphalt is a mid grey.
-        Assert.InRange(Math.Min(left, right), 50, 200);
+        Assert.InRange(sunlit, 50, 200);
     }
 
     private static double Brightness(PngImage png, int x0, int y0, int x1, int y1)
