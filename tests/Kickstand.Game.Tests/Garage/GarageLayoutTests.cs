@@ -18,17 +18,7 @@ public class GarageLayoutTests
         ["BackButton", "PrevBike", "NextBike", "FreeCoinsButton", "RiderInfo/PrevRider", "RiderInfo/NextRider", "RiderInfo/SelectRiderButton"];
 
     [Theory]
-    [InlineData(640, 360)]
-    [InlineData(800, 600)]
-    [InlineData(1000, 1000)]
-    [InlineData(720, 1000)]
-    [InlineData(640, 1000)]
-    [InlineData(720, 1280)]
-    [InlineData(640, 1280)]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(1900, 600)]
-    [InlineData(2560, 1080)]
+    [MemberData(nameof(ScreenLayout.Windows), MemberType = typeof(ScreenLayout))]
     public void Every_part_stays_in_the_window_apart_from_the_others_and_whole_with_the_bike_zone_clear(int width, int height)
     {
         using var h = new EngineHarness();

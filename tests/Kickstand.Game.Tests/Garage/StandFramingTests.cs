@@ -14,17 +14,7 @@ public class StandFramingTests
         ["BackButton", "Title", "CoinBox", "BikeInfo", "RiderInfo", "FreeCoinsButton", "BikeNumber", "KeysHint", "DriveNowButton", "UnlockButton", "WatchAdUnlockButton"];
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(1900, 600)]
-    [InlineData(2560, 1080)]
-    [InlineData(640, 360)]
-    [InlineData(800, 600)]
-    [InlineData(1000, 1000)]
-    [InlineData(720, 1000)]
-    [InlineData(640, 1000)]
-    [InlineData(720, 1280)]
-    [InlineData(640, 1280)]
+    [MemberData(nameof(ScreenLayout.Windows), MemberType = typeof(ScreenLayout))]
     public void Each_bike_and_its_rider_fit_between_the_arrows_and_clear_of_every_panel_through_a_whole_turn(int width, int height)
     {
         using var h = new EngineHarness();

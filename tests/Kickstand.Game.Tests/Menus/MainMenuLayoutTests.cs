@@ -77,17 +77,7 @@ public class MainMenuScreenLayoutTests
          "FreeCoinsButton", "AdButton"];
 
     [Theory]
-    [InlineData(640, 360)]
-    [InlineData(800, 600)]
-    [InlineData(1000, 1000)]
-    [InlineData(720, 1000)]
-    [InlineData(640, 1000)]
-    [InlineData(720, 1280)]
-    [InlineData(640, 1280)]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(1900, 600)]
-    [InlineData(2560, 1080)]
+    [MemberData(nameof(ScreenLayout.Windows), MemberType = typeof(ScreenLayout))]
     public void Title_coin_total_and_every_button_stay_in_the_window_apart_with_room_for_the_focus_ring(int width, int height)
     {
         using var h = new EngineHarness();

@@ -10,6 +10,13 @@ internal static class ScreenLayout
     /// <summary>The bottom banner's height in reference pixels; it stays up under the menus.</summary>
     public const float BannerStrip = 112f;
 
+    /// <summary>Windows of every shape a player can drag the game to, wide, square and tall, from the smallest up.</summary>
+    public static TheoryData<int, int> Windows() => new()
+    {
+        { 640, 360 }, { 800, 600 }, { 1000, 1000 }, { 720, 1000 }, { 640, 1000 }, { 720, 1280 }, { 640, 1280 },
+        { 1280, 720 }, { 1920, 1080 }, { 1900, 600 }, { 2560, 1080 },
+    };
+
     public static Rect RectAt(string path) =>
         (GameSession.FindShown(path) ?? throw new InvalidOperationException($"Nothing shown at '{path}'."))
         .GetComponent<RectTransform>()!.WorldRect;
