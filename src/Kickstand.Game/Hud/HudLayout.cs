@@ -10,7 +10,7 @@ namespace Kickstand.Game.Hud;
 /// </summary>
 public sealed class HudLayout : Behaviour
 {
-    public const float Margin = 40f, Gap = 20f;
+    public const float Margin = 40f, Gap = 20f, TimerGap = 6f;
 
     public RectTransform? CoinPill;
     public RectTransform? Title;
@@ -19,6 +19,7 @@ public sealed class HudLayout : Behaviour
     public RectTransform? Pause;
     public RectTransform? Mission;
     public RectTransform? Toast;
+    public RectTransform? AdTimer;
     public BikeHud? Hud;
 
     private Vector2 _laidOutFor = new(-1f, -1f);
@@ -39,6 +40,7 @@ public sealed class HudLayout : Behaviour
             l.Radar = Find("RadarPanel");
             l.Mission = Find("MissionPanel");
             l.Toast = Find("CheckpointToast");
+            l.AdTimer = pause?.Transform.Parent?.Find("AdTimer")?.GameObject.GetComponent<RectTransform>();
         });
     }
 
@@ -102,18 +104,32 @@ public sealed class HudLayout : Behaviour
 
         if (Radar != null)
         {
+            // The timed ad's countdown hangs under the radar, out of a top banner's way: room for both.
+            float under = AdTimer != null ? TimerGap + AdTimer.SizeDelta.Y : 0f;
             float top = MathF.Max(pauseLow + Gap, below);
             float x = -Margin;
-            float s = Math.Clamp((rightTop - Gap - top) / Radar.SizeDelta.Y, 0.4f, 1f);
+            float s = Math.Clamp((rightTop - Gap - under - top) / Radar.SizeDelta.Y, 0.4f, 1f);
             if (Pause != null && pauseLow > pauseBottom && s < 1f)
             {
                 // Under a lowered pause button it would shrink: beside it, it keeps more of its size.
                 float besideTop = MathF.Max(pillBottom + Gap, below);
-                float beside = Math.Clamp((rightTop - Gap - besideTop) / Radar.SizeDelta.Y, 0.4f, 1f);
+                float beside = Math.Clamp((rightTop - Gap - under - besideTop) / Radar.SizeDelta.Y, 0.4f, 1f);
                 if (beside >= s) (top, x, s) = (besideTop, -(Margin + Pause.SizeDelta.X + Gap), beside);
             }
             Radar.AnchoredPosition = new Vector2(x, top);
             Radar.Transform.LocalScale = new Vector3(s, s, 1f);
+            if (AdTimer != null)
+            {
+                float drawn = Radar.SizeDelta.Y * s;
+                // No room under a radar already at its smallest: beside it, level with its top.
+                AdTimer.AnchoredPosition = top + drawn + under <= rightTop - Gap
+                    ? new Vector2(x, top + drawn + TimerGap)
+                    : new Vector2(x - drawn - Gap, top);
+            }
+        }
+        else if (AdTimer != null)
+        {
+            AdTimer.AnchoredPosition = new Vector2(-Margin, MathF.Max(pauseLow + Gap, below));
         }
 
         // The speedometer sits at the bottom between the groups, or above them when they leave no room.
@@ -149,7 +165,7 @@ public sealed class HudLayout : Behaviour
     {
         float bottom = 0f;
         var cam = Hud?.CameraSwitch?.GameObject.GetComponent<RectTransform>();
-        foreach (var p in (ReadOnlySpan<RectTransform?>)[CoinPill, Title, Counter, Radar, Pause, cam])
+        foreach (var p in (ReadOnlySpan<RectTransform?>)[CoinPill, Title, Counter, Radar, AdTimer, Pause, cam])
         {
             if (p == null) continue;
             var r = p.WorldRect;

@@ -43,8 +43,8 @@ public sealed partial class GamePlayScene : SceneDefinition
         var pause = UiBuilder.Button(hudCanvas, "PauseButton", "II", null, new Vector2(-40f, 130f), UiTheme.SmallButtonSize, Anchors.TopRight,
             ButtonStyle.Dark, 52);
 
-        // The timed interstitial's countdown, beside the pause button; it goes with the HUD.
-        var adTimer = UiBuilder.Text(hudCanvas, "AdTimer", "", UiTheme.SmallSize, new Vector2(-170f, 50f), new Vector2(300f, 60f), Anchors.TopRight,
+        // The timed interstitial's countdown, under the radar (the HUD layout places it); it goes with the HUD.
+        var adTimer = UiBuilder.Text(hudCanvas, "AdTimer", "", UiTheme.SmallSize, new Vector2(-40f, 256f), new Vector2(240f, 50f), Anchors.TopRight,
             TextAnchor.MiddleRight, UiTheme.TextColor, bold: true);
         adTimer.RaycastTarget = false;
         new GameObject("GameplayTimedAds").AddComponent<GameplayTimedAds>(t => t.adTimerText = adTimer);

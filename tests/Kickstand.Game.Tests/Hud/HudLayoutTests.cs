@@ -8,7 +8,9 @@ public class HudLayoutTests
 {
     private static readonly string[] Panels =
         ["CoinPill", "LevelBar", "CoinAddPanel", "RadarPanel", "PauseButton", "Dashboard", "MissionPanel", "CameraSwitch",
-         "SteerLeft", "SteerRight", "HandBrake", "Throttle", "Brake", "Nitro", "Wheelie", "BackWheelie"];
+         "SteerLeft", "SteerRight", "HandBrake", "Throttle", "Brake", "Nitro", "Wheelie", "BackWheelie", "AdTimer"];
+
+    private const float TopBannerStrip = 112f;
 
     private static readonly (int W, int H)[] Windows =
         [(640, 360), (360, 640), (500, 900), (900, 500), (1280, 720), (720, 1280), (1920, 1080), (2560, 1080), (1024, 1024)];
@@ -21,6 +23,10 @@ public class HudLayoutTests
         var info = GameObject.Find("InfoCanvas")!.Transform;
         info.Find("CoinAddPanel")!.GameObject.SetActive(true);
         info.Find("MissionPanel")!.GameObject.SetActive(true);
+        // The timed ad's countdown shows whenever timed ads are on (these sessions run without them).
+        var timer = GameObject.Find("ControlCanvas")!.Transform.Find("AdTimer")!.GameObject;
+        timer.SetActive(true);
+        timer.GetComponent<Text>()!.Value = "Ad in 00:57";
         var faults = new List<string>();
         foreach (var (width, height) in Windows)
         {
@@ -30,6 +36,8 @@ public class HudLayoutTests
             s.H.Frames(2);
             var rects = Panels.Select(n => (Name: n, Rect: RectOf(n))).ToList();
             var canvas = info.GameObject.GetComponent<Canvas>()!.RootRect;
+            // A top banner (50 dp and a margin) covers the top corners: the countdown stays below it.
+            if (RectOf("AdTimer").YMin < TopBannerStrip) faults.Add($"{width}x{height}: the ad countdown {RectOf("AdTimer")} sits under a top banner.");
             foreach (var (name, r) in rects)
             {
                 if (r.XMin < -0.5f || r.YMin < -0.5f || r.XMax > canvas.Width + 0.5f || r.YMax > canvas.Height + 0.5f)
