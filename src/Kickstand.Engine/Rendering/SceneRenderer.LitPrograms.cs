@@ -71,15 +71,15 @@ public sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>
-    /// Starts the lit programs afresh, reading shadows through a comparing sampler or not; each is
-    /// compiled when first drawn with. True: nothing is compiled here, so nothing can fail yet.
+    /// Starts the lit programs afresh (any compiled ones unloaded), reading shadows through a
+    /// comparing sampler or not; each is compiled when first drawn with.
     /// </summary>
-    private bool LoadVariants(bool compareSampler)
+    private void LoadVariants(bool compareSampler)
     {
-        _compareSampler = compareSampler;
+        foreach (var s in _variants) Raylib.UnloadShader(s);
         _variants.Clear();
+        _compareSampler = compareSampler;
         _bindings.BeginFrame();
-        return true;
     }
 
     /// <summary>The program of a variant, compiled now if it is the first to need it.</summary>
@@ -95,7 +95,6 @@ public sealed unsafe partial class SceneRenderer
         {
             if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(shader);
             Log.Warning("SceneRenderer: the shadow sampler is not available; shadows compare depth in the shader.");
-            foreach (var s in _variants) Raylib.UnloadShader(s);
             LoadVariants(compareSampler: false);
             return ProgramFor(variant with { CompareSampler = false });
         }

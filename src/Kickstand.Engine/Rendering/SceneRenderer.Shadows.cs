@@ -211,7 +211,6 @@ public sealed partial class SceneRenderer
             // Without the compare mode the shadow sampler reads nothing sensible: back to plain programs.
             if (_compareSampler && !GraphicsDevice.TrySetDepthCompare(depth))
             {
-                foreach (var shader in _variants) Raylib.UnloadShader(shader);
                 LoadVariants(compareSampler: false);
                 Log.Warning("SceneRenderer: the shadow map cannot compare depth itself; shadows compare depth in the shader.");
             }

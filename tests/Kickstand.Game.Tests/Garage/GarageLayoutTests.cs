@@ -21,9 +21,7 @@ public class GarageLayoutTests
     [MemberData(nameof(ScreenLayout.Windows), MemberType = typeof(ScreenLayout))]
     public void Every_part_stays_in_the_window_apart_from_the_others_and_whole_with_the_bike_zone_clear(int width, int height)
     {
-        using var h = new EngineHarness();
-        h.Engine.ScreenWidth = width;
-        h.Engine.ScreenHeight = height;
+        using var h = ScreenLayout.Window(width, height);
         using var s = new GarageSession(h);
         var faults = new List<string>();
         var window = s.Shop.canvas!.RootRect;
@@ -50,9 +48,7 @@ public class GarageLayoutTests
     [InlineData(1920, 1080)]
     public void A_16_by_9_window_keeps_the_garage_as_it_was_drawn_for_1920x1080(int width, int height)
     {
-        using var h = new EngineHarness();
-        h.Engine.ScreenWidth = width;
-        h.Engine.ScreenHeight = height;
+        using var h = ScreenLayout.Window(width, height);
         using var s = new GarageSession(h);
         Assert.Equal(GarageLayout.Arrangement.Beside, GameObject.FindObjectOfType<GarageLayout>()!.Current.Arrangement);
         Assert.Equal(new Rect(40f, 170f, 500f, 740f), ScreenLayout.RectAt(Panel + "BikeInfo"));

@@ -17,9 +17,7 @@ public class StandFramingTests
     [MemberData(nameof(ScreenLayout.Windows), MemberType = typeof(ScreenLayout))]
     public void Each_bike_and_its_rider_fit_between_the_arrows_and_clear_of_every_panel_through_a_whole_turn(int width, int height)
     {
-        using var h = new EngineHarness();
-        h.Engine.ScreenWidth = width;
-        h.Engine.ScreenHeight = height;
+        using var h = ScreenLayout.Window(width, height);
         using var s = new GarageSession(h);
         var left = GameObject.Find("PrevBike")!.GetComponent<RectTransform>()!;
         var right = GameObject.Find("NextBike")!.GetComponent<RectTransform>()!;

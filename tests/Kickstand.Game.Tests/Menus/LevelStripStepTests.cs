@@ -52,9 +52,7 @@ public class LevelStripLayoutTests
     [InlineData(2560, 1080)]
     public void The_strip_fits_the_window_and_shows_its_first_icon_whole(int width, int height)
     {
-        using var h = new EngineHarness();
-        h.Engine.ScreenWidth = width;
-        h.Engine.ScreenHeight = height;
+        using var h = ScreenLayout.Window(width, height);
         Deployment.WritePrefs(h.Engine.Prefs);
         BuildList.RegisterAll(h.Engine);
         h.Engine.SceneManager.LoadScene(LevelSelectionScene.SceneName);

@@ -71,6 +71,15 @@ public class MainMenuScreenLayoutTests
 {
     private const string Canvas = "MainMenuCanvas/";
 
+    private static EngineHarness MainMenuIn(int width, int height)
+    {
+        var h = ScreenLayout.Window(width, height);
+        BuildList.RegisterAll(h.Engine);
+        h.Engine.SceneManager.LoadImmediately(MainMenuScene.BuildIndex);
+        h.Frames(3);
+        return h;
+    }
+
     private static readonly string[] Controls =
         ["MainColumn/Modes/WheelieMode", "MainColumn/Modes/StuntMode", "MainColumn/PlayButton", "MainColumn/LevelSelectButton", "MainColumn/GarageButton",
          "Side/DailyRewardButton", "Side/SettingsButton", "Side/RateButton", "Side/MoreGamesButton", "Side/ExitButton", "Side/AdTestButton",
@@ -80,12 +89,7 @@ public class MainMenuScreenLayoutTests
     [MemberData(nameof(ScreenLayout.Windows), MemberType = typeof(ScreenLayout))]
     public void Title_coin_total_and_every_button_stay_in_the_window_apart_with_room_for_the_focus_ring(int width, int height)
     {
-        using var h = new EngineHarness();
-        h.Engine.ScreenWidth = width;
-        h.Engine.ScreenHeight = height;
-        BuildList.RegisterAll(h.Engine);
-        h.Engine.SceneManager.LoadImmediately(MainMenuScene.BuildIndex);
-        h.Frames(3);
+        using var h = MainMenuIn(width, height);
         GameObject.Find("DailyRewardPanel")?.SetActive(false);
         h.Frames(2);
 
@@ -117,12 +121,7 @@ public class MainMenuScreenLayoutTests
     [InlineData(1900, 600)]
     public void The_daily_reward_settings_and_ad_test_panels_open_whole_in_the_window(int width, int height)
     {
-        using var h = new EngineHarness();
-        h.Engine.ScreenWidth = width;
-        h.Engine.ScreenHeight = height;
-        BuildList.RegisterAll(h.Engine);
-        h.Engine.SceneManager.LoadImmediately(MainMenuScene.BuildIndex);
-        h.Frames(3);
+        using var h = MainMenuIn(width, height);
         var canvas = GameObject.Find("MainMenuCanvas")!;
         var window = canvas.GetComponent<Canvas>()!.RootRect;
         var faults = new List<string>();

@@ -17,6 +17,15 @@ internal static class ScreenLayout
         { 1280, 720 }, { 1920, 1080 }, { 1900, 600 }, { 2560, 1080 },
     };
 
+    /// <summary>A headless game in a window of <paramref name="width"/> x <paramref name="height"/>.</summary>
+    public static EngineHarness Window(int width, int height)
+    {
+        var h = new EngineHarness();
+        h.Engine.ScreenWidth = width;
+        h.Engine.ScreenHeight = height;
+        return h;
+    }
+
     public static Rect RectAt(string path) =>
         (GameSession.FindShown(path) ?? throw new InvalidOperationException($"Nothing shown at '{path}'."))
         .GetComponent<RectTransform>()!.WorldRect;
