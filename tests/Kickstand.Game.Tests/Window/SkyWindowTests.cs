@@ -26,11 +26,15 @@ public sealed class SkyWindowTests : IDisposable
         // A column of open sky left of the level's title and its opening note, from the top down to
         // just above the horizon: each row as light as the one above it or lighter, and the top
         // clearly darker than the haze (bands left undrawn would leave it all haze).
+        // The horizon's height moves a little with how far the ride got in the window's real time:
+        // the column ends at the first row that is no longer sky (green above blue is ground or a tree).
         const int X = 310;
-        int last = -1, darkest = int.MaxValue, lightest = 0;
+        int last = -1, darkest = int.MaxValue, lightest = 0, bottom = 0;
         for (int y = 2; y <= 230; y += 4)
         {
             var (r, g, b) = png[X, y];
+            if (y > 2 && g > b) break;
+            bottom = y;
             int light = r + g + b;
             Assert.True(light + 6 >= last, $"row {y} ({r}, {g}, {b}) is darker than the row above it");
             Assert.True(b > r, $"row {y} ({r}, {g}, {b}) is not sky blue");
@@ -38,6 +42,7 @@ public sealed class SkyWindowTests : IDisposable
             darkest = Math.Min(darkest, light);
             lightest = Math.Max(lightest, light);
         }
+        Assert.True(bottom >= 150, $"open sky ends at row {bottom}, well above where the horizon stands");
         Assert.True(lightest - darkest > 60, $"the sky is nearly flat: {darkest} to {lightest}");
     }
 }
