@@ -49,14 +49,14 @@ public sealed partial class AdsManager
     {
         float configured = RemoteConfigurationSetting.AppOpenAdTime;
         AppOnenAdTime = configured > 0f ? configured : 10f;
-        var now = DateTime.UtcNow;
+        var now = Time.UtcNow;
         double elapsed = (now - TimeForAppOpenAds).TotalSeconds;
         if (!(elapsed > AppOnenAdTime)) return false;
         TimeForAppOpenAds = now;
         return true;
     }
 
-    public void setTime1ForAds() => TimeForAppOpenAds = DateTime.UtcNow;
+    public void setTime1ForAds() => TimeForAppOpenAds = Time.UtcNow;
 
     /// <summary>Shows an app-open ad on the configured network, in the manager's scenes only.</summary>
     public void ShowAppOpenAdAds()
