@@ -51,7 +51,6 @@ public sealed class AudioSystem : IEndOfFrameSystem, ISceneAwareSystem, IDisposa
         _free.EnsureCapacity(SpareVoices);
         for (int i = 0; i < SpareVoices; i++) _free.Push(new AudioVoice(Silence));
         Backend = OpenBackend(openDevice);
-        if (HasDevice) SynthClips.WarmUpInBackground();
     }
 
     public GameEngine Engine { get; }

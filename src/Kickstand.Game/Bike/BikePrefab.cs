@@ -2,6 +2,7 @@ using Kickstand.Engine.Audio;
 using Kickstand.Engine.Input;
 using Kickstand.Engine.Physics;
 using Kickstand.Engine.Rendering;
+using Kickstand.Game.Audio;
 
 namespace Kickstand.Game.Bike;
 

@@ -2,6 +2,7 @@ using Kickstand.Engine.Audio;
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.UI;
 using Kickstand.Game.Ads;
+using Kickstand.Game.Audio;
 using Kickstand.Game.Bike;
 using Kickstand.Game.Flow;
 using Kickstand.Game.Levels;

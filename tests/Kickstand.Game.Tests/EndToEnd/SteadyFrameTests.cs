@@ -1,5 +1,6 @@
 using Kickstand.Engine.Audio;
 using Kickstand.Game.Ads;
+using Kickstand.Game.Audio;
 using Kickstand.Game.Flow;
 using Kickstand.Platform.Ads;
 
