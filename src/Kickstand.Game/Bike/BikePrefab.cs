@@ -3,6 +3,7 @@ using Kickstand.Engine.Input;
 using Kickstand.Engine.Physics;
 using Kickstand.Engine.Rendering;
 using Kickstand.Game.Audio;
+using Kickstand.Game.Look;
 
 namespace Kickstand.Game.Bike;
 
