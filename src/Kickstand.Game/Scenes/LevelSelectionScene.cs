@@ -1,6 +1,7 @@
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.Input;
 using Kickstand.Engine.UI;
+using Kickstand.Game.Look;
 using Kickstand.Game.Menus;
 using Kickstand.Game.Progress;
 
@@ -139,7 +140,7 @@ public sealed class LevelSelectionScene : SceneDefinition
         var stars = new List<GameObject>();
         for (int i = 0; i < 3; i++)
         {
-            var star = UiBuilder.Image(rt, "Star" + (i + 1), UiTheme.Coin, new Vector2((i - 1) * 70f, -12f), new Vector2(62f, 62f), Anchors.Bottom, UiSprites.Star);
+            var star = UiBuilder.Image(rt, "Star" + (i + 1), GameTheme.Coin, new Vector2((i - 1) * 70f, -12f), new Vector2(62f, 62f), Anchors.Bottom, UiSprites.Star);
             star.RaycastTarget = false;
             star.GameObject.SetActive(false);
             stars.Add(star.GameObject);
