@@ -20,7 +20,7 @@ namespace Kickstand.Game.Scenes;
 /// </summary>
 public sealed partial class GamePlayScene : SceneDefinition
 {
-    public const string SceneName = "GamePlayScene";
+    public const string SceneName = SceneNames.GamePlayScene;
     public const int BuildIndex = 3;
 
     public override string Name => SceneName;

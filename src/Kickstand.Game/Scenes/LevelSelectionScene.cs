@@ -1,6 +1,7 @@
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.Input;
 using Kickstand.Engine.UI;
+using Kickstand.Game.Flow;
 using Kickstand.Game.Look;
 using Kickstand.Game.Menus;
 using Kickstand.Game.Progress;
@@ -10,7 +11,7 @@ namespace Kickstand.Game.Scenes;
 /// <summary>"LevelSelection": one icon per stunt level in a scrolling strip, a back button, and the progress manager.</summary>
 public sealed class LevelSelectionScene : SceneDefinition
 {
-    public const string SceneName = "LevelSelection";
+    public const string SceneName = SceneNames.LevelSelection;
 
     public static readonly Vector2 IconSize = new(240f, 330f);
 

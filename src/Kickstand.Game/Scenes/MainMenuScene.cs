@@ -19,7 +19,7 @@ namespace Kickstand.Game.Scenes;
 /// </summary>
 public sealed class MainMenuScene : SceneDefinition
 {
-    public const string SceneName = "MainMenu";
+    public const string SceneName = SceneNames.MainMenu;
     public const int BuildIndex = 1;
 
     public override string Name => SceneName;

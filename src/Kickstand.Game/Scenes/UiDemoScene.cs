@@ -1,3 +1,4 @@
+using Kickstand.Game.Flow;
 using Kickstand.Game.Look;
 using System.Globalization;
 using Kickstand.Engine.Rendering;
@@ -9,7 +10,7 @@ namespace Kickstand.Game.Scenes;
 /// <summary>A page showing every UI widget in its states, for looking at the UI layer (--scene UiDemo).</summary>
 public sealed class UiDemoScene : SceneDefinition
 {
-    public const string SceneName = "UiDemo";
+    public const string SceneName = SceneNames.UiDemo;
 
     public override string Name => SceneName;
 
