@@ -82,8 +82,7 @@ public static class GarageStand
             if (b is VelvaneBikeController or Rigidbody or Collider or AudioSource or ParticleSystem or RagdollActivator) b.Enabled = false;
         }
         var controller = bike.GetComponent<VelvaneBikeController>()!;
-        controller.bikeIsGrounded = true;
-        controller.localBikeVelocity = new Vector3(0f, 0f, 3f);
+        controller.HoldShowPose(new Vector3(0f, 0f, 3f));
         bike.Transform.SetParent(platform, false);
         bike.Transform.LocalPosition = new Vector3(0f, 0.12f, 0f);
 
