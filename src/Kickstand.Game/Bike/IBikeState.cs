@@ -1,9 +1,9 @@
 namespace Kickstand.Game.Bike;
 
 /// <summary>
-/// What the bike's readers (the rider's animation, the cameras, the steady rider) see of its state:
-/// read only, as the controller worked it out in its last step and frame. Only the controller
-/// writes it; from outside it changes through the controller's named operations.
+/// What the bike's readers (the rider's animation, the cameras, the HUD, the steady rider) see
+/// of its state: read only, as the controller worked it out in its last step and frame. Only the
+/// controller writes it; from outside it changes through the controller's named operations.
 /// </summary>
 public interface IBikeState
 {
@@ -33,4 +33,7 @@ public interface IBikeState
 
     /// <summary>Throttle and brake together with both wheels down: spinning the rear wheel in place.</summary>
     bool IsDoingBurnout { get; }
+
+    /// <summary>The nitro burns, started by its key or its button.</summary>
+    bool IsApplyingNitro { get; }
 }

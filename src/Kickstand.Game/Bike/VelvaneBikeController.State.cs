@@ -15,6 +15,7 @@ public sealed partial class VelvaneBikeController : IBikeState
     float IBikeState.SteerAngle => currentSteerAngle;
     float IBikeState.Wheelbase => wheelbase;
     bool IBikeState.IsDoingBurnout => _isDoingBurnout;
+    bool IBikeState.IsApplyingNitro => isApplyingNitro;
 
     /// <summary>
     /// For a bike on show with this controller switched off: it reads as grounded and rolling at
