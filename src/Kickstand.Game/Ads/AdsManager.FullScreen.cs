@@ -36,16 +36,32 @@ public sealed partial class AdsManager
         StartSequence(sequence);
     }
 
-    /// <summary>Switches the loading overlay on; a scene without one just goes without.</summary>
-    private void ShowLoading()
+    /// <summary>
+    /// A show sequence's pause: from the moment its loading screen comes up until the sequence
+    /// ends, the game stands still and is silent, so nothing rides on under a screen that takes
+    /// the keys. The ad's own card holds the game for as long as it is up.
+    /// </summary>
+    private sealed class ShowHold;
+
+    /// <summary>Switches the loading overlay on and holds the game still; a scene without one just goes without.</summary>
+    private ShowHold? ShowLoading()
     {
-        if (AdsLoading.IsAlive()) AdsLoading.SetActive(true);
+        if (!AdsLoading.IsAlive()) return null;
+        AdsLoading.SetActive(true);
+        var hold = new ShowHold();
+        GamePause.Hold(hold, silence: true);
+        return hold;
     }
 
-    private void HideLoading()
+    /// <summary>Switches the loading overlay off and lets go of the sequence's pause.</summary>
+    private void HideLoading(ShowHold? hold = null)
     {
         if (AdsLoading.IsAlive()) AdsLoading.SetActive(false);
+        if (hold != null) GamePause.Release(hold);
     }
+
+    /// <summary>The ad is over: every show sequence's pause goes with it (what a card holds ends with the card).</summary>
+    private static void ReleaseShowHolds() => GamePause.ReleaseAll(h => h is ShowHold);
 
     /// <summary>Wraps a reward so that no path, however the network's events arrive, runs it twice.</summary>
     internal static RewardUserDelegate Once(RewardUserDelegate reward)

@@ -49,12 +49,12 @@ public sealed partial class AdsManager
         bool max = IsMaxInterstitialAdReady();
         if (max) DebugLog("Inters AppLovin Will Display");
         else LoadApplovinInterstitial();
-        ShowLoading();
+        var hold = ShowLoading();
         yield return Wait.Realtime(2f);
         if (max) ShowMaxInterstitial();
         else ShowAdMobInterstitialAd();
         yield return Wait.Realtime(1f);
-        HideLoading();
+        HideLoading(hold);
     }
 
     /// <summary>Whether an interstitial could show now on the configured network.</summary>
@@ -92,15 +92,16 @@ public sealed partial class AdsManager
     public IEnumerator ShowAdmob_Interstitial()
     {
         if (AdsSwitchedOff) yield break;
+        ShowHold? hold = null;
         if (AdmobinterstitialAd != null && AdmobinterstitialAd.CanShow())
         {
             DebugLog("Show 1 AdMob interstitial Ads");
-            ShowLoading();
+            hold = ShowLoading();
             yield return Wait.Realtime(2f);
             AdmobinterstitialAd?.Show();
         }
         yield return Wait.Realtime(1f);
-        HideLoading();
+        HideLoading(hold);
     }
 
     public void LoadAdmobInterstitialAds()
@@ -194,7 +195,7 @@ public sealed partial class AdsManager
             reward();
         }
         RewardedInterstitial = false;
-        Time.TimeScale = 1f;
+        ReleaseShowHolds();
         IsDisplayInterstitial = false;
         LoadApplovinInterstitial();
     }

@@ -72,7 +72,7 @@ public sealed partial class AdsManager
             HideLoading();
             yield break;
         }
-        ShowLoading();
+        var hold = ShowLoading();
         yield return Wait.Realtime(2f);
         switch (branch)
         {
@@ -89,7 +89,7 @@ public sealed partial class AdsManager
                 break;
         }
         yield return Wait.Realtime(1f);
-        HideLoading();
+        HideLoading(hold);
     }
 
     public bool IsMaxRewardedAdReady() =>
@@ -119,10 +119,11 @@ public sealed partial class AdsManager
     public IEnumerator ShowAdmob_RewardedAd(RewardUserDelegate delegateCall)
     {
         var record = new AdmobReward(delegateCall);
+        ShowHold? hold = null;
         if (AdmobRewardedAd != null && AdmobRewardedAd.CanShow())
         {
             DebugLog("Show AdMob Rewarded Ads");
-            ShowLoading();
+            hold = ShowLoading();
             yield return Wait.Realtime(2f);
             AdmobRewardedAd?.Show(r =>
             {
@@ -133,24 +134,25 @@ public sealed partial class AdsManager
         {
             DebugLog("Rewarded  AppLovin Will Display");
             LoadAdmobRewardedAd();
-            ShowLoading();
+            hold = ShowLoading();
             yield return Wait.Realtime(2f);
             StoreMaxReward(delegateCall);
             MaxSdk.ShowRewardedAd(Maxmediation.ApplovinRewarded);
         }
         else DebugLog("No rewarded ad is ready; nothing shown, no reward");
         yield return Wait.Realtime(1f);
-        HideLoading();
+        HideLoading(hold);
     }
 
     /// <summary>The AdMob rewarded-interstitial sequence, as the rewarded one.</summary>
     public IEnumerator ShowAdmob_RewardedInterstitialAd(RewardUserDelegate delegateCall)
     {
         var record = new AdmobReward(delegateCall);
+        ShowHold? hold = null;
         if (AdmobRewardedInterstitialAd != null && AdmobRewardedInterstitialAd.CanShow())
         {
             DebugLog("Show AdMob Rewarded interstitial Ads");
-            ShowLoading();
+            hold = ShowLoading();
             yield return Wait.Realtime(2f);
             AdmobRewardedInterstitialAd?.Show(r =>
             {
@@ -161,13 +163,13 @@ public sealed partial class AdsManager
         {
             DebugLog("Rewarded  AppLovin Will Display");
             LoadAdmobRewardedInterstitialAd();
-            ShowLoading();
+            hold = ShowLoading();
             yield return Wait.Realtime(2f);
             StoreMaxReward(delegateCall);
             MaxSdk.ShowRewardedAd(Maxmediation.ApplovinRewarded);
         }
         yield return Wait.Realtime(1f);
-        HideLoading();
+        HideLoading(hold);
     }
 
     /// <summary>The reward of one AdMob show: runs its callback once, then forgets it.</summary>
@@ -315,7 +317,7 @@ public sealed partial class AdsManager
     private void OnRewardedAdReceivedRewardEvent(string adUnitId, MaxReward reward, MaxAdInfo adInfo)
     {
         DebugLog("Rewarded ad received reward");
-        Time.TimeScale = 1f;
+        ReleaseShowHolds();
         if (NotifyReward is { } pending)
         {
             NotifyReward = null;

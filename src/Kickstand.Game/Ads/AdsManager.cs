@@ -125,7 +125,7 @@ public sealed partial class AdsManager : Behaviour
 
     protected override void Start()
     {
-        Time.TimeScale = 1f;
+        GamePause.ClearSceneHolds();
         Screen.SleepTimeout = Screen.NeverSleep;
         firstOpen = true;
         OppenApp_Not_Shown = false;
@@ -137,6 +137,7 @@ public sealed partial class AdsManager : Behaviour
     protected override void OnDisable()
     {
         if (instance == this) instance = null;
+        ReleaseShowHolds();
     }
 
     protected override void Update()

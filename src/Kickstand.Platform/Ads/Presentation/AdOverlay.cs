@@ -1,4 +1,3 @@
-using Kickstand.Engine.Audio;
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.UI;
 
@@ -30,7 +29,6 @@ public static class AdOverlay
 
     private static readonly EngineLocal<int> PendingShowCount = new(nameof(AdOverlay), 0);
     private static readonly EngineLocal<HashSet<object>> KeyHolders = new(nameof(AdOverlay), () => []);
-    private static readonly EngineLocal<FreezeState?> Frozen = new(nameof(AdOverlay), () => null);
 
     /// <summary>A network accepted a full-screen show whose card is not up yet.</summary>
     public static int PendingShows => PendingShowCount.Value;
@@ -49,49 +47,6 @@ public static class AdOverlay
         if (hold) holders.Add(holder);
         else holders.Remove(holder);
         GameEngine.Current.Input.KeysBlocked = holders.Count > 0;
-    }
-
-    // While a full-screen ad is up the game stands still and is silent, as a phone's game does
-    // behind an ad. What the game asks for meanwhile (a reward handler sets the time scale to 1)
-    // is what it gets back when the ad goes.
-    private sealed class FreezeState
-    {
-        public float ResumeScale;
-        public bool ResumeAudioPaused;
-    }
-
-    internal static void Freeze()
-    {
-        if (Frozen.Value != null) return;
-        Frozen.Value = new FreezeState { ResumeScale = Time.TimeScale, ResumeAudioPaused = AudioListener.Pause };
-        Time.TimeScale = 0f;
-        AudioListener.Pause = true;
-    }
-
-    /// <summary>Keeps the game frozen against changes made while the ad is up; remembers them for afterwards.</summary>
-    internal static void KeepFrozen()
-    {
-        var f = Frozen.Value;
-        if (f == null) return;
-        if (Time.TimeScale != 0f)
-        {
-            f.ResumeScale = Time.TimeScale;
-            Time.TimeScale = 0f;
-        }
-        if (!AudioListener.Pause)
-        {
-            f.ResumeAudioPaused = false;
-            AudioListener.Pause = true;
-        }
-    }
-
-    internal static void Thaw()
-    {
-        var f = Frozen.Value;
-        if (f == null || CurrentFullScreen != null) return;
-        Frozen.Value = null;
-        Time.TimeScale = f.ResumeScale;
-        AudioListener.Pause = f.ResumeAudioPaused;
     }
 
     internal static Canvas BannerCanvas() => Make(Banners, "AdBanners", BannerSortOrder);

@@ -57,7 +57,9 @@ public class FullScreenAdCard : Behaviour, IAdPresentation
         configure?.Invoke(card);
         card.Build(backdrop, HouseAds[Math.Abs(pick) % HouseAds.Length]);
         AdOverlay.Opened(card);
-        AdOverlay.Freeze();
+        // The game stands still and is silent behind the ad, as a phone's game does; whatever
+        // else holds or lets go meanwhile, it runs again only once nothing holds it.
+        GamePause.Hold(card, silence: true);
         AdOverlay.HoldKeys(card, true);
         card.Refresh();
         return card;
@@ -113,7 +115,7 @@ public class FullScreenAdCard : Behaviour, IAdPresentation
         IsOpen = false;
         AdOverlay.Closed(this);
         AdOverlay.HoldKeys(this, false);
-        AdOverlay.Thaw();
+        GamePause.Release(this);
     }
 
     protected override void Update()
@@ -123,8 +125,6 @@ public class FullScreenAdCard : Behaviour, IAdPresentation
         Refresh();
         if (CanClose && GameObject.Engine.Input.GetKeyDownUnblocked(KeyCode.Escape)) Close();
     }
-
-    protected override void LateUpdate() => AdOverlay.KeepFrozen();
 
     /// <summary>Called once per frame after the watched time has grown.</summary>
     protected virtual void Tick() { }
