@@ -80,6 +80,27 @@ public sealed partial class AdsManager
         }
     }
 
+    /// <summary>
+    /// The ad test panel's app-open button: shows an app-open ad on its configured network in any
+    /// screen (the first-open and return rules are not tested here), or says why none shows.
+    /// Returns what the panel tells the player.
+    /// </summary>
+    public string ShowAppOpenAdForTest()
+    {
+        if (AdsSwitchedOff) return "No app-open ad: the remote settings switched ads off.";
+        int network = RemoteConfigurationSetting.AppOpen_ID;
+        if (network is not (1 or 2)) return $"No app-open ad: its network setting is {network.ToString(CultureInfo.InvariantCulture)} (off).";
+        if (IsFullScreenAdBusy) return "No app-open ad: another full-screen ad is up or on its way.";
+        bool ready = network == 1
+            ? appOpenAd.Any(a => a != null && a.CanShow())
+            : MaxSdk.IsAppOpenAdReady(Maxmediation.ApplovinAppOpen);
+        if (network == 1) ShowAdmobAppOpenAd();
+        else ShowApplovinAppOpen();
+        return ready
+            ? $"Showing an app-open ad from {(network == 1 ? "AdMob" : "AppLovin MAX")}."
+            : "No app-open ad is loaded yet; one has been asked for. Try again in a moment.";
+    }
+
     // MAX -----------------------------------------------------------------------------------------
 
     public void LoadApplovinAppOpen()

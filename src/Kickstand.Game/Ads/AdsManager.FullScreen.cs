@@ -1,5 +1,4 @@
 using System.Collections;
-using Kickstand.Platform.Ads.Presentation;
 
 namespace Kickstand.Game.Ads;
 
@@ -14,7 +13,7 @@ public sealed partial class AdsManager
     /// waiting to ask for one. A new show request made meanwhile is dropped.
     /// </summary>
     public bool IsFullScreenAdBusy =>
-        AdOverlay.IsFullScreenBusy || GameObject.Engine.Time.RealtimeSinceStartup < _flowBusyUntil;
+        MaxSdk.IsShowingFullScreenAd || MobileAds.IsShowingFullScreenAd || GameObject.Engine.Time.RealtimeSinceStartup < _flowBusyUntil;
 
     /// <summary>Refuses a show request while another full-screen ad is busy; logs why.</summary>
     private bool RefuseWhileBusy(string request)
