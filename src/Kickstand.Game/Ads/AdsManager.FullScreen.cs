@@ -59,8 +59,38 @@ public sealed partial class AdsManager
         if (hold != null) GamePause.Release(hold);
     }
 
-    /// <summary>The ad is over: every show sequence's pause goes with it (what a card holds ends with the card).</summary>
-    private static void ReleaseShowHolds() => GamePause.ReleaseAll(h => h is ShowHold);
+    /// <summary>
+    /// The pause of a MAX interstitial or rewarded ad, from the show request until MAX reports the
+    /// end (the interstitial's close, the reward, a failed display). Taken only while this manager
+    /// hears MAX's events for the format, so no pause waits for an event that never comes.
+    /// </summary>
+    private sealed class MaxAdHold(string format)
+    {
+        public override string ToString() => "MAX " + format;
+    }
+
+    private readonly MaxAdHold _maxInterstitialHold = new("interstitial");
+    private readonly MaxAdHold _maxRewardedHold = new("rewarded");
+    private bool _hearsMaxInterstitials;
+    private bool _hearsMaxRewarded;
+
+    private void HoldForMaxInterstitial()
+    {
+        if (_hearsMaxInterstitials) GamePause.Hold(_maxInterstitialHold, silence: true);
+    }
+
+    private void HoldForMaxRewarded()
+    {
+        if (_hearsMaxRewarded) GamePause.Hold(_maxRewardedHold, silence: true);
+    }
+
+    /// <summary>Lets go of every pause this manager holds (it is going away).</summary>
+    private void ReleaseAllHolds()
+    {
+        GamePause.ReleaseAll(h => h is ShowHold);
+        GamePause.Release(_maxInterstitialHold);
+        GamePause.Release(_maxRewardedHold);
+    }
 
     /// <summary>Wraps a reward so that no path, however the network's events arrive, runs it twice.</summary>
     internal static RewardUserDelegate Once(RewardUserDelegate reward)

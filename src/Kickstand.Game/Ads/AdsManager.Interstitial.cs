@@ -38,6 +38,7 @@ public sealed partial class AdsManager
     private void ShowMaxInterstitial()
     {
         DropSubstituteReward("an ordinary interstitial replaces it");
+        HoldForMaxInterstitial();
         MaxSdk.ShowInterstitial(Maxmediation.ApplovinInterstitialId);
         IsDisplayInterstitial = true;
     }
@@ -175,6 +176,7 @@ public sealed partial class AdsManager
 
     private void InterstitialFailedToDisplayEvent(string adUnitId, MaxErrorInfo errorInfo, MaxAdInfo adInfo)
     {
+        GamePause.Release(_maxInterstitialHold);
         IsDisplayInterstitial = false;
         // The substitute never showed: its reward must not wait for some later interstitial.
         DropSubstituteReward("the interstitial failed to display");
@@ -195,7 +197,7 @@ public sealed partial class AdsManager
             reward();
         }
         RewardedInterstitial = false;
-        ReleaseShowHolds();
+        GamePause.Release(_maxInterstitialHold);
         IsDisplayInterstitial = false;
         LoadApplovinInterstitial();
     }

@@ -30,6 +30,7 @@ public sealed partial class AdsManager
         {
             DebugLog("Rewarded  AppLovin Will Display");
             StoreMaxReward(_delegate);
+            HoldForMaxRewarded();
             MaxSdk.ShowRewardedAd(Maxmediation.ApplovinRewarded);
         }
         else if (RemoteConfigurationSetting.Rewarded_ID == 1)
@@ -40,6 +41,7 @@ public sealed partial class AdsManager
         {
             LoadApplovinRewardedVideo();
             DebugLog("Rewarded Interstitial  AppLovin  Display");
+            HoldForMaxInterstitial();
             MaxSdk.ShowInterstitial(Maxmediation.ApplovinInterstitialId);
             StoreSubstituteReward(_delegate);
         }
@@ -78,12 +80,14 @@ public sealed partial class AdsManager
         {
             case 0:
                 StoreMaxReward(_delegate);
+                HoldForMaxRewarded();
                 MaxSdk.ShowRewardedAd(Maxmediation.ApplovinRewarded);
                 break;
             case 1:
                 StartFlow(ShowAdmob_RewardedAd(_delegate), 3f);
                 break;
             default:
+                HoldForMaxInterstitial();
                 MaxSdk.ShowInterstitial(Maxmediation.ApplovinInterstitialId);
                 StoreSubstituteReward(_delegate);
                 break;
@@ -137,6 +141,7 @@ public sealed partial class AdsManager
             hold = ShowLoading();
             yield return Wait.Realtime(2f);
             StoreMaxReward(delegateCall);
+            HoldForMaxRewarded();
             MaxSdk.ShowRewardedAd(Maxmediation.ApplovinRewarded);
         }
         else DebugLog("No rewarded ad is ready; nothing shown, no reward");
@@ -166,6 +171,7 @@ public sealed partial class AdsManager
             hold = ShowLoading();
             yield return Wait.Realtime(2f);
             StoreMaxReward(delegateCall);
+            HoldForMaxRewarded();
             MaxSdk.ShowRewardedAd(Maxmediation.ApplovinRewarded);
         }
         yield return Wait.Realtime(1f);
@@ -301,6 +307,7 @@ public sealed partial class AdsManager
 
     private void OnRewardedAdFailedToDisplayEvent(string adUnitId, MaxErrorInfo errorInfo, MaxAdInfo adInfo)
     {
+        GamePause.Release(_maxRewardedHold);
         LoadApplovinRewardedVideo();
         DebugLog("Rewarded ad failed to display with error code: " + errorInfo.CodeName);
     }
@@ -308,6 +315,7 @@ public sealed partial class AdsManager
     private void OnRewardedAdDismissedEvent(string adUnitId, MaxAdInfo adInfo)
     {
         DebugLog("Rewarded ad dismissed");
+        GamePause.Release(_maxRewardedHold);
         // Closed without a reward: load the next one now, or rewarded requests would find nothing
         // ready until a restart. (After a reward the reward steps have asked already; MAX ignores
         // a load while one is ready or on its way.)
@@ -317,7 +325,7 @@ public sealed partial class AdsManager
     private void OnRewardedAdReceivedRewardEvent(string adUnitId, MaxReward reward, MaxAdInfo adInfo)
     {
         DebugLog("Rewarded ad received reward");
-        ReleaseShowHolds();
+        GamePause.Release(_maxRewardedHold);
         if (NotifyReward is { } pending)
         {
             NotifyReward = null;

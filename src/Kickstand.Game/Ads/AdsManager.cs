@@ -137,7 +137,7 @@ public sealed partial class AdsManager : Behaviour
     protected override void OnDisable()
     {
         if (instance == this) instance = null;
-        ReleaseShowHolds();
+        ReleaseAllHolds();
     }
 
     protected override void Update()
@@ -253,6 +253,7 @@ public sealed partial class AdsManager : Behaviour
                 max.Interstitial.AdDisplayFailed += InterstitialFailedToDisplayEvent;
                 max.Interstitial.AdHidden += OnInterstitialDismissedEvent;
                 max.Interstitial.AdDisplayed += OnInterstitialDisplayed;
+                _hearsMaxInterstitials = true;
             }
         }
         if (RemoteConfigurationSetting.Rewarded_ID == 2)
@@ -265,6 +266,7 @@ public sealed partial class AdsManager : Behaviour
             max.Rewarded.AdReceivedReward += OnRewardedAdReceivedRewardEvent;
             max.Rewarded.AdClicked += OnRewardedAdClickedEvent;
             max.Rewarded.AdRevenuePaid += OnRewardedAdRevenuePaidEvent;
+            _hearsMaxRewarded = true;
         }
         if (!AdsSwitchedOff)
         {

@@ -55,7 +55,16 @@ public sealed class TimedAdRideTests
         BuildList.RegisterAll(h.Engine);
         // From the menu, as a player comes: the remote settings and the networks are up by the ride.
         h.Engine.SceneManager.LoadImmediately(MainMenuScene.BuildIndex);
-        Assert.True(h.RunUntil(() => AdsManager.isMaxAdsInitialized, 20f), "The ad networks never started.");
+        // The remote fetch that starts the networks runs on a worker thread: give it real time too.
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (!AdsManager.isMaxAdsInitialized && DateTime.UtcNow < until)
+        {
+            h.Frame();
+            Thread.Sleep(1);
+        }
+        Assert.True(AdsManager.isMaxAdsInitialized, "The ad networks never started.");
+        // And the interstitial a period from now is loaded by then, as it is on a phone after the menu.
+        h.RunFor(3f);
         var player = AdDismisser.Attach();
         h.Engine.SceneManager.LoadImmediately(GamePlayScene.BuildIndex);
         h.Frames(5);
