@@ -49,14 +49,23 @@ public sealed partial class AdsManager
     {
         float configured = RemoteConfigurationSetting.AppOpenAdTime;
         AppOnenAdTime = configured > 0f ? configured : 10f;
-        var now = DateTime.UtcNow;
+        var now = UtcNow;
         double elapsed = (now - TimeForAppOpenAds).TotalSeconds;
         if (!(elapsed > AppOnenAdTime)) return false;
         TimeForAppOpenAds = now;
         return true;
     }
 
-    public void setTime1ForAds() => TimeForAppOpenAds = DateTime.UtcNow;
+    public void setTime1ForAds() => TimeForAppOpenAds = UtcNow;
+
+    private static readonly EngineLocal<DateTime> LaunchUtc =
+        new(nameof(AdsManager) + ".Launch", e => DateTime.UtcNow.AddSeconds(-e.Time.RealtimeSinceStartup));
+
+    /// <summary>
+    /// The time of day by the engine's clock (the launch's UTC time plus the real seconds since),
+    /// which the app-open pacing counts on: a test's fixed clock paces it to the tick.
+    /// </summary>
+    public static DateTime UtcNow => LaunchUtc.Value.AddTicks((long)Math.Round(GameEngine.Current.Time.RealtimeSinceStartup * TimeSpan.TicksPerSecond));
 
     /// <summary>Shows an app-open ad on the configured network, in the manager's scenes only.</summary>
     public void ShowAppOpenAdAds()
