@@ -14,10 +14,10 @@ public static class WindowHost
     /// <summary>Runs the game in a window; 0 when it closed normally, 1 when it could not run or the asked-for screenshot was not written.</summary>
     public static int Run(LaunchOptions options)
     {
-        if (!HasDisplay())
+        // The window library dies on a signal when it cannot make its context: ask first.
+        if (GlCheck.Explain(GlCheck.Probe()) is string missing)
         {
-            // Raylib cannot recover from a window that fails to open, so do not try without a display.
-            Console.Error.WriteLine($"Kickstand: no display to open a window on (DISPLAY is '{Environment.GetEnvironmentVariable("DISPLAY")}'). Run on a desktop, or use --headless.");
+            Console.Error.WriteLine(missing);
             return 1;
         }
         if (options.ScreenshotPath != null) options = options with { ScreenshotPath = Path.GetFullPath(options.ScreenshotPath) };
@@ -62,28 +62,8 @@ public static class WindowHost
         }
     }
 
-    /// <summary>
-    /// True where a window can open: always off Linux; on Linux when the X display named by DISPLAY
-    /// answers (or, without X, a Wayland display is named).
-    /// </summary>
-    public static bool HasDisplay()
-    {
-        if (!OperatingSystem.IsLinux()) return true;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        try
-        {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return false;
-            XCloseDisplay(display);
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // No Xlib to ask: let the window try.
-            return true;
-        }
-    }
+    /// <summary>True where a window with an OpenGL 3.3 context can open (see <see cref="GlCheck"/>).</summary>
+    public static bool HasDisplay() => GlCheck.Probe().Verdict == GlVerdict.Ready;
 
     /// <summary>
     /// A software GL driver allocates and frees large vertex buffers for every draw; by default the
@@ -108,12 +88,6 @@ public static class WindowHost
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallopt")]
     private static extern int Mallopt(int param, int value);
-
-    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
-
-    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
 
     private static int Loop(GameEngine engine, LaunchOptions options, int firstScene)
     {
