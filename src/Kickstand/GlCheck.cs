@@ -57,9 +57,9 @@ public static class GlCheck
         GlVerdict.NoDisplay =>
             "Kickstand: no display to open a window on (DISPLAY is not set): run it on an X11 desktop, under a virtual display (xvfb-run -a Kickstand, package xvfb), or with --headless.",
         GlVerdict.WaylandOnly =>
-            $"Kickstand: this session has only a Wayland display ({Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}) and the game's window needs X11: enable XWayland so DISPLAY is set (package xwayland), or run under xvfb-run -a, or with --headless.",
+            $"Kickstand: no display to open a window on: this session has only a Wayland display ({Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}) and the game's window needs X11: enable XWayland so DISPLAY is set (package xwayland), or run under xvfb-run -a, or with --headless.",
         GlVerdict.DisplayUnreachable =>
-            $"Kickstand: the X display '{f.Display}' does not answer (or libX11 is missing): check DISPLAY and xhost access, install libx11-6, or run under xvfb-run -a.",
+            $"Kickstand: no display to open a window on: the X display '{f.Display}' does not answer (or libX11 is missing): check DISPLAY and xhost access, install libx11-6, or run under xvfb-run -a.",
         GlVerdict.NoGlLibrary =>
             "Kickstand: no OpenGL library (libGL.so.1) was found: install Mesa (packages libgl1 and libgl1-mesa-dri) or your graphics driver.",
         GlVerdict.NoGlx =>

@@ -1,6 +1,11 @@
 namespace Kickstand.Engine.Tests.Core;
 
+/// <summary>The log is one per process: these tests run alone, so no other test's lines land in their files.</summary>
+[CollectionDefinition(nameof(LogFileTests), DisableParallelization = true)]
+public sealed class LogFileCollection;
+
 /// <summary>The log file: bounded while the game runs, and never a reason for the game to stop.</summary>
+[Collection(nameof(LogFileTests))]
 public sealed class LogFileTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "kickstand-log-" + Guid.NewGuid().ToString("N"));

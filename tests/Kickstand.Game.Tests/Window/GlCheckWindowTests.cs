@@ -18,7 +18,7 @@ public sealed class GlCheckWindowTests : IDisposable
     // DISPLAY, WAYLAND_DISPLAY, or an X server forced to report an older GL.
     [InlineData("none", null, 1, "DISPLAY is not set")]
     [InlineData("wayland", null, 1, "only a Wayland display (wayland-7)")]
-    [InlineData("unreachable", null, 1, "the X display ':93' does not answer")]
+    [InlineData("unreachable", null, 1, "no display to open a window on: the X display ':93' does not answer")]
     [InlineData("xvfb", "2.1", 1, "OpenGL 3.3 is needed but the driver on ':")]
     [InlineData("xvfb", "3.2", 1, "offers only OpenGL 3.2")]
     [InlineData("xvfb", "3.3", 0, "closed after 3 frames")]
@@ -33,11 +33,16 @@ public sealed class GlCheckWindowTests : IDisposable
             ["MESA_GL_VERSION_OVERRIDE"] = glOverride,
             ["LIBGL_ALWAYS_SOFTWARE"] = "1",
         };
-        (int Code, string Output) result;
+        (int Code, string Output) result = (-1, "");
         if (display == "xvfb")
         {
             Assert.True(GameProcess.XvfbAvailable, "The window tests need Xvfb and xvfb-run; .ci/run installs them.");
-            result = GameProcess.Run("xvfb-run", ["-a", "-s", "-screen 0 640x480x24", GameProcess.Dotnet(), GameProcess.Game(), "--frames", "3"], env);
+            for (int attempt = 0; attempt < 3; attempt++)
+            {
+                result = GameProcess.Run("xvfb-run", ["-a", "-s", "-screen 0 640x480x24", GameProcess.Dotnet(), GameProcess.Game(), "--frames", "3"], env);
+                // xvfb-run's own trouble (a display or temporary folder of its own) says nothing about the game.
+                if (!result.Output.Contains("xvfb-run: error:", StringComparison.Ordinal)) break;
+            }
         }
         else result = GameProcess.Run(GameProcess.Dotnet(), [GameProcess.Game(), "--frames", "3"], env);
 
