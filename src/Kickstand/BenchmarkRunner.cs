@@ -207,6 +207,7 @@ public static class BenchmarkRunner
         string passes = renderer.Timer.Report(Math.Max(1, passFrames));
         renderer.Timer.Enabled = false;
         var (warmMs, warmBytes) = TimeLoad(() => engine.SceneManager.LoadImmediately(first), engine, clock, rider);
+        var heap = MeasureHeld(engine, clock, renderer, rider, first, Math.Min(frames, HeldRideFrames), w, h);
 
         double median = Percentile(times, 0.5);
         var r = new BenchmarkReport();
@@ -217,6 +218,7 @@ public static class BenchmarkRunner
         r.Line($"draw calls a frame: {(meshes + shadowMeshes) / (double)done:0} meshes ({meshes / (double)done:0} in view, {shadowMeshes / (double)done:0} in the shadow map); triangles {triangles / (double)done:0} in view, {shadowTriangles / (double)done:0} in the shadow map");
         r.Line($"passes, ms a frame over {passFrames} frames, measured one after another (each waits for the GPU before it is timed, so they are not shares of the frame): {passes}");
         r.Line($"allocated: {bytes / (double)done:0} B a frame on the main thread, {allBytes / (double)done:0} B in the whole process");
+        r.Line($"live heap after a full collection: {heap.Riding / 1048576.0:0.0} MB riding, {heap.Menu / 1048576.0:0.0} MB at the main menu after it, {heap.MenuAgain / 1048576.0:0.0} MB there after another ride of {heap.RideFrames} frames");
         if (options.BenchmarkBare)
         {
             if (capture != null && rounds.Count > 0) ReportRounds(r, capture, rounds);
@@ -224,6 +226,49 @@ public static class BenchmarkRunner
         }
         r.Print();
         return 0;
+    }
+
+    /// <summary>Frames of the ride between two visits of the main menu when the heap they keep is compared.</summary>
+    public const int HeldRideFrames = 600;
+
+    private const int MenuFrames = 60;
+
+    private readonly record struct HeldHeap(long Riding, long Menu, long MenuAgain, int RideFrames);
+
+    /// <summary>
+    /// The live heap riding, at the main menu after the ride, and there again after another ride: a
+    /// ride that is let go when the menu loads leaves the two menu figures alike and well under the first.
+    /// </summary>
+    private static HeldHeap MeasureHeld(GameEngine engine, ManualClock clock, SceneRenderer renderer, Rider rider, int ride, int rideFrames, int w, int h)
+    {
+        void Frames(int n)
+        {
+            for (int i = 0; i < n && !Raylib.WindowShouldClose(); i++)
+            {
+                Step(engine, clock, rider);
+                Draw(engine, renderer, w, h);
+            }
+        }
+        Frames(MenuFrames);
+        long riding = LiveHeap();
+        engine.SceneManager.LoadImmediately(MainMenuScene.BuildIndex);
+        Frames(MenuFrames);
+        long menu = LiveHeap();
+        engine.SceneManager.LoadImmediately(ride);
+        Frames(rideFrames);
+        engine.SceneManager.LoadImmediately(MainMenuScene.BuildIndex);
+        Frames(MenuFrames);
+        return new HeldHeap(riding, menu, LiveHeap(), rideFrames);
+    }
+
+    private static long LiveHeap()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        return GC.GetTotalMemory(forceFullCollection: true);
     }
 
     /// <summary>Wall and processor milliseconds a frame over one block of frames.</summary>
@@ -335,7 +380,14 @@ public static class BenchmarkRunner
         public void Steer()
         {
             var bike = GameHandler.ins is { } g && g.IsAlive() ? g.CurrentPlayerVehicle : null;
-            if (!bike.IsAlive()) return;
+            if (!bike.IsAlive())
+            {
+                // Off the ride (the menu): the last bike is let go with its scene.
+                _bike = null;
+                _body = null;
+                _rotator = null;
+                return;
+            }
             if (!ReferenceEquals(bike, _bike))
             {
                 _bike = bike;

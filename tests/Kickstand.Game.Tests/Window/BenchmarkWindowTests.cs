@@ -30,6 +30,7 @@ public sealed class BenchmarkWindowTests : IDisposable
         Assert.Matches(new Regex(@"passes, ms a frame over 30 frames, measured one after another .*not shares of the frame.*sky \d.*shadows \d.*opaque \d.*smoothing \d"), output);
         Assert.Matches(new Regex(@"allocated: \d+ B a frame on the main thread"), output);
         Assert.Matches(new Regex(@"scene load: \d+ ms and \d+\.\d MB allocated"), output);
+        Assert.Matches(new Regex(@"live heap after a full collection: \d+\.\d MB riding, \d+\.\d MB at the main menu after it, \d+\.\d MB there after another ride of 30 frames"), output);
         // The bare loop alternates with the game round by round, each round printed, the ratio last.
         Assert.Matches(new Regex(@"bare Raylib, the same \d+ meshes \(\d+ triangles\) and camera, .*alternated with the game in 8 rounds"), output);
         Assert.Equal(8, Regex.Matches(output, @"round \d: game \d+\.\d\d ms wall, \d+\.\d ms processor; bare \d+\.\d\d ms wall, \d+\.\d ms processor; \d+\.\d\d x, \d+\.\d\d x").Count);
