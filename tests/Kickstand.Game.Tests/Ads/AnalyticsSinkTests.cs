@@ -40,7 +40,7 @@ public class AnalyticsSinkTests
     {
         var (f, fb, _) = Sinks();
         using var _f = f;
-        RemoteConfigurationSetting.DoubleRevenue = doubleRevenue;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { DoubleRevenue = doubleRevenue });
         fb.FireBaseTrackMaxAdImpression(new MaxAdInfo("unit", "INTER", "AppLovin", 0.002));
         Assert.Equal(expected, Only(f, "firebase").GetProperty("params").GetProperty("value").GetDouble(), 12);
         Assert.Equal(expected, Only(f, "appsflyer").GetProperty("revenue").GetDouble(), 12);
@@ -51,7 +51,7 @@ public class AnalyticsSinkTests
     {
         var (f, _, se) = Sinks();
         using var _f = f;
-        RemoteConfigurationSetting.DoubleRevenue = 2f;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { DoubleRevenue = 2f });
         se.TrackMaxAdImpression("unit", new MaxAdInfo("unit", "INTER", "AppLovin", 0.0025), "InterstitialAd");
         var r = Only(f, "solarengine", "ad_impression");
         Assert.Equal(2.5, r.GetProperty("ad_ecpm").GetDouble(), 12);
@@ -67,7 +67,7 @@ public class AnalyticsSinkTests
     {
         var (f, fb, _) = Sinks();
         using var _f = f;
-        RemoteConfigurationSetting.DoubleRevenue = 1f;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { DoubleRevenue = 1f });
         fb.FireBaseTrackAdmobAdImpression(new AdValue(micros, currency), new AdapterResponseInfo("Demo Network", "x"), "unit", "Banner");
         var r = Only(f, "appsflyer");
         Assert.Equal(revenue, r.GetProperty("revenue").GetDouble(), 12);

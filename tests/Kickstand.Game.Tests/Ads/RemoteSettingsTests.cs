@@ -73,7 +73,7 @@ public class RemoteSettingsTests
         var (f, remote) = Start(AllFourteen);
         using var _f = f;
         int origins = f.Lines("RemoteConfigurationSetting: Using").Count;
-        RemoteConfigurationSetting.Rewarded_ID = 9;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { Rewarded_ID = 9 });
 
         remote.OnRemoteConfigFetched(new ConfigResponse((ConfigOrigin)7, null));
 
