@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.Json;
 using Kickstand.Platform.RemoteConfig;
 
 namespace Kickstand.Game.RemoteSettings;
@@ -60,5 +62,67 @@ public sealed record RemoteAdSettings
             GamePlayAdTime = c.GetFloat(nameof(GamePlayAdTime), 0f),
             DoubleRevenue = c.GetFloat(nameof(DoubleRevenue), 0f),
         };
+    }
+
+    /// <summary>
+    /// The counts, times and multipliers with the range a sane value lies in. A value outside it,
+    /// or one that is not a finite number, would issue billions of loads, never pace an ad or
+    /// turn every revenue record into infinity: it is replaced by the built-in value.
+    /// </summary>
+    public static IReadOnlyList<Bound> Bounds { get; } =
+    [
+        new(nameof(AppOpenAdTime), 0, 86_400, BuiltIn.AppOpenAdTime),
+        new(nameof(AppOpenAdCount), 0, 10, BuiltIn.AppOpenAdCount),
+        new(nameof(GamePlayAdTime), 0, 3_600, BuiltIn.GamePlayAdTime),
+        new(nameof(DoubleRevenue), 0, 100, BuiltIn.DoubleRevenue),
+    ];
+
+    /// <summary>A setting's sane range (both ends included) and the built-in value that stands in for a value outside it.</summary>
+    public sealed record Bound(string Key, double Min, double Max, double BuiltIn)
+    {
+        public bool Holds(double value) => double.IsFinite(value) && value >= Min && value <= Max;
+
+        /// <summary>The log line for a value outside the range, given as its text.</summary>
+        public string Refusal(string value) =>
+            string.Create(CultureInfo.InvariantCulture, $"{Key} {value} is outside {Min} to {Max}; the built-in {BuiltIn} is used.");
+    }
+
+    /// <summary>
+    /// A delivered configuration with every count, time and multiplier outside its range replaced
+    /// by its built-in value, each told in <paramref name="problems"/>; checked before the
+    /// configuration is cached, so a bad value never comes back from the cache. A value that is
+    /// not a number at all is left to the typed getters.
+    /// </summary>
+    public static RuntimeConfig Checked(RuntimeConfig config, ICollection<string> problems)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        ArgumentNullException.ThrowIfNull(problems);
+        Dictionary<string, JsonElement>? replaced = null;
+        foreach (var bound in Bounds)
+        {
+            if (!config.Values.TryGetValue(bound.Key, out var element) || !AsNumber(element, out double value) || bound.Holds(value)) continue;
+            problems.Add(bound.Refusal(element.GetRawText()));
+            replaced ??= new Dictionary<string, JsonElement>(config.Values, StringComparer.Ordinal);
+            using var builtIn = JsonDocument.Parse(bound.BuiltIn.ToString("R", CultureInfo.InvariantCulture));
+            replaced[bound.Key] = builtIn.RootElement.Clone();
+        }
+        return replaced == null ? config : new RuntimeConfig(replaced);
+    }
+
+    // As the typed getters read a number: a JSON number, or a text that holds one ("Infinity" too).
+    private static bool AsNumber(JsonElement element, out double value)
+    {
+        value = 0;
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Number:
+                // A number past double's range is no less out of range.
+                if (!element.TryGetDouble(out value)) value = double.PositiveInfinity;
+                return true;
+            case JsonValueKind.String:
+                return double.TryParse(element.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+            default:
+                return false;
+        }
     }
 }

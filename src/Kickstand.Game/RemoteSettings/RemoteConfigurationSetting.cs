@@ -68,6 +68,7 @@ public sealed class RemoteConfigurationSetting : Behaviour
             await InitializeGameServices();
             var service = RemoteConfigService.Instance;
             service.ShippedContent ??= ShippedContent;
+            service.Check ??= RemoteAdSettings.Checked;
             if (!_registered)
             {
                 service.FetchCompleted += OnRemoteConfigFetched;
@@ -105,6 +106,7 @@ public sealed class RemoteConfigurationSetting : Behaviour
             case 2: DebugLog("Using remote configuration values."); break;
         }
         // All fourteen are in force before the networks start, so they start with the fetched values.
+        // The service has already bounded the counts, times and multipliers (RemoteAdSettings.Checked).
         Replace(RemoteAdSettings.From(RemoteConfigService.Instance.appConfig));
 
         if (adsManager.IsAlive()) adsManager.InitializeMaxlovin();

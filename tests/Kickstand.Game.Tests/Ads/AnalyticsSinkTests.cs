@@ -35,6 +35,7 @@ public class AnalyticsSinkTests
     [InlineData(1f, 0.002)]
     [InlineData(-2f, 0.002)]
     [InlineData(float.NaN, 0.002)]
+    [InlineData(float.PositiveInfinity, 0.002)] // an infinite record would be lost
     [InlineData(2f, 0.004)]
     public void Max_revenue_is_multiplied_only_by_a_double_revenue_above_one(float doubleRevenue, double expected)
     {
