@@ -80,7 +80,8 @@ public sealed record RemoteAdSettings
     /// <summary>A setting's sane range (both ends included) and the built-in value that stands in for a value outside it.</summary>
     public sealed record Bound(string Key, double Min, double Max, double BuiltIn)
     {
-        public bool Holds(double value) => double.IsFinite(value) && value >= Min && value <= Max;
+        // Not a number fails both comparisons, and infinity one of them.
+        public bool Holds(double value) => value >= Min && value <= Max;
 
         /// <summary>The log line for a value outside the range, given as its text.</summary>
         public string Refusal(string value) =>

@@ -248,11 +248,11 @@ public class RemoteSettingsTests
         Assert.Equal(1, f.Networks.Max.InitializeCalls);
     }
 
-    public static TheoryData<string> TooBigBodies => new() { "length", "endless", "file" };
-
     [Theory]
-    [MemberData(nameof(TooBigBodies))]
-    public void A_remote_configuration_larger_than_the_limit_is_a_failed_fetch_and_never_cached(string how)
+    [InlineData("length", "sent 50000000 bytes, more than the 256 KB a configuration may take")] // refused before the body
+    [InlineData("endless", "holds more than the 256 KB a configuration may take")]
+    [InlineData("file", "remote-config.json holds more than the 256 KB a configuration may take")]
+    public void A_remote_configuration_larger_than_the_limit_is_a_failed_fetch_and_never_cached(string how, string why)
     {
         var (first, _) = Start(AllFourteen);
         using var _first = first;
@@ -265,7 +265,7 @@ public class RemoteSettingsTests
         var (f, _) = Start(TooBig, standIns: standIns, dataFolder: first.H.DataFolder);
         using var _f = f;
 
-        Assert.True(f.H.Engine.HasLogged("KB a configuration may take"));
+        Assert.True(f.H.Engine.HasLogged(why), why);
         Assert.True(f.H.Engine.HasLogged("Using cached configuration values."));
         Assert.Equal(4, RemoteConfigurationSetting.AppOpenAdCount);
         Assert.Equal(cached, File.ReadAllText(cachePath));
