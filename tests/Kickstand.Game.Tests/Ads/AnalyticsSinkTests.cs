@@ -140,8 +140,23 @@ public class AnalyticsSinkTests
         f.H.RunFor(2.9f);
         Assert.Equal(1, AnalyticsServices.Current.Firebase.Checks);
         f.H.RunFor(0.2f);
+        Assert.Equal(2, AnalyticsServices.Current.Firebase.Checks); // at 3 s, not whenever
         f.WaitFor(() => fb.dependencyStatus == DependencyStatus.Available, "the repeated check");
         Assert.Equal(2, AnalyticsServices.Current.Firebase.Checks);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)] // a game that stands still still checks
+    public void The_first_dependency_check_comes_one_second_of_real_time_after_the_start(float timeScale)
+    {
+        var (f, _, _) = Sinks();
+        using var _f = f;
+        Time.TimeScale = timeScale;
+        f.H.RunFor(0.9f);
+        Assert.Equal(0, AnalyticsServices.Current.Firebase.Checks);
+        f.H.RunFor(0.2f);
+        Assert.Equal(1, AnalyticsServices.Current.Firebase.Checks);
     }
 
     [Fact]
