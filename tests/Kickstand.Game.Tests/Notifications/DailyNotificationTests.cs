@@ -272,13 +272,16 @@ public class DailyNotificationTests
     }
 
     [Theory]
-    [InlineData(null, "Consent")]
-    [InlineData("GamePlayScene", "GamePlayScene")]   // a game started straight into a level re-arms it too
-    public void The_start_of_the_game_re_arms_the_game_reminder(string? scene, string expectedScene)
+    [InlineData(null, "Consent", false)]
+    [InlineData("GamePlayScene", "GamePlayScene", false)]   // a game started straight into a level re-arms it too
+    [InlineData(null, "Consent", true)]                     // whatever the reminder file holds
+    public void The_start_of_the_game_re_arms_the_game_reminder(string? scene, string expectedScene, bool badFile)
     {
         string dir = Path.Combine(Path.GetTempPath(), "kickstand-reminder-" + Guid.NewGuid().ToString("N"));
         try
         {
+            Directory.CreateDirectory(dir);
+            if (badFile) File.WriteAllText(Path.Combine(dir, LocalNotifications.FileName), Notifications(Entry(1234, repeatIntervalHours: "1e300")));
             using (var engine = GameHost.Boot(new LaunchOptions { DataDir = dir, Scene = scene }, new ManualClock(), openLog: false)!)
             {
                 engine.Tick();
