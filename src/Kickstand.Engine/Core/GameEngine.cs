@@ -27,17 +27,6 @@ public sealed partial class GameEngine : IDisposable
 
     public EngineOptions Options { get; }
     public TimeState Time { get; } = new();
-
-    // The date and the clock's reading when the engine was made: the current date is read from the clock from then on.
-    private readonly DateTime _utcAtStart = DateTime.UtcNow;
-    private readonly double _clockAtStart;
-
-    /// <summary>
-    /// The current UTC date and time, moved by the engine's clock: the date the engine was made at
-    /// plus the clock's seconds since, so a test's manual clock moves it and nothing else does.
-    /// </summary>
-    public DateTime UtcNow => _utcAtStart.AddSeconds(Options.Clock.Now - _clockAtStart);
-
     public SceneState SceneManager { get; }
     public PreferenceStore Prefs { get; }
     public Input.InputState Input { get; } = new();
@@ -78,7 +67,6 @@ public sealed partial class GameEngine : IDisposable
         Scheduler = new Scheduler(this);
         Prefs = new PreferenceStore(Path.Combine(options.DataFolder, PreferenceStore.FileName));
         _lastClock = options.Clock.Now;
-        _clockAtStart = _lastClock;
     }
 
     /// <summary>Makes this engine the current one on the calling thread.</summary>
@@ -327,6 +315,7 @@ public sealed partial class GameEngine : IDisposable
 
     internal void OnSceneUnloaded()
     {
+        ReleaseDestroyedLocals();
         foreach (var s in _systems)
         {
             if (s is ISceneAwareSystem a)

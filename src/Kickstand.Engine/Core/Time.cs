@@ -74,7 +74,4 @@ public static class Time
     public static float RealtimeSinceStartup => (float)S.RealtimeSinceStartup;
     public static int FrameCount => S.FrameCount;
     public static bool InFixedTimeStep => S.InFixedTimeStep;
-
-    /// <summary>The current UTC date and time on the running engine's clock (see <see cref="GameEngine.UtcNow"/>).</summary>
-    public static DateTime UtcNow => GameEngine.Current.UtcNow;
 }
