@@ -1,3 +1,4 @@
+using Kickstand.Engine.Storage;
 using Kickstand.Engine.Input;
 using Kickstand.Engine.Rendering;
 using Raylib_cs;
@@ -51,7 +52,9 @@ public static class WindowHost
             Raylib.SetWindowMinSize(640, 360);
             WindowIcon.Apply();
             Raylib.SetExitKey(KeyboardKey.Null);
-            return Loop(engine, options, firstScene);
+            int code = Loop(engine, options, firstScene);
+            // A run whose saves failed says so: the game could not keep what the player did.
+            return code != 0 ? code : SaveHealth.For(engine).UnsavedAtExit();
         }
         finally
         {

@@ -80,6 +80,7 @@ public sealed partial class GameHandler
     protected override void Awake()
     {
         ins = this;
+        FollowCoins();
         string mode = Prefs.GetString(PrefKeys.GameMode, "");
         if (mode == PrefKeys.ModeWheelie)
         {
@@ -103,7 +104,7 @@ public sealed partial class GameHandler
     {
         Time.TimeScale = 1f;
         levelScore = 0;
-        if (GlobalCoinsTxt.IsAlive()) GlobalCoinsTxt.Value = GlobalPrefs.TotalCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShowHudCoins();
         StartLevel();
     }
 
@@ -223,17 +224,9 @@ public sealed partial class GameHandler
         SetText(txtLevelCompleteTotalCoins, LevelEndBase);
         SetText(txtBonus, bonus);
         SetText(txtReward, reward);
-        int before = GlobalPrefs.TotalCoins;
-        GlobalPrefs.TotalCoins = before + reward;
         _lastReward = reward;
-        CountCoinsUp(before);
-    }
-
-    /// <summary>Counts the HUD's coin total up to the stored total.</summary>
-    private void CountCoinsUp(int from)
-    {
-        if (!GlobalCoinsTxt.IsAlive()) return;
-        Kickstand.Engine.Tweening.Tweens.Number(GlobalCoinsTxt, from, GlobalPrefs.TotalCoins, 1f, scramble: false);
+        // On the disk before the end panel says it was paid; the HUD's label follows the bank.
+        Coins.CoinBank.Current.Earn(reward, Coins.CoinReasons.LevelEnd);
     }
 
     private static void SetText(Text? label, int value)

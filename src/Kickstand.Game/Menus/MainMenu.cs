@@ -1,6 +1,7 @@
 using Kickstand.Engine.Storage;
 using Kickstand.Game.Ads;
 using Kickstand.Game.Audio;
+using Kickstand.Game.Coins;
 using Kickstand.Game.Flow;
 using Kickstand.Game.Garage;
 using Kickstand.Platform.Ads.AdMob;
@@ -65,7 +66,8 @@ public sealed class MainMenu : Behaviour
 
     private void PayRewardedCoins()
     {
-        GlobalPrefs.TotalCoins += RewardedCoins;
+        // On the disk before anything shows it.
+        CoinBank.Current.Earn(RewardedCoins, CoinReasons.MenuRewardedAd);
         var garage = ShopUI.ins;
         if (garage.IsAlive()) garage.UpdateText();
         CoinsChanged?.Invoke();

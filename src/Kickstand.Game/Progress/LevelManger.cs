@@ -110,17 +110,32 @@ public sealed class LevelManger : Behaviour
             IsGameStartedFirstTime = false;
             Levels = FirstOnly(TotalLevels);
             data = new LevelData(Stars, highScore, Levels, IsGameStartedFirstTime);
-            Save();
+            _savingFresh = true;
+            try { Save(); } finally { _savingFresh = false; }
             Load();
         }
         else
         {
-            Stars = data!.getStars();
+            // A file for fewer levels (an update added some) grows to the level table, keeping
+            // every pass and star; one for more keeps its extra entries.
+            Stars = GrownTo(data!.getStars(), TotalLevels);
             highScore = data.getHighScore();
-            Levels = data.getLevels();
+            Levels = GrownTo(data.getLevels(), TotalLevels);
+            if (Stars.Length != data.getStars().Length || Levels.Length != data.getLevels().Length)
+                Log.For(nameof(LevelManger), $"the progress file holds {data.getLevels().Length} levels; it grows to {Levels.Length}, keeping what was won.");
             IsGameStartedFirstTime = data.getIsGameStartedFirstTime();
         }
         RecomputeCurrentLevel();
+    }
+
+    /// <summary><paramref name="entries"/> with default entries added up to <paramref name="count"/>; never shorter than it was.</summary>
+    public static T[] GrownTo<T>(T[] entries, int count)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        if (entries.Length >= count) return entries;
+        var grown = new T[count];
+        Array.Copy(entries, grown, entries.Length);
+        return grown;
     }
 
     private static bool[] FirstOnly(int count)
@@ -139,6 +154,7 @@ public sealed class LevelManger : Behaviour
     // Set while the progress file on disk could not be read or moved aside: saving then would
     // overwrite progress that may be fine once the file can be read again.
     private bool _keepFileOnDisk;
+    private bool _savingFresh;
 
     /// <summary>
     /// Reads the progress file into <see cref="data"/>. A file that is not a level record is kept aside
@@ -181,7 +197,13 @@ public sealed class LevelManger : Behaviour
     public void Save()
     {
         string path = FilePath;
-        if (_keepFileOnDisk) return;
+        if (_keepFileOnDisk)
+        {
+            // Progress made in this launch cannot be kept; the unreadable file is left alone. A
+            // fresh record standing in for it holds nothing of the player's yet.
+            if (!_savingFresh) SaveHealth.Current.Failed(path, "the file on disk could not be read and is not written over");
+            return;
+        }
         try
         {
             if (data == null)
@@ -194,10 +216,12 @@ public sealed class LevelManger : Behaviour
             data.setHighScore(highScore);
             data.setIsGameStartedFirstTime(IsGameStartedFirstTime);
             AtomicFile.WriteAllBytes(path, LevelDataFile.Write(data));
+            SaveHealth.Current.Kept(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.For(nameof(LevelManger), $"could not save {path}: {e.Message}");
+            Log.Error($"LevelManger: could not save {path}: {e.Message}");
+            SaveHealth.Current.Failed(path, e.Message);
         }
     }
 
