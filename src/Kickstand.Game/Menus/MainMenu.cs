@@ -64,7 +64,7 @@ public sealed class MainMenu : Behaviour
         Ads()?.ShowRewardedVideo(_reward);
     }
 
-    private void PayRewardedCoins()
+    internal void PayRewardedCoins()
     {
         // On the disk before anything shows it.
         CoinBank.Current.Earn(RewardedCoins, CoinReasons.MenuRewardedAd);
