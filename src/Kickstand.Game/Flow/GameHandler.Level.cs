@@ -104,6 +104,8 @@ public sealed partial class GameHandler
     {
         Time.TimeScale = 1f;
         levelScore = 0;
+        // A reward owed by a game that stopped before paying it (or a restart inside the wait) is paid first.
+        PayOwedReward();
         ShowHudCoins();
         StartLevel();
     }
@@ -156,8 +158,11 @@ public sealed partial class GameHandler
     {
         if (!BeginLevelEnd(nameof(LevelUP))) return;
         // A passed stunt level keeps its stars and opens the next one on the level-select screen.
-        if (Prefs.GetString(PrefKeys.GameMode, "") == PrefKeys.ModeStunt && levelNo >= 1)
-            Progress.LevelManger.RecordPass(levelNo, StarsEarned);
+        bool stuntPass = Prefs.GetString(PrefKeys.GameMode, "") == PrefKeys.ModeStunt && levelNo >= 1;
+        // The reward is noted as owed for this pass first: a game stopped before the pass is kept
+        // does not pay it, one stopped after pays it at its next start.
+        OweLevelEndReward(stuntPass ? levelNo : 0);
+        if (stuntPass) Progress.LevelManger.RecordPass(levelNo, StarsEarned);
         foreach (var button in uiButtons)
         {
             if (button.IsAlive()) button.isPressed = false;
@@ -170,6 +175,7 @@ public sealed partial class GameHandler
     public void LevelFail(float time)
     {
         if (!BeginLevelEnd(nameof(LevelFail))) return;
+        OweLevelEndReward(0);
         StartSequence(EndSequence(time, "LevelFail"));
         StartSequence(FailureSequence(time));
     }
@@ -219,16 +225,16 @@ public sealed partial class GameHandler
 
     private void PayLevelEndReward()
     {
-        int bonus = LevelEndBonus[Random.Range(0, LevelEndBonus.Length)];
-        int reward = LevelEndBase + bonus;
+        int reward = LevelEndBase + _owedBonus;
         SetText(txtLevelCompleteTotalCoins, LevelEndBase);
-        SetText(txtBonus, bonus);
+        SetText(txtBonus, _owedBonus);
         SetText(txtReward, reward);
         _lastReward = reward;
-        // On the disk before the end panel says it was paid; the HUD's label follows the bank.
-        Coins.CoinBank.Current.Earn(reward, Coins.CoinReasons.LevelEnd);
+        // On the disk before the end panel says it was paid, with the note of the debt cleared in
+        // the same write; the HUD's label follows the bank.
+        Prefs.DeleteKey(OwedForLevelKey);
+        Coins.CoinBank.Current.Earn(reward, Coins.CoinReasons.LevelEnd, clearKey: OwedRewardKey);
     }
-
     private static void SetText(Text? label, int value)
     {
         if (label.IsAlive()) label.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -26,6 +26,8 @@ public sealed class MainMenu : Behaviour
     {
         Ads()?.RequestAdmobBanner_1(AdSize.FullWidthAnchoredAdaptive(), AdPosition.Bottom);
         Time.TimeScale = 1f;
+        // A level-end reward owed by a game that stopped before paying it.
+        GameHandler.PayOwedReward();
     }
 
     public void ButtonSound() => SoundManager.Play("ButtonSound");

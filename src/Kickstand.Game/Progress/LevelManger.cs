@@ -308,6 +308,39 @@ public sealed class LevelManger : Behaviour
         Destroy(go);
     }
 
+    /// <summary>True when stunt level <paramref name="level"/> has been passed: by the persistent manager when there is one, else by the file.</summary>
+    public static bool HasPassed(int level)
+    {
+        if (level < 1) return false;
+        int[] stars;
+        bool[] levels;
+        if (ins.IsAlive())
+        {
+            (stars, levels) = (ins.Stars, ins.Levels);
+        }
+        else
+        {
+            string path = Path.Combine(Application.PersistentDataPath, SafeFileName(Prefs.GetString(PrefKeys.Mode, "")) + ".dat");
+            LevelData? read = null;
+            try
+            {
+                if (File.Exists(path))
+                {
+                    using var stream = File.OpenRead(path);
+                    read = LevelDataFile.Read(stream, out _);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.For(nameof(LevelManger), $"could not read {path}: {e.Message}");
+            }
+            if (read == null) return false;
+            (stars, levels) = (read.getStars(), read.getLevels());
+        }
+        // A pass leaves its stars and opens the next level.
+        return (level - 1 < stars.Length && stars[level - 1] > 0) || (level < levels.Length && levels[level]);
+    }
+
     public void Reset()
     {
         Stars = new int[TotalLevels];

@@ -119,7 +119,7 @@ public sealed class KillPointTests
     }
 
     [Fact]
-    public void A_level_pass_cut_anywhere_never_pays_without_the_pass()
+    public void A_level_pass_cut_anywhere_ends_with_the_pass_and_its_reward_or_neither()
     {
         List<(string Moment, string Folder)> points;
         int reward;
@@ -139,10 +139,9 @@ public sealed class KillPointTests
         }
         try
         {
-            var seen = new HashSet<(bool, bool)>();
+            var seen = new HashSet<bool>();
             foreach (var (moment, folder) in points)
             {
-                int coins = PrefsIn(folder).GetInt(GlobalPrefs.Currency, -1);
                 string progress = Path.Combine(folder, LevelManger.SafeFileName(Deployment.ProgressFileName) + ".dat");
                 LevelData? data = null;
                 if (File.Exists(progress))
@@ -152,13 +151,20 @@ public sealed class KillPointTests
                     Assert.True(data != null, $"{moment}: {problem}");
                 }
                 bool passed = data != null && data.getLevels()[2] && data.getStars()[1] > 0;
-                bool paid = coins == 40 + reward;
-                Assert.True(paid || coins == 40, $"{moment}: coins {coins}");
-                Assert.False(paid && !passed, $"{moment}: the reward is paid but the pass is not kept");
-                seen.Add((passed, paid));
+
+                // The game started again on what the kill left: a reward owed is paid at the level's start.
+                int coins;
+                using (var again = new LevelFixture("Stunt", levelNo: 1, dataFolder: folder))
+                {
+                    again.Started();
+                    coins = GlobalPrefs.TotalCoins;
+                    Assert.False(Prefs.HasKey(GameHandler.OwedRewardKey), moment);
+                    Assert.Equal(coins, PrefsIn(folder).GetInt(GlobalPrefs.Currency, -1));
+                }
+                Assert.True(passed ? coins == 40 + reward : coins == 40, $"{moment}: passed {passed}, coins {coins}");
+                seen.Add(passed);
             }
-            Assert.Contains((false, false), seen);
-            Assert.Contains((true, true), seen);
+            Assert.Equal(2, seen.Count);
         }
         finally { Cleanup(points); }
     }
