@@ -29,7 +29,13 @@ public sealed class KillPointTests
             points.Add((moment, copy));
         }
         Snapshot("before");
-        AtomicFile.OnStep = (step, path) => Snapshot($"{Path.GetFileName(path)} {step} (write {points.Count})");
+        // Only the writes of the game's own thread: a worker that the watch flowed into (the remote
+        // settings' cache) writes files of its own at moments of its own.
+        int gameThread = Environment.CurrentManagedThreadId;
+        AtomicFile.OnStep = (step, path) =>
+        {
+            if (Environment.CurrentManagedThreadId == gameThread) Snapshot($"{Path.GetFileName(path)} {step} (write {points.Count})");
+        };
         try
         {
             act();
