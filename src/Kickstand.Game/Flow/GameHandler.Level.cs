@@ -235,6 +235,7 @@ public sealed partial class GameHandler
         Prefs.DeleteKey(OwedForLevelKey);
         Coins.CoinBank.Current.Earn(reward, Coins.CoinReasons.LevelEnd, clearKey: OwedRewardKey);
     }
+
     private static void SetText(Text? label, int value)
     {
         if (label.IsAlive()) label.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
