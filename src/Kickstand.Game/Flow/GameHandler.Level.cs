@@ -102,7 +102,7 @@ public sealed partial class GameHandler
 
     protected override void Start()
     {
-        Time.TimeScale = 1f;
+        GamePause.ClearSceneHolds();
         levelScore = 0;
         // A reward owed by a game that stopped before paying it (or a restart inside the wait) is paid first.
         PayOwedReward();

@@ -25,7 +25,7 @@ public sealed class MainMenu : Behaviour
     protected override void Start()
     {
         Ads()?.RequestAdmobBanner_1(AdSize.FullWidthAnchoredAdaptive(), AdPosition.Bottom);
-        Time.TimeScale = 1f;
+        GamePause.ClearSceneHolds();
         // A level-end reward owed by a game that stopped before paying it.
         GameHandler.PayOwedReward();
     }
