@@ -179,7 +179,7 @@ public sealed partial class AdsManager
     }
 
     /// <summary>The reward of one AdMob show: runs its callback once, then forgets it.</summary>
-    private sealed class AdmobReward(RewardUserDelegate callback)
+    internal sealed class AdmobReward(RewardUserDelegate callback)
     {
         private RewardUserDelegate? _callback = callback;
 
