@@ -281,11 +281,12 @@ public class AdRuleTests
         f.H.Engine.SceneManager.LoadImmediately(MainMenuScene.BuildIndex);
         f.H.Frame();
         Assert.Equal("preinit", f.Records("solarengine").First().GetProperty("kind").GetString());
-        f.WaitFor(() => f.Records("solarengine").Any(r => r.GetProperty("kind").GetString() == "ad_impression"), "the banner's impression");
-        var kinds = f.Records("solarengine").Select(r => r.GetProperty("kind").GetString()).ToList();
+        List<string?> Kinds() => f.Records("solarengine").Select(r => r.GetProperty("kind").GetString()).ToList();
+        // The initialisation waits for MAX's region, which comes after the remote settings (a worker thread).
+        f.WaitFor(() => Kinds().Contains("ad_impression") && Kinds().Contains("init"), "the banner's impression and the initialisation");
+        var kinds = Kinds();
         Assert.Equal("preinit", kinds[0]);
         Assert.Single(kinds, "preinit");
-        Assert.Contains("init", kinds);
     }
 }
 
