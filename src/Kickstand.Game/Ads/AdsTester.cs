@@ -74,8 +74,10 @@ public static class AdsTestPanel
             var (name, label, press) = buttons[i];
             float x = i % 2 == 0 ? -235f : 235f;
             float y = 215f + (i / 2) * 125f;
-            UiBuilder.Button(panel, name, label, press, new Vector2(x, y), new Vector2(440f, 105f), Anchors.Top,
+            var button = UiBuilder.Button(panel, name, label, press, new Vector2(x, y), new Vector2(440f, 105f), Anchors.Top,
                 i < 4 ? ButtonStyle.Primary : ButtonStyle.Secondary, UiTheme.SmallSize + 4);
+            // The keyboard starts on the first format, not on whichever button lies nearest the one that opened the panel.
+            button.IsDefaultSelection = i == 0;
         }
         UiBuilder.Button(panel, "CloseButton", "CLOSE", () =>
         {
