@@ -25,10 +25,10 @@ public class AdRuleTests
     {
         Prefs.SetInt(PrefKeys.ConsentAd, 1);
         var ads = f.BareManager();
-        RemoteConfigurationSetting.Rewarded_ID = 2;
-        RemoteConfigurationSetting.Interstitial_ID = 2;
-        RemoteConfigurationSetting.AppOpen_ID = 1;
-        RemoteConfigurationSetting.AppOpenAdCount = 2;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { Rewarded_ID = 2 });
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { Interstitial_ID = 2 });
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { AppOpen_ID = 1 });
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { AppOpenAdCount = 2 });
         ads.InitializeMaxlovin();
         var max = f.Networks.Max;
         f.H.RunUntil(() => max.IsRewardedAdReady(RewardedUnit) && max.IsInterstitialReady(InterUnit), 3f);
@@ -73,7 +73,7 @@ public class AdRuleTests
         using var f = new AdsFixture();
         var ads = Started(f);
         int runs = 0;
-        if (path == "substitute") RemoteConfigurationSetting.Rewarded_ID = 0; // a ready interstitial stands in
+        if (path == "substitute") RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { Rewarded_ID = 0 }); // a ready interstitial stands in
         ads.ShowRewardedVideo(() => runs++);
         Assert.NotNull(AdsManager.NotifyReward);
         if (path == "rewarded") f.Networks.Max.Rewarded.Rewarded(RewardedUnit, new MaxReward("coins", 1), new MaxAdInfo(RewardedUnit, "REWARDED", "AppLovin", 0));
@@ -142,8 +142,8 @@ public class AdRuleTests
         using var f = new AdsFixture(b => b with { FillRate = 0.5 }, new AdSimulatorSettings { Seed = FirstOfTwoFills, InitSeconds = 0.1, SkipSeconds = 2 });
         Prefs.SetInt(PrefKeys.ConsentAd, 1);
         var ads = f.BareManager(a => a.AppOpenTopUpSeconds = 60f);
-        RemoteConfigurationSetting.AppOpen_ID = 1;
-        RemoteConfigurationSetting.AppOpenAdCount = 2;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { AppOpen_ID = 1 });
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { AppOpenAdCount = 2 });
         ads.LoadAdmobOpenAd();
         f.H.RunFor(0.3f); // every load takes 0.2 s: the batch is back, the top-up after the show is not
         Assert.Single(f.Lines("AdsManager: Admob: AppOpen Ad : loaded"));
@@ -170,10 +170,10 @@ public class AdRuleTests
             a.Maxmediation._BannerPosition = MaxAdViewPosition.TopLeft;
             a.Maxmediation._BannerPosition2 = position;
         });
-        RemoteConfigurationSetting.Banner1_ID = 2;
-        RemoteConfigurationSetting.Banner2_ID = 2;
-        RemoteConfigurationSetting.MRec_ID = 0;
-        RemoteConfigurationSetting.AppOpen_ID = 0;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { Banner1_ID = 2 });
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { Banner2_ID = 2 });
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { MRec_ID = 0 });
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { AppOpen_ID = 0 });
         ads.InitializeMaxlovin();
         f.WaitFor(() => AdsManager.isMaxAdsInitialized, "MAX");
         f.H.RunFor(0.5f);
@@ -209,7 +209,7 @@ public class AdRuleTests
         using var f = new AdsFixture();
         var ads = f.BareManager();
         ads.GameObject.AddComponent<FirebaseManager>();
-        RemoteConfigurationSetting.DoubleRevenue = doubleRevenue;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { DoubleRevenue = doubleRevenue });
         var view = new BannerView("admob/banner1", AdSize.Banner, AdPosition.Top);
         view.LoadAd(new AdRequest());
         f.WaitFor(() => view.IsLoaded, "the AdMob load");
@@ -303,12 +303,12 @@ public class AdTestAppOpenTests
         using var f = new AdsFixture(b => loaded ? b : b with { FillRate = 0 });
         Prefs.SetInt(PrefKeys.ConsentAd, 0); // no first-open ad takes the loaded one
         var ads = f.BareManager(a => a.SplashSceneSetting = 99); // a screen where app-open ads never come by themselves
-        RemoteConfigurationSetting.AppOpen_ID = 1;
-        RemoteConfigurationSetting.AppOpenAdCount = 1;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { AppOpen_ID = 1 });
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { AppOpenAdCount = 1 });
         ads.LoadAdmobOpenAd();
         f.H.RunFor(0.5f);
-        RemoteConfigurationSetting.CanShowAllAds = gateOpen;
-        RemoteConfigurationSetting.AppOpen_ID = network;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { CanShowAllAds = gateOpen });
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { AppOpen_ID = network });
 
         var panel = AdsTestPanel.Build(UiBuilder.Canvas("Test"));
         panel.SetActive(true);
