@@ -133,6 +133,34 @@ public class AdRuleTests
         Assert.False(AdsManager.IsDisplayInterstitial);
     }
 
+    [Fact]
+    public void The_loading_screen_holds_the_game_still_for_its_three_seconds_and_a_manager_that_goes_lets_go()
+    {
+        using var f = new AdsFixture();
+        var ads = f.BareManager(a =>
+        {
+            a.IsShowLoading = true;
+            a.AdsLoading = AdLoadingOverlay.Create().GameObject;
+        });
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { Interstitial_ID = 0, AppOpen_ID = 0 });
+        ads.ShowInterstitial(); // nothing to show: the loading screen alone, for 3 s
+        Assert.True(ads.AdsLoading!.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        f.H.RunFor(2.9f);
+        Assert.True(ads.AdsLoading.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        f.H.RunFor(0.2f);
+        Assert.False(ads.AdsLoading.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+
+        // A manager that goes mid-show leaves no pause behind.
+        ads.ShowInterstitial();
+        Assert.Equal(0f, Time.TimeScale);
+        ads.GameObject.SetActive(false);
+        Assert.False(GamePause.IsPaused, string.Join(", ", GamePause.Holders));
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
     // App-open --------------------------------------------------------------------------------------
 
     [Fact]
