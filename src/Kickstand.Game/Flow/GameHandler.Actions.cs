@@ -64,6 +64,9 @@ public sealed partial class GameHandler
             _doubleRewardPaid = true;
             int before = GlobalPrefs.TotalCoins;
             GlobalPrefs.TotalCoins = before + _lastReward;
+            // Every line doubled, so the panel's sums still add up.
+            SetText(txtLevelCompleteTotalCoins, LevelEndBase * 2);
+            SetText(txtBonus, (_lastReward - LevelEndBase) * 2);
             SetText(txtReward, _lastReward * 2);
             CountCoinsUp(before);
         }
