@@ -67,6 +67,11 @@ public class AdClearanceTests
         h.Engine.SceneManager.LoadScene(LevelSelectionScene.SceneName);
         h.Frames(4);
         foreach (var banners in AdsUp.BannerSets(h)) AdsUp.Check(h, $"{at} {banners} level select", ["LevelSelectCanvas"], faults);
+
+        // The start-up screen, where the first-open ad brings the banners up over the consent and the loading bar.
+        h.Engine.SceneManager.LoadScene(ConsentScene.SceneName);
+        h.Frames(3);
+        foreach (var banners in AdsUp.BannerSets(h)) AdsUp.Check(h, $"{at} {banners} start-up", ["ConsentCanvas"], faults);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
