@@ -45,6 +45,16 @@ public static class AdSlotLayout
         return slots;
     }
 
+    /// <summary>What the slots' places depend on besides the window, as one number (layouts redo themselves when it changes).</summary>
+    public static int SettingsKey()
+    {
+        var ads = AdsManager.instance;
+        if (!ads.IsAlive()) return 0;
+        return HashCode.Combine(ads.adMobMediation.AdmobBanner_1_AdsPosition, ads.adMobMediation.AdmobBanner_2_AdsPosition, ads.adMobMediation.AdmobMRecPosition,
+            ads.Maxmediation._BannerPosition, ads.Maxmediation._BannerPosition2, ads.Maxmediation._MRecPosition,
+            HashCode.Combine(RemoteConfigurationSetting.Banner1_ID, RemoteConfigurationSetting.Banner2_ID, RemoteConfigurationSetting.MRec_ID));
+    }
+
     /// <summary>The medium rectangle's corner on a canvas of <paramref name="w"/> x <paramref name="h"/>.</summary>
     public static Rect MediumRectangle(float w, float h)
     {

@@ -38,12 +38,10 @@ public sealed class FitInWindow : Behaviour
         var rt = GetComponent<RectTransform>();
         if (rt == null || rt.Canvas is not { } canvas) return;
         var root = canvas.RootRect;
-        var slots = AdSlotLayout.All(root.Width, root.Height, AvoidMediumRectangle);
-        int slotsKey = 17;
-        foreach (var s in slots) slotsKey = HashCode.Combine(slotsKey, s);
-        var key = (new Vector2(root.Width, root.Height), AvoidMediumRectangle, slotsKey);
+        var key = (new Vector2(root.Width, root.Height), AvoidMediumRectangle, AdSlotLayout.SettingsKey());
         if (key == _fittedFor) return;
         _fittedFor = key;
+        var slots = AdSlotLayout.All(root.Width, root.Height, AvoidMediumRectangle);
         var full = rt.SizeDelta;
         if (full.X <= 0f || full.Y <= 0f) return;
         _home ??= rt.AnchoredPosition;
