@@ -31,6 +31,9 @@ public sealed record LaunchOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Print the version and the commit of this build, then exit.</summary>
+    public bool ShowVersion { get; init; }
+
     /// <summary>Log the frame rate and the time of each drawing pass every two seconds.</summary>
     public bool Fps { get; init; }
 
@@ -97,6 +100,7 @@ public static class CommandLine
         Flag("--ads-log", "log every ad network callback too", o => o with { AdsLog = true }),
         Flag("--benchmark", "ride level 12 for 600 frames and print how fast it drew", o => o with { Benchmark = true }),
         Flag("--benchmark-bare", "the benchmark, then the same meshes drawn by bare Raylib", o => o with { Benchmark = true, BenchmarkBare = true }),
+        Flag("--version", "print the version and commit of this build", o => o with { ShowVersion = true }),
         Flag("--help", "show this text", o => o with { Help = true }),
     ];
 
@@ -112,7 +116,7 @@ public static class CommandLine
             string left = o.Value == null ? o.Name : o.Name + " " + o.Value;
             text.Append('\n').Append("  ").Append(left.PadRight(23)).Append("  ").Append(o.Help);
         }
-        text.Append("\nExit codes: 0 done, 1 the game could not run or do what was asked, 2 a bad command line.");
+        text.Append("\nExit codes: 0 done, 1 the game could not run or do what was asked, 2 a bad command line, 3 it ran but could not save all the player did.");
         return text.ToString();
     }
 

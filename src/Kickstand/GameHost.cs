@@ -10,22 +10,14 @@ public static class GameHost
 {
     public const string LogFileName = "kickstand.log";
 
-    /// <summary>A log larger than this at start is moved aside (one old log is kept).</summary>
+    /// <summary>A log that grows past this, at start or while the game runs, is moved aside (one old log is kept).</summary>
     public const long MaxLogBytes = 4 * 1024 * 1024;
 
-    /// <summary>Opens the log for appending, first moving a log that grew too big to "name.1".</summary>
+    /// <summary>Opens the log for appending (rotating at <see cref="MaxLogBytes"/>); its first line names the build.</summary>
     public static void OpenLog(string path)
     {
-        try
-        {
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length > MaxLogBytes) File.Move(path, path + ".1", overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Kickstand: could not move the old log aside: {e.Message}");
-        }
-        Log.OpenFile(path);
+        Log.OpenFile(path, MaxLogBytes);
+        Log.Info($"Kickstand: {BuildInfo.Describe()} starting.");
     }
 
     /// <summary>
@@ -67,6 +59,12 @@ public static class GameHost
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Kickstand: cannot use the data folder '{folder}': {e.Message}");
+            return null;
+        }
+        // One game per data folder: a second would save over the first one's coins and unlocks.
+        if (!DataFolderLocks.Take(folder, out string? lockProblem))
+        {
+            Console.Error.WriteLine($"Kickstand: {lockProblem}");
             return null;
         }
         if (openLog) OpenLog(Path.Combine(folder, LogFileName));
@@ -123,8 +121,7 @@ public static class GameHost
                 frames++;
             }
             Log.Info($"Kickstand: ran {frames} frames headless.");
-            engine.Prefs.Save();
-            return 0;
+            return SaveHealth.For(engine).UnsavedAtExit();
         }
         finally
         {
