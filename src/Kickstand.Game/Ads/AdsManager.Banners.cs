@@ -138,12 +138,12 @@ public sealed partial class AdsManager
         {
             DebugLog("Admob Banner view loaded an ad with response : " + AdmobbannerView1?.GetResponseInfo());
             ShowAdmobBanner_1();
-            Admob_Banner1_Retry_Attempt = 0;
+            _admobBanner1.Loaded();
         };
         view.LoadFailed += error =>
         {
             DebugLog(" Admob Banner view failed to load an ad with error : " + error);
-            ScheduleRetry(nameof(LoadAdmobBannerads_1), ref Admob_Banner1_Retry_Attempt);
+            ScheduleRetry(_admobBanner1);
         };
         AttachAdmobReporting(view, AdmobReportedAd.Banner1);
         view.ImpressionRecorded += () => DebugLog("Admob Banner view recorded an impression.");
@@ -197,12 +197,12 @@ public sealed partial class AdsManager
         {
             DebugLog("Banner_2 view loaded an ad with response : " + AdmobbannerView2?.GetResponseInfo());
             ShowAdmobBanner_2();
-            Admob_Banner2_Retry_Attempt = 0;
+            _admobBanner2.Loaded();
         };
         view.LoadFailed += error =>
         {
             DebugLog("Banner_2 view failed to load an ad with error : " + error);
-            ScheduleRetry(nameof(LoadAdmobBannerads_2), ref Admob_Banner2_Retry_Attempt);
+            ScheduleRetry(_admobBanner2);
         };
         AttachAdmobReporting(view, AdmobReportedAd.Banner2);
         view.ImpressionRecorded += () => DebugLog("Banner_2 view recorded an impression.");
@@ -260,13 +260,13 @@ public sealed partial class AdsManager
     {
         DebugLog("Banner Max ad loaded");
         if (Network.Banner1 == AdNetwork.Max || Network.Banner2 == AdNetwork.Max) ShowMaxBanner();
-        Max_Banner_Retry_Attempt = 0;
+        _maxBanner.Loaded();
     }
 
     private void OnBannerAdFailedEvent(string adUnitId, MaxErrorInfo errorInfo)
     {
         DebugLog("Banner1 Max ad failed to load with error code: " + MaxErrorName(errorInfo.Code));
-        ScheduleRetry(nameof(LoadSmallBanner), ref Max_Banner_Retry_Attempt);
+        ScheduleRetry(_maxBanner);
     }
 
     /// <summary>The name of a MAX error code, or its number when it has none.</summary>

@@ -121,18 +121,18 @@ public sealed partial class AdsManager
         if (error != null)
         {
             DebugLog("Interstitial 1 ad failed to load an ad with error : " + error.GetMessage());
-            record.Retry(nameof(LoadAdmobInterstitialAds), ref Admob_Interstitial_Retry_Attempt);
+            record.Retry(_admobInterstitial);
             return;
         }
         if (ad == null)
         {
             DebugLog("Unexpected error: Interstitial 1 load event fired with null ad and null error.");
-            record.Retry(nameof(LoadAdmobInterstitialAds), ref Admob_Interstitial_Retry_Attempt);
+            record.Retry(_admobInterstitial);
             return;
         }
         DebugLog("Interstitial 1 ad loaded with response : " + ResponseText(ad.GetResponseInfo()));
         AdmobinterstitialAd = ad;
-        Admob_Interstitial_Retry_Attempt = 0;
+        _admobInterstitial.Loaded();
         InterstitialAdEventHandlers(ad);
     }
 
@@ -165,12 +165,12 @@ public sealed partial class AdsManager
     private void OnInterstitialLoadedEvent(string adUnitId, MaxAdInfo adInfo)
     {
         DebugLog("Interstitial loaded");
-        Max_Interstitial_Retry_Attempt = 0;
+        _maxInterstitial.Loaded();
     }
 
     private void OnInterstitialFailedEvent(string adUnitId, MaxErrorInfo errorInfo)
     {
-        ScheduleRetry(nameof(LoadApplovinInterstitial), ref Max_Interstitial_Retry_Attempt);
+        ScheduleRetry(_maxInterstitial);
         DebugLog("Interstitial failed to load with error code: " + errorInfo.CodeName);
     }
 
@@ -209,11 +209,11 @@ public sealed partial class AdsManager
     {
         public double RetryDelay;
 
-        public void Retry(string loader, ref int attempt)
+        public void Retry(AdSlot slot)
         {
             if (!manager.Alive) return;
-            manager.ScheduleRetry(loader, ref attempt);
-            RetryDelay = RetryDelaySeconds(attempt);
+            manager.ScheduleRetry(slot);
+            RetryDelay = RetryDelaySeconds(slot.RetryAttempt);
         }
     }
 

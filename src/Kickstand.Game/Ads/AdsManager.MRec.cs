@@ -95,13 +95,13 @@ public sealed partial class AdsManager
         view.Loaded += () =>
         {
             DebugLog("Banner view loaded an ad with response : " + AdmobbannerViewMediumRectangle?.GetResponseInfo());
-            Admob_MediumBanner_Retry_Attempt = 0;
+            _admobMRec.Loaded();
             // It stays hidden until a panel asks for it.
         };
         view.LoadFailed += error =>
         {
             DebugLog("Banner view failed to load an ad with error : " + error);
-            ScheduleRetry(nameof(LoadAdmobMRecAd), ref Admob_MediumBanner_Retry_Attempt);
+            ScheduleRetry(_admobMRec);
         };
         AttachAdmobReporting(view, AdmobReportedAd.MediumRectangle);
         view.ImpressionRecorded += () => DebugLog("Banner view recorded an impression.");
@@ -121,7 +121,7 @@ public sealed partial class AdsManager
     private void OnMRecAdLoadedEvent(string adUnitId, MaxAdInfo adInfo)
     {
         DebugLog("MRec ad loaded");
-        Max_MediumBanner_Retry_Attempt = 0;
+        _maxMRec.Loaded();
         IsMaxMRecReady = true;
     }
 
@@ -129,7 +129,7 @@ public sealed partial class AdsManager
     {
         DebugLog("MRec ad failed to load with error code: " + MaxErrorName(errorInfo.Code));
         IsMaxMRecReady = false;
-        ScheduleRetry(nameof(LoadMediumBanner), ref Max_MediumBanner_Retry_Attempt);
+        ScheduleRetry(_maxMRec);
     }
 
     /// <summary>Moves the MAX medium rectangle to a MAX position and shows it there.</summary>

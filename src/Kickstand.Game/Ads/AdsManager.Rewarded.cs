@@ -208,12 +208,12 @@ public sealed partial class AdsManager
                 DebugLog(error != null
                     ? "Rewarded ad failed to load an ad with error : " + error.GetMessage()
                     : "Unexpected error: Rewarded load event fired with null ad and null error.");
-                record.Retry(nameof(LoadAdmobRewardedAd), ref Admob_Rewarded_Retry_Attempt);
+                record.Retry(_admobRewarded);
                 return;
             }
             DebugLog("Rewarded ad loaded with response : " + ResponseText(ad.GetResponseInfo()));
             AdmobRewardedAd = ad;
-            Admob_Rewarded_Retry_Attempt = 0;
+            _admobRewarded.Loaded();
             RewardedAdAdmobEventHandlers(ad);
         });
     }
@@ -250,12 +250,12 @@ public sealed partial class AdsManager
                 DebugLog(error != null
                     ? "Rewarded interstitial ad failed to load an ad with error : " + error.GetMessage()
                     : "Unexpected error: Rewarded interstitial load event fired with null ad and null error.");
-                record.Retry(nameof(LoadAdmobRewardedInterstitialAd), ref Admob_RewardedInterstitial_Retry_Attempt);
+                record.Retry(_admobRewardedInterstitial);
                 return;
             }
             DebugLog("Rewarded interstitial ad loaded with response : " + ResponseText(ad.GetResponseInfo()));
             AdmobRewardedInterstitialAd = ad;
-            Admob_RewardedInterstitial_Retry_Attempt = 0;
+            _admobRewardedInterstitial.Loaded();
             RewardedInterstitialEventHandlers(ad);
         });
     }
@@ -296,12 +296,12 @@ public sealed partial class AdsManager
     private void OnRewardedAdLoadedEvent(string adUnitId, MaxAdInfo adInfo)
     {
         DebugLog("Rewarded ad loaded");
-        Max_Rewarded_Retry_Attempt = 0;
+        _maxRewarded.Loaded();
     }
 
     private void OnRewardedAdFailedEvent(string adUnitId, MaxErrorInfo errorInfo)
     {
-        ScheduleRetry(nameof(LoadApplovinRewardedVideo), ref Max_Rewarded_Retry_Attempt);
+        ScheduleRetry(_maxRewarded);
         DebugLog("Rewarded ad failed to load with error code: " + errorInfo.CodeName);
     }
 

@@ -85,16 +85,21 @@ public sealed partial class AdsManager : Behaviour
     public RewardedAd? AdmobRewardedAd;
     public object? consentForm;
 
-    public int Max_Banner_Retry_Attempt;
-    public int Max_MediumBanner_Retry_Attempt;
-    public int Max_Interstitial_Retry_Attempt;
-    public int Max_Rewarded_Retry_Attempt;
-    public int Admob_Banner1_Retry_Attempt;
-    public int Admob_Banner2_Retry_Attempt;
-    public int Admob_MediumBanner_Retry_Attempt;
-    public int Admob_Interstitial_Retry_Attempt;
-    public int Admob_Rewarded_Retry_Attempt;
-    public int Admob_RewardedInterstitial_Retry_Attempt;
+    // The ten retry counters live in their formats' slots; these are their names.
+    public int Max_Banner_Retry_Attempt { get => _maxBanner.RetryAttempt; set => _maxBanner.RetryAttempt = value; }
+    public int Max_MediumBanner_Retry_Attempt { get => _maxMRec.RetryAttempt; set => _maxMRec.RetryAttempt = value; }
+    public int Max_Interstitial_Retry_Attempt { get => _maxInterstitial.RetryAttempt; set => _maxInterstitial.RetryAttempt = value; }
+    public int Max_Rewarded_Retry_Attempt { get => _maxRewarded.RetryAttempt; set => _maxRewarded.RetryAttempt = value; }
+    public int Admob_Banner1_Retry_Attempt { get => _admobBanner1.RetryAttempt; set => _admobBanner1.RetryAttempt = value; }
+    public int Admob_Banner2_Retry_Attempt { get => _admobBanner2.RetryAttempt; set => _admobBanner2.RetryAttempt = value; }
+    public int Admob_MediumBanner_Retry_Attempt { get => _admobMRec.RetryAttempt; set => _admobMRec.RetryAttempt = value; }
+    public int Admob_Interstitial_Retry_Attempt { get => _admobInterstitial.RetryAttempt; set => _admobInterstitial.RetryAttempt = value; }
+    public int Admob_Rewarded_Retry_Attempt { get => _admobRewarded.RetryAttempt; set => _admobRewarded.RetryAttempt = value; }
+    public int Admob_RewardedInterstitial_Retry_Attempt
+    {
+        get => _admobRewardedInterstitial.RetryAttempt;
+        set => _admobRewardedInterstitial.RetryAttempt = value;
+    }
 
     public float AppOnenAdTime = 10f;
 
@@ -106,6 +111,41 @@ public sealed partial class AdsManager : Behaviour
 
     private int? _consentTold;
     private readonly HashSet<string> _retriesPending = new(StringComparer.Ordinal);
+
+    // One slot per retried format and network, in the order of the counters above.
+    private readonly AdSlot _maxBanner;
+    private readonly AdSlot _maxMRec;
+    private readonly AdSlot _maxInterstitial;
+    private readonly AdSlot _maxRewarded;
+    private readonly AdSlot _admobBanner1;
+    private readonly AdSlot _admobBanner2;
+    private readonly AdSlot _admobMRec;
+    private readonly AdSlot _admobInterstitial;
+    private readonly AdSlot _admobRewarded;
+    private readonly AdSlot _admobRewardedInterstitial;
+    private readonly AdSlot[] _slots;
+
+    public AdsManager()
+    {
+        // The two MAX banners share one slot: it is on when either banner's setting is MAX.
+        _maxBanner = new(AdNetwork.Max, () => Network.Banner1 == AdNetwork.Max || Network.Banner2 == AdNetwork.Max ? AdNetwork.Max : AdNetwork.None,
+            nameof(LoadSmallBanner), LoadSmallBanner);
+        _maxMRec = new(AdNetwork.Max, () => Network.MRec, nameof(LoadMediumBanner), LoadMediumBanner);
+        _maxInterstitial = new(AdNetwork.Max, () => Network.Interstitial, nameof(LoadApplovinInterstitial), LoadApplovinInterstitial);
+        _maxRewarded = new(AdNetwork.Max, () => Network.Rewarded, nameof(LoadApplovinRewardedVideo), LoadApplovinRewardedVideo);
+        _admobBanner1 = new(AdNetwork.AdMob, () => Network.Banner1, nameof(LoadAdmobBannerads_1), LoadAdmobBannerads_1);
+        _admobBanner2 = new(AdNetwork.AdMob, () => Network.Banner2, nameof(LoadAdmobBannerads_2), LoadAdmobBannerads_2);
+        _admobMRec = new(AdNetwork.AdMob, () => Network.MRec, nameof(LoadAdmobMRecAd), LoadAdmobMRecAd);
+        _admobInterstitial = new(AdNetwork.AdMob, () => Network.Interstitial, nameof(LoadAdmobInterstitialAds), LoadAdmobInterstitialAds);
+        _admobRewarded = new(AdNetwork.AdMob, () => Network.Rewarded, nameof(LoadAdmobRewardedAd), LoadAdmobRewardedAd);
+        _admobRewardedInterstitial = new(AdNetwork.AdMob, () => Network.RewardedInterstitial, nameof(LoadAdmobRewardedInterstitialAd),
+            LoadAdmobRewardedInterstitialAd);
+        _slots =
+        [
+            _maxBanner, _maxMRec, _maxInterstitial, _maxRewarded, _admobBanner1, _admobBanner2, _admobMRec, _admobInterstitial,
+            _admobRewarded, _admobRewardedInterstitial,
+        ];
+    }
 
     // Wake-up, start, disable --------------------------------------------------------------------
 
@@ -129,9 +169,7 @@ public sealed partial class AdsManager : Behaviour
         Screen.SleepTimeout = Screen.NeverSleep;
         firstOpen = true;
         OppenApp_Not_Shown = false;
-        Max_Banner_Retry_Attempt = Max_MediumBanner_Retry_Attempt = Max_Interstitial_Retry_Attempt = Max_Rewarded_Retry_Attempt = 0;
-        Admob_Banner1_Retry_Attempt = Admob_Banner2_Retry_Attempt = Admob_MediumBanner_Retry_Attempt = 0;
-        Admob_Interstitial_Retry_Attempt = Admob_Rewarded_Retry_Attempt = Admob_RewardedInterstitial_Retry_Attempt = 0;
+        foreach (var slot in _slots) slot.Loaded();
     }
 
     protected override void OnDisable()
@@ -291,8 +329,17 @@ public sealed partial class AdsManager : Behaviour
     /// </summary>
     public void ScheduleRetry(string loaderName, ref int attempt)
     {
+        int failures = attempt;
+        ScheduleRetry(loaderName, () => ++failures);
+        attempt = failures;
+    }
+
+    private void ScheduleRetry(AdSlot slot) => ScheduleRetry(slot.LoaderName, () => ++slot.RetryAttempt);
+
+    private void ScheduleRetry(string loaderName, Func<int> countFailure)
+    {
         if (_retriesPending.Contains(loaderName)) return;
-        attempt++;
+        int attempt = countFailure();
         float delay = RetryDelaySeconds(attempt);
         _retriesPending.Add(loaderName);
         DebugLog($"{loaderName} is retried in {delay:0} s (failure {attempt} in a row)");
@@ -312,22 +359,9 @@ public sealed partial class AdsManager : Behaviour
     /// <summary>Calls a format's loader by its name.</summary>
     public void CallLoader(string loaderName)
     {
-        Action? loader = loaderName switch
-        {
-            nameof(LoadSmallBanner) => LoadSmallBanner,
-            nameof(LoadMediumBanner) => LoadMediumBanner,
-            nameof(LoadApplovinInterstitial) => LoadApplovinInterstitial,
-            nameof(LoadApplovinRewardedVideo) => LoadApplovinRewardedVideo,
-            nameof(LoadAdmobBannerads_1) => LoadAdmobBannerads_1,
-            nameof(LoadAdmobBannerads_2) => LoadAdmobBannerads_2,
-            nameof(LoadAdmobMRecAd) => LoadAdmobMRecAd,
-            nameof(LoadAdmobInterstitialAds) => LoadAdmobInterstitialAds,
-            nameof(LoadAdmobRewardedAd) => LoadAdmobRewardedAd,
-            nameof(LoadAdmobRewardedInterstitialAd) => LoadAdmobRewardedInterstitialAd,
-            _ => null,
-        };
-        if (loader == null) DebugLog($"No loader named {loaderName}");
-        else loader();
+        var slot = Array.Find(_slots, s => s.LoaderName == loaderName);
+        if (slot == null) DebugLog($"No loader named {loaderName}");
+        else slot.Load();
     }
 
     /// <summary>
