@@ -78,145 +78,48 @@ public sealed partial class AdsManager
 
     private void HideAdmobBannerAd()
     {
-        if (Live(ref AdmobbannerView1) is { } one) one.Hide();
-        if (Live(ref AdmobbannerView2) is { } two) two.Hide();
+        _banner1View.Hide();
+        _banner2View.Hide();
     }
 
-    /// <summary>
-    /// The view in a slot, or null when there is none or it was destroyed behind the manager's
-    /// back; a destroyed view is let go, so the next show loads a new one instead of failing.
-    /// </summary>
-    private static BannerView? Live(ref BannerView? slot)
-    {
-        if (slot is { IsDestroyed: true }) slot = null;
-        return slot;
-    }
+    // AdMob banners 1 and 2 -----------------------------------------------------------------------
 
-    // AdMob banner 1 --------------------------------------------------------------------------------
+    private void ShowAdmobBanner_1() => _banner1View.ShowOrLoad();
 
-    private void ShowAdmobBanner_1()
-    {
-        if (Network.Banner1 != AdNetwork.AdMob) return;
-        if (Live(ref AdmobbannerView1) is { } view)
-        {
-            view.Show();
-            DebugLog("Show AdMob banner Ads 1");
-        }
-        else
-        {
-            LoadAdmobBannerads_1();
-            DebugLog(" Load Admob Bannerads_1");
-        }
-    }
+    private void ShowAdmobBanner_2() => _banner2View.ShowOrLoad();
 
     /// <summary>Requests banner 1 at its configured placement (the retry target of banner 1).</summary>
     public void LoadAdmobBannerads_1()
     {
         Called(nameof(LoadAdmobBannerads_1));
-        if (AdsSwitchedOff || Network.Banner1 != AdNetwork.AdMob) return;
-        if (BannerPlacement(adMobMediation.AdmobBanner_1_AdsPosition) is { } p) RequestAdmobBanner_1(p.Size, p.Position);
-        DebugLog("Show Banner Ads Position  " + GameObject.Name);
-    }
-
-    /// <summary>Makes AdMob banner 1 at this size and position, hidden until it loads; tests neither the gate nor the setting.</summary>
-    public void RequestAdmobBanner_1(AdSize adSize, AdPosition pos)
-    {
-        ArgumentNullException.ThrowIfNull(adSize);
-        string unit = adMobMediation.isAdAdmobTestAds ? adMobMediation.TestBannerID : adMobMediation.AdMobBannerId_1;
-        AdmobbannerView1?.Destroy();
-        var view = new BannerView(unit, adSize, pos);
-        AdmobbannerView1 = view;
-        view.LoadAd(new AdRequest());
-        view.Hide();
-        Banner_1_ToAdEvents(view);
-        DebugLog("AdMob BannerAds1");
-    }
-
-    private void Banner_1_ToAdEvents(BannerView view)
-    {
-        view.Loaded += () =>
-        {
-            DebugLog("Admob Banner view loaded an ad with response : " + AdmobbannerView1?.GetResponseInfo());
-            ShowAdmobBanner_1();
-            _admobBanner1.Loaded();
-        };
-        view.LoadFailed += error =>
-        {
-            DebugLog(" Admob Banner view failed to load an ad with error : " + error);
-            ScheduleRetry(_admobBanner1);
-        };
-        AttachAdmobReporting(view, AdmobReportedAd.Banner1);
-        view.ImpressionRecorded += () => DebugLog("Admob Banner view recorded an impression.");
-        view.Opened += () => DebugLog("Admob Banner view full screen content opened.");
-        view.Closed += () => DebugLog("Admob Banner view full screen content closed.");
-    }
-
-    // AdMob banner 2 --------------------------------------------------------------------------------
-
-    private void ShowAdmobBanner_2()
-    {
-        if (Network.Banner2 != AdNetwork.AdMob) return;
-        if (Live(ref AdmobbannerView2) is { } view)
-        {
-            view.Show();
-            DebugLog("Show AdMob Bannerads_2 Ads 1");
-        }
-        else
-        {
-            LoadAdmobBannerads_2();
-            DebugLog("Load Admob Bannerads_2");
-        }
+        LoadAdmobBanner(_admobBanner1, _banner1View, adMobMediation.AdmobBanner_1_AdsPosition);
     }
 
     /// <summary>Requests banner 2 at its configured placement (the retry target of banner 2).</summary>
     public void LoadAdmobBannerads_2()
     {
         Called(nameof(LoadAdmobBannerads_2));
-        if (AdsSwitchedOff || Network.Banner2 != AdNetwork.AdMob) return;
-        if (BannerPlacement(adMobMediation.AdmobBanner_2_AdsPosition) is { } p) RequestAdmobBanner_2(p.Size, p.Position);
+        LoadAdmobBanner(_admobBanner2, _banner2View, adMobMediation.AdmobBanner_2_AdsPosition);
+    }
+
+    private void LoadAdmobBanner(AdSlot slot, AdmobBannerSlot view, AdmobBannerPosition placement)
+    {
+        if (AdsSwitchedOff || !slot.IsOn) return;
+        if (BannerPlacement(placement) is { } p) view.Request(p.Size, p.Position);
         DebugLog("Show Banner Ads Position  " + GameObject.Name);
     }
 
-    /// <summary>Makes AdMob banner 2 at this size and position, hidden until it loads; tests neither the gate nor the setting.</summary>
-    public void RequestAdmobBanner_2(AdSize adSize, AdPosition pos)
-    {
-        ArgumentNullException.ThrowIfNull(adSize);
-        string unit = adMobMediation.isAdAdmobTestAds ? adMobMediation.TestBannerID : adMobMediation.AdMobBannerId_2;
-        AdmobbannerView2?.Destroy();
-        var view = new BannerView(unit, adSize, pos);
-        AdmobbannerView2 = view;
-        view.LoadAd(new AdRequest());
-        view.Hide();
-        Banner_2_ToAdEvents(view);
-        DebugLog("AdMob Banner_2_Ads");
-    }
+    /// <summary>Makes AdMob banner 1 at this size and position, hidden until it loads; tests neither the gate nor the setting.</summary>
+    public void RequestAdmobBanner_1(AdSize adSize, AdPosition pos) => _banner1View.Request(adSize, pos);
 
-    private void Banner_2_ToAdEvents(BannerView view)
-    {
-        view.Loaded += () =>
-        {
-            DebugLog("Banner_2 view loaded an ad with response : " + AdmobbannerView2?.GetResponseInfo());
-            ShowAdmobBanner_2();
-            _admobBanner2.Loaded();
-        };
-        view.LoadFailed += error =>
-        {
-            DebugLog("Banner_2 view failed to load an ad with error : " + error);
-            ScheduleRetry(_admobBanner2);
-        };
-        AttachAdmobReporting(view, AdmobReportedAd.Banner2);
-        view.ImpressionRecorded += () => DebugLog("Banner_2 view recorded an impression.");
-        view.Opened += () => DebugLog("Banner_2 view full screen content opened.");
-        view.Closed += () => DebugLog("Banner_2 view full screen content closed.");
-    }
+    /// <summary>Makes AdMob banner 2 at this size and position, hidden until it loads; tests neither the gate nor the setting.</summary>
+    public void RequestAdmobBanner_2(AdSize adSize, AdPosition pos) => _banner2View.Request(adSize, pos);
 
     /// <summary>Destroys both AdMob banner views; the next show loads new ones.</summary>
     public void DestroyBanner()
     {
-        AdmobbannerView1?.Destroy();
-        AdmobbannerView1 = null;
-        AdmobbannerView2?.Destroy();
-        AdmobbannerView2 = null;
+        _banner1View.Destroy();
+        _banner2View.Destroy();
     }
 
     // MAX banners -----------------------------------------------------------------------------------

@@ -77,9 +77,9 @@ public sealed partial class AdsManager : Behaviour
     public GameObject? AdsLoading;
     public bool IsMaxMRecReady;
     public List<AppOpenAd> appOpenAd = [];
-    public BannerView? AdmobbannerView1;
-    public BannerView? AdmobbannerView2;
-    public BannerView? AdmobbannerViewMediumRectangle;
+    public BannerView? AdmobbannerView1 { get => _banner1View.View; set => _banner1View.View = value; }
+    public BannerView? AdmobbannerView2 { get => _banner2View.View; set => _banner2View.View = value; }
+    public BannerView? AdmobbannerViewMediumRectangle { get => _mrecView.View; set => _mrecView.View = value; }
     public InterstitialAd? AdmobinterstitialAd;
     public RewardedInterstitialAd? AdmobRewardedInterstitialAd;
     public RewardedAd? AdmobRewardedAd;
@@ -124,6 +124,9 @@ public sealed partial class AdsManager : Behaviour
     private readonly AdSlot _admobRewarded;
     private readonly AdSlot _admobRewardedInterstitial;
     private readonly AdSlot[] _slots;
+    private readonly AdmobBannerSlot _banner1View;
+    private readonly AdmobBannerSlot _banner2View;
+    private readonly AdmobBannerSlot _mrecView;
 
     public AdsManager()
     {
@@ -145,6 +148,9 @@ public sealed partial class AdsManager : Behaviour
             _maxBanner, _maxMRec, _maxInterstitial, _maxRewarded, _admobBanner1, _admobBanner2, _admobMRec, _admobInterstitial,
             _admobRewarded, _admobRewardedInterstitial,
         ];
+        _banner1View = NewBanner1View();
+        _banner2View = NewBanner2View();
+        _mrecView = NewMRecView();
     }
 
     // Wake-up, start, disable --------------------------------------------------------------------
