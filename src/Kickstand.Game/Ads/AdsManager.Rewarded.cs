@@ -11,11 +11,6 @@ namespace Kickstand.Game.Ads;
 // drops its reward.
 public sealed partial class AdsManager
 {
-    private string AdmobRewardedUnit => adMobMediation.isAdAdmobTestAds ? adMobMediation.TestRewardedID : adMobMediation.AdMobRewardedid;
-
-    private string AdmobRewardedInterstitialUnit =>
-        adMobMediation.isAdAdmobTestAds ? adMobMediation.TestRewardedInterstitialID : adMobMediation.AdMobRewardedinterstitialId;
-
     /// <summary>Shows a rewarded ad; <paramref name="_delegate"/> runs once if the player earns the reward.</summary>
     public void ShowRewardedVideo(RewardUserDelegate _delegate)
     {
@@ -124,7 +119,7 @@ public sealed partial class AdsManager
     {
         var record = new AdmobReward(delegateCall);
         ShowHold? hold = null;
-        if (AdmobRewardedAd != null && AdmobRewardedAd.CanShow())
+        if (_rewardedAd.CanShow)
         {
             DebugLog("Show AdMob Rewarded Ads");
             hold = ShowLoading();
@@ -154,7 +149,7 @@ public sealed partial class AdsManager
     {
         var record = new AdmobReward(delegateCall);
         ShowHold? hold = null;
-        if (AdmobRewardedInterstitialAd != null && AdmobRewardedInterstitialAd.CanShow())
+        if (_rewardedInterstitialAd.CanShow)
         {
             DebugLog("Show AdMob Rewarded interstitial Ads");
             hold = ShowLoading();
@@ -196,33 +191,13 @@ public sealed partial class AdsManager
     public void LoadAdmobRewardedAd()
     {
         Called(nameof(LoadAdmobRewardedAd));
-        if (Network.Rewarded != AdNetwork.AdMob) return;
-        string unit = AdmobRewardedUnit;
-        if (string.IsNullOrEmpty(unit)) return;
-        AdmobRewardedAd?.Destroy();
-        var record = new AdmobLoadCallback(this);
-        RewardedAd.Load(unit, new AdRequest(), (ad, error) =>
-        {
-            if (error != null || ad == null)
-            {
-                DebugLog(error != null
-                    ? "Rewarded ad failed to load an ad with error : " + error.GetMessage()
-                    : "Unexpected error: Rewarded load event fired with null ad and null error.");
-                record.Retry(_admobRewarded);
-                return;
-            }
-            DebugLog("Rewarded ad loaded with response : " + ResponseText(ad.GetResponseInfo()));
-            AdmobRewardedAd = ad;
-            _admobRewarded.Loaded();
-            RewardedAdAdmobEventHandlers(ad);
-        });
+        if (!_admobRewarded.IsOn) return;
+        _rewardedAd.Load();
     }
 
     public void RewardedAdAdmobEventHandlers(RewardedAd ad)
     {
-        AttachAdmobReporting(ad, AdmobReportedAd.Rewarded);
-        ad.ImpressionRecorded += () => DebugLog("Rewarded ad recorded an impression.");
-        ad.Opened += () => DebugLog("Rewarded ad full screen content opened.");
+        AttachFullScreenLines(ad, AdmobReportedAd.Rewarded, "Rewarded");
         ad.Closed += () =>
         {
             LoadAdmobRewardedAd();
@@ -238,33 +213,13 @@ public sealed partial class AdsManager
     public void LoadAdmobRewardedInterstitialAd()
     {
         Called(nameof(LoadAdmobRewardedInterstitialAd));
-        if (Network.RewardedInterstitial != AdNetwork.AdMob) return;
-        string unit = AdmobRewardedInterstitialUnit;
-        if (string.IsNullOrEmpty(unit)) return;
-        AdmobRewardedInterstitialAd?.Destroy();
-        var record = new AdmobLoadCallback(this);
-        RewardedInterstitialAd.Load(unit, new AdRequest(), (ad, error) =>
-        {
-            if (error != null || ad == null)
-            {
-                DebugLog(error != null
-                    ? "Rewarded interstitial ad failed to load an ad with error : " + error.GetMessage()
-                    : "Unexpected error: Rewarded interstitial load event fired with null ad and null error.");
-                record.Retry(_admobRewardedInterstitial);
-                return;
-            }
-            DebugLog("Rewarded interstitial ad loaded with response : " + ResponseText(ad.GetResponseInfo()));
-            AdmobRewardedInterstitialAd = ad;
-            _admobRewardedInterstitial.Loaded();
-            RewardedInterstitialEventHandlers(ad);
-        });
+        if (!_admobRewardedInterstitial.IsOn) return;
+        _rewardedInterstitialAd.Load();
     }
 
     public void RewardedInterstitialEventHandlers(RewardedInterstitialAd ad)
     {
-        AttachAdmobReporting(ad, AdmobReportedAd.RewardedInterstitial);
-        ad.ImpressionRecorded += () => DebugLog("Rewarded interstitial ad recorded an impression.");
-        ad.Opened += () => DebugLog("Rewarded interstitial ad full screen content opened.");
+        AttachFullScreenLines(ad, AdmobReportedAd.RewardedInterstitial, "Rewarded interstitial");
         ad.Closed += () =>
         {
             LoadAdmobRewardedInterstitialAd();
@@ -277,19 +232,9 @@ public sealed partial class AdsManager
         };
     }
 
-    public void DestroyAdmobRewardedAd()
-    {
-        if (AdmobRewardedAd == null) return;
-        AdmobRewardedAd.Destroy();
-        AdmobRewardedAd = null;
-    }
+    public void DestroyAdmobRewardedAd() => _rewardedAd.Destroy();
 
-    public void DestroyRewardedInterstitialAd()
-    {
-        if (AdmobRewardedInterstitialAd == null) return;
-        AdmobRewardedInterstitialAd.Destroy();
-        AdmobRewardedInterstitialAd = null;
-    }
+    public void DestroyRewardedInterstitialAd() => _rewardedInterstitialAd.Destroy();
 
     // MAX events ---------------------------------------------------------------------------------
 

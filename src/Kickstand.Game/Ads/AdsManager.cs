@@ -80,9 +80,9 @@ public sealed partial class AdsManager : Behaviour
     public BannerView? AdmobbannerView1 { get => _banner1View.View; set => _banner1View.View = value; }
     public BannerView? AdmobbannerView2 { get => _banner2View.View; set => _banner2View.View = value; }
     public BannerView? AdmobbannerViewMediumRectangle { get => _mrecView.View; set => _mrecView.View = value; }
-    public InterstitialAd? AdmobinterstitialAd;
-    public RewardedInterstitialAd? AdmobRewardedInterstitialAd;
-    public RewardedAd? AdmobRewardedAd;
+    public InterstitialAd? AdmobinterstitialAd { get => _interstitialAd.Ad; set => _interstitialAd.Ad = value; }
+    public RewardedInterstitialAd? AdmobRewardedInterstitialAd { get => _rewardedInterstitialAd.Ad; set => _rewardedInterstitialAd.Ad = value; }
+    public RewardedAd? AdmobRewardedAd { get => _rewardedAd.Ad; set => _rewardedAd.Ad = value; }
     public object? consentForm;
 
     // The ten retry counters live in their formats' slots; these are their names.
@@ -127,6 +127,9 @@ public sealed partial class AdsManager : Behaviour
     private readonly AdmobBannerSlot _banner1View;
     private readonly AdmobBannerSlot _banner2View;
     private readonly AdmobBannerSlot _mrecView;
+    private readonly AdmobFullScreenSlot<InterstitialAd> _interstitialAd;
+    private readonly AdmobFullScreenSlot<RewardedAd> _rewardedAd;
+    private readonly AdmobFullScreenSlot<RewardedInterstitialAd> _rewardedInterstitialAd;
 
     public AdsManager()
     {
@@ -151,6 +154,9 @@ public sealed partial class AdsManager : Behaviour
         _banner1View = NewBanner1View();
         _banner2View = NewBanner2View();
         _mrecView = NewMRecView();
+        _interstitialAd = NewInterstitialAd();
+        _rewardedAd = NewRewardedAd();
+        _rewardedInterstitialAd = NewRewardedInterstitialAd();
     }
 
     // Wake-up, start, disable --------------------------------------------------------------------
