@@ -24,9 +24,7 @@ public sealed partial class AdsManager
         if (IsMaxRewardedAdReady())
         {
             DebugLog("Rewarded  AppLovin Will Display");
-            StoreMaxReward(_delegate);
-            HoldForMaxRewarded();
-            MaxSdk.ShowRewardedAd(Maxmediation.ApplovinRewarded);
+            ShowMaxRewarded(_delegate);
         }
         else if (Network.Rewarded == AdNetwork.AdMob)
         {
@@ -36,9 +34,7 @@ public sealed partial class AdsManager
         {
             LoadApplovinRewardedVideo();
             DebugLog("Rewarded Interstitial  AppLovin  Display");
-            HoldForMaxInterstitial();
-            MaxSdk.ShowInterstitial(Maxmediation.ApplovinInterstitialId);
-            StoreSubstituteReward(_delegate);
+            ShowMaxSubstitute(_delegate);
         }
         else
         {
@@ -74,17 +70,13 @@ public sealed partial class AdsManager
         switch (branch)
         {
             case 0:
-                StoreMaxReward(_delegate);
-                HoldForMaxRewarded();
-                MaxSdk.ShowRewardedAd(Maxmediation.ApplovinRewarded);
+                ShowMaxRewarded(_delegate);
                 break;
             case 1:
                 StartFlow(ShowAdmob_RewardedAd(_delegate), 3f);
                 break;
             default:
-                HoldForMaxInterstitial();
-                MaxSdk.ShowInterstitial(Maxmediation.ApplovinInterstitialId);
-                StoreSubstituteReward(_delegate);
+                ShowMaxSubstitute(_delegate);
                 break;
         }
         yield return Wait.Realtime(1f);
@@ -115,62 +107,67 @@ public sealed partial class AdsManager
     }
 
     /// <summary>The AdMob rewarded sequence: the overlay, 2 s, the ad (or a ready MAX rewarded ad), 1 s, the overlay off.</summary>
-    public IEnumerator ShowAdmob_RewardedAd(RewardUserDelegate delegateCall)
+    public IEnumerator ShowAdmob_RewardedAd(RewardUserDelegate delegateCall) => ShowAdmobRewarding(_rewardedAd, delegateCall,
+        "Show AdMob Rewarded Ads", (ad, earned) => ad.Show(earned),
+        r => string.Format(CultureInfo.InvariantCulture, "Rewarded ad granted a reward: {0} {1}", r.Amount, r.Type),
+        LoadAdmobRewardedAd, nothingReady: "No rewarded ad is ready; nothing shown, no reward");
+
+    /// <summary>The AdMob rewarded-interstitial sequence, as the rewarded one.</summary>
+    public IEnumerator ShowAdmob_RewardedInterstitialAd(RewardUserDelegate delegateCall) => ShowAdmobRewarding(_rewardedInterstitialAd,
+        delegateCall, "Show AdMob Rewarded interstitial Ads", (ad, earned) => ad.Show(earned),
+        r => "Rewarded interstitial ad rewarded : " + r.Amount.ToString(CultureInfo.InvariantCulture),
+        LoadAdmobRewardedInterstitialAd, nothingReady: null);
+
+    /// <summary>
+    /// An AdMob rewarding sequence: the overlay, 2 s, the slot's ad (or a ready MAX rewarded ad,
+    /// after which the slot loads again), 1 s, the overlay off. The reward runs at most once.
+    /// </summary>
+    private IEnumerator ShowAdmobRewarding<TAd>(AdmobFullScreenSlot<TAd> slot, RewardUserDelegate delegateCall, string showLine,
+        Action<TAd, Action<Reward>> show, Func<Reward, string> rewardLine, Action reload, string? nothingReady)
+        where TAd : AdMobFullScreenAd
     {
         var record = new AdmobReward(delegateCall);
         ShowHold? hold = null;
-        if (_rewardedAd.CanShow)
+        if (slot.CanShow)
         {
-            DebugLog("Show AdMob Rewarded Ads");
+            DebugLog(showLine);
             hold = ShowLoading();
             yield return Wait.Realtime(2f);
-            AdmobRewardedAd?.Show(r =>
+            if (slot.Ad is { } ad)
             {
-                if (record.Run()) DebugLog(string.Format(CultureInfo.InvariantCulture, "Rewarded ad granted a reward: {0} {1}", r.Amount, r.Type));
-            });
+                show(ad, r =>
+                {
+                    if (record.Run()) DebugLog(rewardLine(r));
+                });
+            }
         }
         else if (IsMaxRewardedAdReady())
         {
             DebugLog("Rewarded  AppLovin Will Display");
-            LoadAdmobRewardedAd();
+            reload();
             hold = ShowLoading();
             yield return Wait.Realtime(2f);
-            StoreMaxReward(delegateCall);
-            HoldForMaxRewarded();
-            MaxSdk.ShowRewardedAd(Maxmediation.ApplovinRewarded);
+            ShowMaxRewarded(delegateCall);
         }
-        else DebugLog("No rewarded ad is ready; nothing shown, no reward");
+        else if (nothingReady != null) DebugLog(nothingReady);
         yield return Wait.Realtime(1f);
         HideLoading(hold);
     }
 
-    /// <summary>The AdMob rewarded-interstitial sequence, as the rewarded one.</summary>
-    public IEnumerator ShowAdmob_RewardedInterstitialAd(RewardUserDelegate delegateCall)
+    /// <summary>Shows the MAX rewarded ad; only its reward event pays <paramref name="reward"/>.</summary>
+    private void ShowMaxRewarded(RewardUserDelegate reward)
     {
-        var record = new AdmobReward(delegateCall);
-        ShowHold? hold = null;
-        if (_rewardedInterstitialAd.CanShow)
-        {
-            DebugLog("Show AdMob Rewarded interstitial Ads");
-            hold = ShowLoading();
-            yield return Wait.Realtime(2f);
-            AdmobRewardedInterstitialAd?.Show(r =>
-            {
-                if (record.Run()) DebugLog("Rewarded interstitial ad rewarded : " + r.Amount.ToString(CultureInfo.InvariantCulture));
-            });
-        }
-        else if (IsMaxRewardedAdReady())
-        {
-            DebugLog("Rewarded  AppLovin Will Display");
-            LoadAdmobRewardedInterstitialAd();
-            hold = ShowLoading();
-            yield return Wait.Realtime(2f);
-            StoreMaxReward(delegateCall);
-            HoldForMaxRewarded();
-            MaxSdk.ShowRewardedAd(Maxmediation.ApplovinRewarded);
-        }
-        yield return Wait.Realtime(1f);
-        HideLoading(hold);
+        StoreMaxReward(reward);
+        HoldForMaxRewarded();
+        MaxSdk.ShowRewardedAd(Maxmediation.ApplovinRewarded);
+    }
+
+    /// <summary>Shows a ready MAX interstitial in place of a rewarded ad; its close pays <paramref name="reward"/>.</summary>
+    private void ShowMaxSubstitute(RewardUserDelegate reward)
+    {
+        HoldForMaxInterstitial();
+        MaxSdk.ShowInterstitial(Maxmediation.ApplovinInterstitialId);
+        StoreSubstituteReward(reward);
     }
 
     /// <summary>The reward of one AdMob show: runs its callback once, then forgets it.</summary>
