@@ -58,22 +58,14 @@ public sealed partial class AdsManager
     private void ShowMaxBanner()
     {
         if (AdsSwitchedOff) return;
-        if (Network.Banner1 == AdNetwork.Max)
-        {
-            MaxSdk.ShowBanner(Maxmediation.ApplovinBannerId_1);
-            DebugLog("Show Max Banner1");
-        }
-        if (Network.Banner2 == AdNetwork.Max)
-        {
-            MaxSdk.ShowBanner(Maxmediation.ApplovinBannerId_2);
-            DebugLog("Show Max Banner2");
-        }
+        _maxBanner1.Show();
+        _maxBanner2.Show();
     }
 
     private void HideMaxBanner()
     {
-        if (Network.Banner1 == AdNetwork.Max) MaxSdk.HideBanner(Maxmediation.ApplovinBannerId_1);
-        if (Network.Banner2 == AdNetwork.Max) MaxSdk.HideBanner(Maxmediation.ApplovinBannerId_2);
+        _maxBanner1.Hide();
+        _maxBanner2.Hide();
     }
 
     private void HideAdmobBannerAd()
@@ -129,40 +121,69 @@ public sealed partial class AdsManager
     {
         Called(nameof(LoadSmallBanner));
         if (AdsSwitchedOff) return;
-        if (Network.Banner1 == AdNetwork.Max) CreateMaxBanner("Load Max Banner1", Maxmediation.ApplovinBannerId_1, Maxmediation._BannerPosition);
-        if (Network.Banner2 == AdNetwork.Max) CreateMaxBanner("Load Max Banner2", Maxmediation.ApplovinBannerId_2, Maxmediation._BannerPosition2);
-    }
-
-    private static void CreateMaxBanner(string line, string unit, MaxAdViewPosition position)
-    {
-        DebugLog(line);
-        MaxSdk.CreateBanner(unit, new MaxAdViewConfiguration(position) { IsAdaptive = true });
-        MaxSdk.SetBannerExtraParameter(unit, "adaptive_banner", "true");
-        MaxSdk.SetBannerWidth(unit, 300);
+        _maxBanner1.Create();
+        _maxBanner2.Create();
     }
 
     /// <summary>Moves MAX banner 1 to a MAX position and shows it there.</summary>
-    public void ResetBannerPos(MaxAdViewPosition pos)
-    {
-        MaxSdk.HideBanner(Maxmediation.ApplovinBannerId_1);
-        MaxSdk.UpdateBannerPosition(Maxmediation.ApplovinBannerId_1, pos);
-        MaxSdk.ShowBanner(Maxmediation.ApplovinBannerId_1);
-        DebugLog("Show Max Banner1 on New Position");
-    }
+    public void ResetBannerPos(MaxAdViewPosition pos) => _maxBanner1.MoveTo(pos);
 
     /// <summary>Moves MAX banner 2 to a MAX position and shows it there.</summary>
-    public void ResetBanner2Pos(MaxAdViewPosition pos)
+    public void ResetBanner2Pos(MaxAdViewPosition pos) => _maxBanner2.MoveTo(pos);
+
+    /// <summary>
+    /// One MAX banner: its unit, its position and its own remote setting. Both banners share one
+    /// retry slot (MAX reports banner loads per format, not per unit).
+    /// </summary>
+    private sealed class MaxBannerSlot(
+        AdsManager manager, string name, Func<AdNetwork> setting, Func<MaxMediation, string> unit, Func<MaxMediation, MaxAdViewPosition> position)
     {
-        MaxSdk.HideBanner(Maxmediation.ApplovinBannerId_2);
-        MaxSdk.UpdateBannerPosition(Maxmediation.ApplovinBannerId_2, pos);
-        MaxSdk.ShowBanner(Maxmediation.ApplovinBannerId_2);
-        DebugLog("Show Max Banner2 on New Position");
+        private string Unit => unit(manager.Maxmediation);
+
+        public bool IsOn => setting() == AdNetwork.Max;
+
+        public void Show()
+        {
+            if (!IsOn) return;
+            MaxSdk.ShowBanner(Unit);
+            DebugLog("Show Max " + name);
+        }
+
+        public void Hide()
+        {
+            if (IsOn) MaxSdk.HideBanner(Unit);
+        }
+
+        /// <summary>Creates the banner, which starts its load, when its setting is MAX.</summary>
+        public void Create()
+        {
+            if (!IsOn) return;
+            DebugLog("Load Max " + name);
+            string id = Unit;
+            MaxSdk.CreateBanner(id, new MaxAdViewConfiguration(position(manager.Maxmediation)) { IsAdaptive = true });
+            MaxSdk.SetBannerExtraParameter(id, "adaptive_banner", "true");
+            MaxSdk.SetBannerWidth(id, 300);
+        }
+
+        /// <summary>Moves the banner to a MAX position and shows it there, whatever its setting.</summary>
+        public void MoveTo(MaxAdViewPosition pos)
+        {
+            string id = Unit;
+            MaxSdk.HideBanner(id);
+            MaxSdk.UpdateBannerPosition(id, pos);
+            MaxSdk.ShowBanner(id);
+            DebugLog("Show Max " + name + " on New Position");
+        }
     }
+
+    private MaxBannerSlot NewMaxBanner1() => new(this, "Banner1", () => Network.Banner1, m => m.ApplovinBannerId_1, m => m._BannerPosition);
+
+    private MaxBannerSlot NewMaxBanner2() => new(this, "Banner2", () => Network.Banner2, m => m.ApplovinBannerId_2, m => m._BannerPosition2);
 
     private void OnBannerAdLoadedEvent(string adUnitId, MaxAdInfo adInfo)
     {
         DebugLog("Banner Max ad loaded");
-        if (Network.Banner1 == AdNetwork.Max || Network.Banner2 == AdNetwork.Max) ShowMaxBanner();
+        if (_maxBanner.IsOn) ShowMaxBanner();
         _maxBanner.Loaded();
     }
 

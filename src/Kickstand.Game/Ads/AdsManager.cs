@@ -124,6 +124,8 @@ public sealed partial class AdsManager : Behaviour
     private readonly AdSlot _admobRewarded;
     private readonly AdSlot _admobRewardedInterstitial;
     private readonly AdSlot[] _slots;
+    private readonly MaxBannerSlot _maxBanner1;
+    private readonly MaxBannerSlot _maxBanner2;
     private readonly AdmobBannerSlot _banner1View;
     private readonly AdmobBannerSlot _banner2View;
     private readonly AdmobBannerSlot _mrecView;
@@ -134,7 +136,9 @@ public sealed partial class AdsManager : Behaviour
     public AdsManager()
     {
         // The two MAX banners share one slot: it is on when either banner's setting is MAX.
-        _maxBanner = new(AdNetwork.Max, () => Network.Banner1 == AdNetwork.Max || Network.Banner2 == AdNetwork.Max ? AdNetwork.Max : AdNetwork.None,
+        _maxBanner1 = NewMaxBanner1();
+        _maxBanner2 = NewMaxBanner2();
+        _maxBanner = new(AdNetwork.Max, () => _maxBanner1.IsOn || _maxBanner2.IsOn ? AdNetwork.Max : AdNetwork.None,
             nameof(LoadSmallBanner), LoadSmallBanner);
         _maxMRec = new(AdNetwork.Max, () => Network.MRec, nameof(LoadMediumBanner), LoadMediumBanner);
         _maxInterstitial = new(AdNetwork.Max, () => Network.Interstitial, nameof(LoadApplovinInterstitial), LoadApplovinInterstitial);
@@ -277,7 +281,7 @@ public sealed partial class AdsManager : Behaviour
                 max.AppOpen.AdClicked += OnAppOpenClickedEvent;
                 max.AppOpen.AdRevenuePaid += OnAppOpenRevenuePaidEvent;
             }
-            if (Network.Banner1 == AdNetwork.Max || Network.Banner2 == AdNetwork.Max)
+            if (_maxBanner.IsOn)
             {
                 DebugLog("Initialized Banner Events");
                 max.Banner.AdLoaded += OnBannerAdLoadedEvent;
