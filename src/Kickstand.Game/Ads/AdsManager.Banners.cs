@@ -33,7 +33,6 @@ public sealed partial class AdsManager
     /// <summary>Shows banner 1 and banner 2 on their networks (an AdMob slot without a view loads one).</summary>
     public void ShowSmallBanner()
     {
-        Called(nameof(ShowSmallBanner));
         if (AdsSwitchedOff) return;
         ShowAdmobBanner();
         ShowMaxBanner();
@@ -42,7 +41,6 @@ public sealed partial class AdsManager
     /// <summary>Hides both banners on both networks, whatever the gate and the settings say of AdMob.</summary>
     public void HideSmallBanner()
     {
-        Called(nameof(HideSmallBanner));
         HideMaxBanner();
         HideAdmobBannerAd();
         DebugLog("Hide Banner");
@@ -83,14 +81,12 @@ public sealed partial class AdsManager
     /// <summary>Requests banner 1 at its configured placement (the retry target of banner 1).</summary>
     public void LoadAdmobBannerads_1()
     {
-        Called(nameof(LoadAdmobBannerads_1));
         LoadAdmobBanner(_admobBanner1, _banner1View, adMobMediation.AdmobBanner_1_AdsPosition);
     }
 
     /// <summary>Requests banner 2 at its configured placement (the retry target of banner 2).</summary>
     public void LoadAdmobBannerads_2()
     {
-        Called(nameof(LoadAdmobBannerads_2));
         LoadAdmobBanner(_admobBanner2, _banner2View, adMobMediation.AdmobBanner_2_AdsPosition);
     }
 
@@ -119,7 +115,6 @@ public sealed partial class AdsManager
     /// <summary>Creates every MAX banner whose slot is on MAX (the retry target of both).</summary>
     public void LoadSmallBanner()
     {
-        Called(nameof(LoadSmallBanner));
         if (AdsSwitchedOff) return;
         _maxBanner1.Create();
         _maxBanner2.Create();

@@ -74,7 +74,6 @@ public sealed partial class AdsManager
 
     public void LoadApplovinInterstitial()
     {
-        Called(nameof(LoadApplovinInterstitial));
         if (Network.Interstitial != AdNetwork.Max || AdsSwitchedOff || IsMaxInterstitialAdReady() || IsDisplayInterstitial) return;
         DebugLog("Load Interstitial Ads AppLovin");
         MaxSdk.LoadInterstitial(Maxmediation.ApplovinInterstitialId);
@@ -104,7 +103,6 @@ public sealed partial class AdsManager
 
     public void LoadAdmobInterstitialAds()
     {
-        Called(nameof(LoadAdmobInterstitialAds));
         if (AdsSwitchedOff || !_admobInterstitial.IsOn) return;
         _interstitialAd.Load();
     }

@@ -22,7 +22,6 @@ public sealed partial class AdsManager
     /// <summary>Shows the medium rectangle of the configured network.</summary>
     public void ShowMediumBanner()
     {
-        Called(nameof(ShowMediumBanner));
         ShowAdmobMRecAd();
         ShowMaxMediumBanner();
     }
@@ -30,7 +29,6 @@ public sealed partial class AdsManager
     /// <summary>Hides both networks' medium rectangles, whatever the gate and the setting say.</summary>
     public void HideMediumBanner()
     {
-        Called(nameof(HideMediumBanner));
         HideMaxMediumBanner();
         HideAdmobMRecAd();
     }
@@ -60,7 +58,6 @@ public sealed partial class AdsManager
     /// <summary>Loads the AdMob medium rectangle at its corner, hidden (the retry target of AdMob's).</summary>
     public void LoadAdmobMRecAd()
     {
-        Called(nameof(LoadAdmobMRecAd));
         if (AdsSwitchedOff || !_admobMRec.IsOn) return;
         if (MRecPlacement(adMobMediation.AdmobMRecPosition) is { } pos) _mrecView.Request(AdSize.MediumRectangle, pos);
     }
@@ -71,7 +68,6 @@ public sealed partial class AdsManager
     /// <summary>Creates the MAX medium rectangle, which starts its load (the retry target of MAX's).</summary>
     public void LoadMediumBanner()
     {
-        Called(nameof(LoadMediumBanner));
         if (AdsSwitchedOff || Network.MRec != AdNetwork.Max) return;
         DebugLog("Initial MRec AppLovin");
         MaxSdk.CreateMRec(Maxmediation.ApplovinMRecId, new MaxAdViewConfiguration(Maxmediation._MRecPosition) { IsAdaptive = true });

@@ -89,7 +89,6 @@ public sealed partial class AdsManager
     /// <summary>Loads the MAX rewarded ad, whatever the network setting says.</summary>
     public void LoadApplovinRewardedVideo()
     {
-        Called(nameof(LoadApplovinRewardedVideo));
         DebugLog("Load Reward AppLovin");
         MaxSdk.LoadRewardedAd(Maxmediation.ApplovinRewarded);
     }
@@ -187,7 +186,6 @@ public sealed partial class AdsManager
 
     public void LoadAdmobRewardedAd()
     {
-        Called(nameof(LoadAdmobRewardedAd));
         if (!_admobRewarded.IsOn) return;
         _rewardedAd.Load();
     }
@@ -209,7 +207,6 @@ public sealed partial class AdsManager
 
     public void LoadAdmobRewardedInterstitialAd()
     {
-        Called(nameof(LoadAdmobRewardedInterstitialAd));
         if (!_admobRewardedInterstitial.IsOn) return;
         _rewardedInterstitialAd.Load();
     }

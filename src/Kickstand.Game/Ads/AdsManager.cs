@@ -380,14 +380,6 @@ public sealed partial class AdsManager : Behaviour
         else slot.Load();
     }
 
-    /// <summary>
-    /// Told of each format operation as it is called, in order (what the start-up asked of each
-    /// format); the manager itself keeps nothing of it.
-    /// </summary>
-    internal event Action<string>? OperationCalled;
-
-    private void Called(string operation) => OperationCalled?.Invoke(operation);
-
     /// <summary>Writes "AdsManager: " and the text to the log.</summary>
     public static void DebugLog(string text) => Log.For(nameof(AdsManager), text);
 }
