@@ -100,6 +100,9 @@ public static class WindowHost
         int fpsFrames = 0;
         double worstMs = 0;
         long frameMark = fpsMark;
+        // The first report's processor times count from here, as its frame count does.
+        _lastCpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        _lastOwn = ThreadCpuNanoseconds();
 
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {

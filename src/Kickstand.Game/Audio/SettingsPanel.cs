@@ -37,6 +37,8 @@ public static class SettingsPanel
         var master = Row(panel, "Master", MasterLabel, 0);
         var music = Row(panel, "Music", MusicLabel, 1);
         var effects = Row(panel, "Effects", EffectsLabel, 2);
+        // The keyboard starts at the top row, not on whichever slider lies nearest the button that opened the panel.
+        master.IsDefaultSelection = true;
 
         if (onClose != null)
         {

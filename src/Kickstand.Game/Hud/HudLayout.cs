@@ -144,20 +144,71 @@ public sealed class HudLayout : Behaviour
             floor = MathF.Min(floor, dash.WorldRect.YMin);
         }
 
-        // The level intro and the checkpoint note: centred under whatever of the top panels they would
-        // meet, never wider than the window, shrunk to fit above the speedometer if need be.
-        foreach (var panel in (ReadOnlySpan<RectTransform?>)[Mission, Toast])
+        if (Mission != null) PlaceIntro(Mission, w, h, floor);
+
+        // The checkpoint note: centred under whatever of the top panels it would meet, never wider
+        // than the window, shrunk to fit above the speedometer if need be.
+        if (Toast != null) PlaceUnderTopPanels(Toast, w, h, floor);
+    }
+
+    /// <summary>Share of the window's height above which the rider never reaches in the chase view at the start.</summary>
+    public const float RiderTop = 0.38f;
+
+    /// <summary>Height in window pixels under which the intro's text is not shrunk to make room.</summary>
+    public const float IntroMinTextPixels = 12f;
+
+    /// <summary>
+    /// The level intro: in the sky between the top panels and the rider, as large as fits there,
+    /// centred where it can be, else slid beside the top panel in its way, never smaller than its text
+    /// reads. A window with no such room (a tall narrow one) gets the checkpoint note's place: under
+    /// the top panels, shrunk to fit above the speedometer.
+    /// </summary>
+    private void PlaceIntro(RectTransform panel, float w, float h, float floor)
+    {
+        float widest = MathF.Min(1f, (w - 2f * Gap) / panel.SizeDelta.X);
+        float riderTop = h * RiderTop;
+        var cam = Hud?.CameraSwitch?.GameObject.GetComponent<RectTransform>();
+        ReadOnlySpan<RectTransform?> tops = [CoinPill, Title, Counter, Radar, AdTimer, Pause, cam];
+        float pixelsPerUnit = GameObject.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
+        float smallest = IntroMinTextPixels / (UiTheme.BodySize * MathF.Max(pixelsPerUnit, 1e-3f));
+        for (float s = widest; s >= smallest - 1e-4f; s -= 0.05f)
         {
-            if (panel == null) continue;
-            float s = MathF.Min(1f, (w - 2f * Gap) / panel.SizeDelta.X);
-            float halfWidth = panel.SizeDelta.X * s * 0.5f;
-            float top = TopPanelsBottom(w * 0.5f - halfWidth, w * 0.5f + halfWidth) + Gap;
-            float room = floor - Gap - top;
-            if (panel.SizeDelta.Y * s > room) s = MathF.Max(0.3f, room / panel.SizeDelta.Y);
+            float half = panel.SizeDelta.X * s * 0.5f;
+            float bestX = float.NaN, bestTop = 0f;
+            void Try(float cx)
+            {
+                cx = Math.Clamp(cx, Gap + half, w - Gap - half);
+                float top = TopPanelsBottom(cx - half, cx + half) + Gap;
+                if (top + panel.SizeDelta.Y * s > riderTop) return;
+                if (float.IsNaN(bestX) || MathF.Abs(cx - w * 0.5f) < MathF.Abs(bestX - w * 0.5f)) (bestX, bestTop) = (cx, top);
+            }
+            Try(w * 0.5f);
+            foreach (var p in tops)
+            {
+                if (p == null) continue;
+                var r = p.WorldRect;
+                Try(r.XMax + Gap + half);
+                Try(r.XMin - Gap - half);
+            }
+            if (float.IsNaN(bestX)) continue;
             panel.Transform.LocalScale = new Vector3(s, s, 1f);
             // Centre-anchored: the offset is from the window's middle to the panel's middle.
-            panel.AnchoredPosition = new Vector2(0f, top + panel.SizeDelta.Y * s * 0.5f - h * 0.5f);
+            panel.AnchoredPosition = new Vector2(bestX - w * 0.5f, bestTop + panel.SizeDelta.Y * s * 0.5f - h * 0.5f);
+            return;
         }
+        PlaceUnderTopPanels(panel, w, h, floor);
+    }
+
+    private void PlaceUnderTopPanels(RectTransform panel, float w, float h, float floor)
+    {
+        float scale = MathF.Min(1f, (w - 2f * Gap) / panel.SizeDelta.X);
+        float halfWidth = panel.SizeDelta.X * scale * 0.5f;
+        float top = TopPanelsBottom(w * 0.5f - halfWidth, w * 0.5f + halfWidth) + Gap;
+        float room = floor - Gap - top;
+        if (panel.SizeDelta.Y * scale > room) scale = MathF.Max(0.3f, room / panel.SizeDelta.Y);
+        panel.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        // Centre-anchored: the offset is from the window's middle to the panel's middle.
+        panel.AnchoredPosition = new Vector2(0f, top + panel.SizeDelta.Y * scale * 0.5f - h * 0.5f);
     }
 
     /// <summary>The lowest bottom edge of the top panels that reach into the span from x0 to x1.</summary>

@@ -4,7 +4,8 @@ namespace Kickstand.Game.Menus;
 
 /// <summary>
 /// Opens the game's outside links (rate, more games, privacy) and, when one cannot be opened, says so
-/// for a moment at the bottom of the screen instead of leaving the press unanswered.
+/// for a moment at the bottom of the screen instead of leaving the press unanswered. Other shortcuts
+/// out of the game (the Wi-Fi settings) answer a failure with the same notice.
 /// </summary>
 public sealed class LinkNotice : Behaviour
 {
@@ -17,14 +18,17 @@ public sealed class LinkNotice : Behaviour
     public static void Open(string url) => Application.OpenURL(url, Show);
 
     /// <summary>Shows the message (again, from the start, if it is already up).</summary>
-    public static void Show()
+    public static void Show() => Show(Message);
+
+    /// <summary>Shows <paramref name="message"/> the same way (again, from the start, if a notice is already up).</summary>
+    public static void Show(string message)
     {
         var existing = GameObject.Find(CanvasName);
         if (existing.IsAlive()) GameObject.Destroy(existing);
         var canvas = UiBuilder.Canvas(CanvasName, 900);
         var pill = UiBuilder.Panel(canvas, "Notice", UiTheme.Panel, new Vector2(0f, -230f), new Vector2(760f, 100f), Anchors.Bottom, 50f);
         pill.RaycastTarget = false;
-        var text = UiBuilder.Text(pill, "Text", Message, UiTheme.BodySize, bold: true);
+        var text = UiBuilder.Text(pill, "Text", message, UiTheme.BodySize, bold: true);
         text.RaycastTarget = false;
         canvas.GameObject.AddComponent<LinkNotice>();
     }

@@ -5,11 +5,14 @@ namespace Kickstand.Game.Notifications;
 
 /// <summary>
 /// Opens the system's Wi-Fi settings when a control wired to <see cref="OpenWiFiSettings"/> is
-/// pressed. A failure is written to the error log and the game goes on.
+/// pressed. A failure is written to the error log, said on screen for a moment, and the game goes on.
 /// </summary>
 public sealed class OpenWifiSettings : Behaviour
 {
     public const string ButtonLabel = "WI-FI SETTINGS";
+
+    /// <summary>What the player reads when the settings could not be opened.</summary>
+    public const string FailedNotice = "Couldn't open the Wi-Fi settings";
 
     public void OpenWiFiSettings()
     {
@@ -20,6 +23,8 @@ public sealed class OpenWifiSettings : Behaviour
         catch (Exception e) // whatever the outside program does, the player only loses the shortcut
         {
             Log.Error("Failed to open WiFi settings: " + e.Message);
+            // The press is answered on screen the way an outside link that cannot open is.
+            Menus.LinkNotice.Show(FailedNotice);
         }
     }
 

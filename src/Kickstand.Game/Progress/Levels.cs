@@ -24,7 +24,7 @@ public sealed class Levels : Behaviour
 
     protected override void Start()
     {
-        Time.TimeScale = 1f;
+        GamePause.ClearSceneHolds();
         var m = LevelManger.ins;
         if (!m.IsAlive())
         {
@@ -45,7 +45,8 @@ public sealed class Levels : Behaviour
         Draw(scroll: false);
     }
 
-    private int? Number() =>
+    /// <summary>The level number the icon's name gives, or null when it is none.</summary>
+    public int? Number() =>
         int.TryParse(Name, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 ? n : null;
 
     private void Draw(bool scroll)
@@ -79,6 +80,35 @@ public sealed class Levels : Behaviour
                 if (Stars[i].IsAlive()) Stars[i].SetActive(i < k);
             }
         }
+    }
+
+    /// <summary>What a locked level says when it is pressed or walked to.</summary>
+    public static string LockedNotice(int level) =>
+        "LEVEL " + level.ToString(CultureInfo.InvariantCulture) + " IS LOCKED: FINISH LEVEL " + (level - 1).ToString(CultureInfo.InvariantCulture) + " FIRST";
+
+    /// <summary>A locked level pressed: the icon gives a short shake and the screen says it is locked.</summary>
+    public void Locked()
+    {
+        if (Unlock || Number() is not int n) return;
+        SoundManager.Play("ButtonSound");
+        Menus.LinkNotice.Show(LockedNotice(n));
+        if (btn.IsAlive() && btn.GetComponent<RectTransform>() is { } rt && !_shaking) StartSequence(Shake(rt));
+    }
+
+    private bool _shaking;
+
+    private System.Collections.IEnumerator Shake(RectTransform rt)
+    {
+        _shaking = true;
+        var rest = rt.AnchoredPosition;
+        float[] offsets = [14f, -12f, 9f, -6f, 3f];
+        foreach (float dx in offsets)
+        {
+            rt.AnchoredPosition = rest + new Vector2(dx, 0f);
+            yield return Wait.Realtime(0.04f);
+        }
+        rt.AnchoredPosition = rest;
+        _shaking = false;
     }
 
     /// <summary>The icon's button: stores the level (in stunt mode) and opens the loading screen.</summary>

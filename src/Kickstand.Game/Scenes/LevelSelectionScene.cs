@@ -19,11 +19,11 @@ public sealed class LevelSelectionScene : SceneDefinition
     {
         MenuBackground.Build(engine);
         var canvas = UiBuilder.Canvas("LevelSelectCanvas");
-        canvas.ArrowNavigation = false; // Left and Right scroll the strip; Tab moves the focus
+        canvas.ArrowNavigation = false; // Left and Right walk the levels (below); Tab moves the focus
         UiBuilder.Text(canvas, "Title", "SELECT LEVEL", UiTheme.TitleSize, new Vector2(0f, 70f), new Vector2(1400f, 110f), Anchors.Top, bold: true);
         var back = UiBuilder.Button(canvas, "BackButton", "BACK", null, new Vector2(60f, 60f), new Vector2(260f, 100f), Anchors.TopLeft, ButtonStyle.Dark);
         // Above the strip of the main menu's bottom banner, which stays up here.
-        UiBuilder.Text(canvas, "Hint", "Click an open level, or Enter for the newest. Left and Right scroll, Escape goes back.", UiTheme.BodySize, new Vector2(0f, -190f),
+        UiBuilder.Text(canvas, "Hint", Hint, UiTheme.BodySize, new Vector2(0f, -190f),
             new Vector2(1600f, 70f), Anchors.Bottom, TextAnchor.MiddleCenter, UiTheme.TextDim);
         var empty = UiBuilder.Text(canvas, "NoLevels", "No levels to choose from.", UiTheme.BodySize, Vector2.Zero, new Vector2(1200f, 80f), Anchors.Center);
         var view = UiBuilder.ScrollView(canvas, "LevelScroll", new Vector2(1700f, IconSize.Y + 60f), new Vector2(0f, 30f), new Vector2(1760f, IconSize.Y + 80f), Anchors.Center);
@@ -45,8 +45,57 @@ public sealed class LevelSelectionScene : SceneDefinition
         back.OnClick.AddListener(manager.MainMenu);
         var keys = canvas.GameObject.AddComponent<MenuKeys>();
         keys.On(KeyCode.Escape, manager.MainMenu).On(KeyCode.Enter, PlayNewest)
-            .On(KeyCode.LeftArrow, () => Step(view, -1)).On(KeyCode.RightArrow, () => Step(view, 1));
+            .On(KeyCode.LeftArrow, () => Walk(view, -1)).On(KeyCode.RightArrow, () => Walk(view, 1));
         canvas.GameObject.AddComponent<NewestLevelFocus>();
+    }
+
+    /// <summary>The line under the strip: what the keys do here.</summary>
+    public const string Hint = "Left and Right pick a level, Enter plays it, Escape goes back. Click an open level to play it.";
+
+    /// <summary>
+    /// Moves the keyboard focus one level left or right and scrolls the strip until that icon shows
+    /// whole. A locked level next in line keeps the focus where it is and says it is locked; from a
+    /// control that is no level (BACK) the focus comes back to the newest open level.
+    /// </summary>
+    private static void Walk(ScrollView view, int direction)
+    {
+        var m = LevelManger.ins;
+        if (!m.IsAlive()) return;
+        var events = EventSystem.For(view.GameObject.Engine);
+        var icons = Component.FindObjectsOfType<Progress.Levels>();
+        var focused = events.FocusedSelectable?.GetComponentInParent<Progress.Levels>();
+        int from = focused?.Number() ?? 0;
+        var target = from == 0 ? Icon(icons, m.currentLevel) : Icon(icons, from + direction);
+        if (target == null) return;
+        ScrollIntoView(view, target, m);
+        if (!target.Unlock)
+        {
+            target.Locked();
+            return;
+        }
+        if (target.btn.IsAlive()) events.SetFocus(target.btn);
+    }
+
+    private static Progress.Levels? Icon(IEnumerable<Progress.Levels> icons, int n) =>
+        icons.FirstOrDefault(i => i.Number() == n);
+
+    /// <summary>Steps the strip, stop by stop, until <paramref name="icon"/> lies whole inside it.</summary>
+    private static void ScrollIntoView(ScrollView view, Progress.Levels icon, LevelManger m)
+    {
+        if (!view.Content.IsAlive() || !view.Viewport.IsAlive() || icon.GetComponent<RectTransform>() is not { } rt) return;
+        float range = view.Content.WorldRect.Width - view.Viewport.WorldRect.Width;
+        if (range <= 0f) return;
+        for (int guard = 0; guard <= m.TotalLevels + 1; guard++)
+        {
+            var port = view.Viewport.WorldRect;
+            var box = rt.WorldRect;
+            int direction = box.XMin < port.XMin ? -1 : box.XMax > port.XMax ? 1 : 0;
+            if (direction == 0) return;
+            float at = view.HorizontalNormalizedPosition * range;
+            float next = StepStop(at, direction, m.iconSpacing, m.TotalLevels, range);
+            if (MathF.Abs(next - at) < 0.5f) return;
+            view.HorizontalNormalizedPosition = next / range;
+        }
     }
 
     /// <summary>Puts the keyboard focus on the newest open level's icon once the strip is built, so Enter plays it.</summary>
@@ -61,6 +110,8 @@ public sealed class LevelSelectionScene : SceneDefinition
                 if (icon.Name != m.currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture) || !icon.Unlock) continue;
                 if (icon.GetComponentInChildren<Button>() is not { } button) return;
                 button.IsDefaultSelection = true;
+                // Shown whole, or the focus would fall off a half-hidden icon onto BACK.
+                if (m.scrollRect.IsAlive()) ScrollIntoView(m.scrollRect, icon, m);
                 EventSystem.For(GameObject.Engine).SetFocus(button);
                 Enabled = false;
                 return;
@@ -73,21 +124,6 @@ public sealed class LevelSelectionScene : SceneDefinition
 
     /// <summary>Left edge of a shown icon kept clear of the strip's edge after a step.</summary>
     public const float StepMargin = 30f;
-
-    /// <summary>
-    /// Scrolls the strip by one icon, stopping where the next icon starts just inside the left edge,
-    /// so the icon before it is out of sight, never cut in half.
-    /// </summary>
-    private static void Step(ScrollView view, int direction)
-    {
-        var m = LevelManger.ins;
-        if (!m.IsAlive() || m.TotalLevels <= 1 || !view.Content.IsAlive() || !view.Viewport.IsAlive()) return;
-        float range = view.Content.WorldRect.Width - view.Viewport.WorldRect.Width;
-        if (range <= 0f) return;
-        float at = view.HorizontalNormalizedPosition * range;
-        float next = StepStop(at, direction, m.iconSpacing, m.TotalLevels, range);
-        view.HorizontalNormalizedPosition = next / range;
-    }
 
     /// <summary>
     /// The scroll offset (pixels) of the next stop from <paramref name="at"/>: the start, then each level
@@ -129,6 +165,8 @@ public sealed class LevelSelectionScene : SceneDefinition
         rt.Place(Anchors.Left, Vector2.Zero, IconSize);
         var button = UiBuilder.Button(rt, "Button", "", null, new Vector2(0f, 20f), new Vector2(220f, 220f), Anchors.Top, ButtonStyle.Secondary);
         button.Interactable = false;
+        // A press on a locked level is answered: the icon shakes and says it is locked.
+        button.GameObject.AddComponent<LockedLevelPress>();
         // A locked level shows its number too, dimmed, over a padlock.
         var number = UiBuilder.Text(button, "LevelNo", "", 96, bold: true);
         var lockIcon = UiBuilder.Image(button, "LockIcon", Color.White, new Vector2(0f, -12f), new Vector2(52f, 52f), Anchors.Bottom, Garage.GaragePanel.Padlock("LevelLock", open: false));
@@ -155,4 +193,14 @@ public sealed class LevelSelectionScene : SceneDefinition
         button.OnClick.AddListener(icon.Play);
         return root;
     });
+
+    /// <summary>Answers a click on a locked level's button, which itself takes no clicks.</summary>
+    private sealed class LockedLevelPress : Behaviour, IPointerClickHandler
+    {
+        public void OnPointerClick(PointerEventData e)
+        {
+            var icon = GetComponentInParent<Progress.Levels>();
+            if (icon.IsAlive() && !icon.Unlock) icon.Locked();
+        }
+    }
 }

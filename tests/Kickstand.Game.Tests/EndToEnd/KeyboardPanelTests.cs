@@ -80,4 +80,32 @@ public class KeyboardPanelTests
         h.RunFor(LinkNotice.Seconds + 0.5f);
         Assert.False(GameSession.Shown(LinkNotice.CanvasName));
     }
+
+    [Theory]
+    [InlineData("SettingsButton", "MasterSlider", false)]
+    [InlineData("SettingsButton", "MasterSlider", true)]
+    [InlineData("AdTestButton", "InterstitialButton", false)]
+    [InlineData("AdTestButton", "InterstitialButton", true)]
+    public void A_panel_opened_from_the_menu_puts_the_keyboard_on_its_first_control(string opener, string first, bool byMouse)
+    {
+        using var h = new EngineHarness();
+        BuildList.RegisterAll(h.Engine);
+        h.Engine.SceneManager.LoadScene(MainMenuScene.SceneName);
+        h.Frames(3);
+        var s = new GameSession(h);
+        if (GameSession.Shown("DailyRewardPanel")) { s.Tap(KeyCode.Escape); h.Frames(2); }
+        if (byMouse)
+        {
+            GameSession.Click(h, "MainMenuCanvas/Side/" + opener);
+        }
+        else
+        {
+            // Walk the focus to the opener by Tab, as a keyboard player does, and press it.
+            for (int i = 0; i < 30 && Focus(h) != opener; i++) s.Tap(KeyCode.Tab);
+            Assert.Equal(opener, Focus(h));
+            s.Tap(KeyCode.Enter);
+        }
+        h.Frames(2);
+        Assert.Equal(first, Focus(h));
+    }
 }

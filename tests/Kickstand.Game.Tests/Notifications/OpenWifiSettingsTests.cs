@@ -58,6 +58,8 @@ public class OpenWifiSettingsTests
         Assert.False(start.UseShellExecute);
         Assert.True(Assert.Single(launcher.Handles).Disposed);
         Assert.True(h.Engine.HasLogged("WifiSettings: started [\"gnome-control-center\", \"wifi; rm -rf ~\"] (process 4242)."));
+        h.Frame();
+        Assert.False(GameObject.Find(Kickstand.Game.Menus.LinkNotice.CanvasName).IsAlive(), "A notice came up though the settings opened.");
     }
 
     [Theory]
@@ -77,6 +79,12 @@ public class OpenWifiSettingsTests
         Assert.Contains(h.Engine.LogLines, l => l.Level == LogLevel.Error && l.Text.StartsWith(logged, StringComparison.Ordinal));
         Assert.All(launcher.Handles, p => Assert.True(p.Disposed));
         Assert.Empty(h.Engine.Errors);
+        // The press is answered on screen, as a link that cannot open is, and the notice goes away.
+        var notice = GameObject.Find(Kickstand.Game.Menus.LinkNotice.CanvasName);
+        Assert.True(notice.IsAlive() && notice.ActiveInHierarchy, "No notice on screen after a failed press.");
+        Assert.Equal(OpenWifiSettings.FailedNotice, notice.GetComponentInChildren<Text>()!.Value);
+        h.RunFor(Kickstand.Game.Menus.LinkNotice.Seconds + 0.5f);
+        Assert.False(GameObject.Find(Kickstand.Game.Menus.LinkNotice.CanvasName).IsAlive());
     }
 
     [Theory]
