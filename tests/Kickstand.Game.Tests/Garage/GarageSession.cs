@@ -69,12 +69,16 @@ internal sealed class GarageSession : IDisposable
 
     public const string Panel = "GarageCanvas/Garage/GaragePanel/";
 
-    /// <summary>The game stopped and started again on the same data folder, back in the garage.</summary>
-    public void Relaunch(int frames = 3)
+    /// <summary>
+    /// The game stopped and started again on the same data folder, back in the garage;
+    /// <paramref name="beforeStart"/> runs on the folder between the two (a file spoiled while the game was away).
+    /// </summary>
+    public void Relaunch(int frames = 3, Action<string>? beforeStart = null)
     {
         Assert.Empty(H.Engine.Errors);
         var next = H.Relaunch();
         H = next;
+        beforeStart?.Invoke(H.DataFolder);
         BuildList.RegisterAll(H.Engine);
         H.Engine.SceneManager.LoadScene(GarageScene.SceneName);
         H.Frame();
