@@ -45,6 +45,11 @@ public sealed class SaveLoadData : Behaviour
             Keep("a folder is in its place");
             Log.Error($"SaveLoadData: {FilePath} is a folder, not a file; the garage runs on the built-in table for this launch and leaves it as it is.");
         }
+        else if (File.Exists(FilePath) && ClearedOnPurpose)
+        {
+            Log.Info($"SaveLoadData: the garage was cleared; {ShopFile.FileName} is written again from the built-in table.");
+            WriteFirstTable();
+        }
         else if (File.Exists(FilePath))
         {
             try
@@ -76,6 +81,11 @@ public sealed class SaveLoadData : Behaviour
         _tableReady = true;
         GarageLedger.FinishPendingUnlock(this);
     }
+
+    // Only the clear operation stores a 0: preferences that were lost or damaged have no entry at
+    // all, and those must never cost the bought bikes.
+    private static bool ClearedOnPurpose =>
+        Prefs.HasKey(PrefKeys.ShopFirstTime) && Prefs.GetInt(PrefKeys.ShopFirstTime, 0) == 0;
 
     private void WriteFirstTable()
     {
@@ -170,8 +180,8 @@ public sealed class SaveLoadData : Behaviour
     }
 
     /// <summary>
-    /// Marks the file as not written. A file in place still is the table at the next start (the
-    /// mark only matters when there is no file); removing the file resets the garage.
+    /// Marks the file as not written: the next start writes the built-in table over it. Only this
+    /// stored 0 does that; preferences that lost the mark leave a file in place as the table.
     /// </summary>
     public void ClearData()
     {

@@ -77,12 +77,6 @@ public class SaveFileTests
                 string path = Path.Combine(dir, PreferenceStore.FileName);
                 File.WriteAllText(path, File.ReadAllText(path).Replace("\"ShopFirstTime\": {\n    \"int\": 1", "\"ShopFirstTime\": {\n    \"int\": \"one\""));
             } },
-        { "cleared by the garage", dir =>
-            {
-                var prefs = new PreferenceStore(Path.Combine(dir, PreferenceStore.FileName));
-                prefs.SetInt(PrefKeys.ShopFirstTime, 0);
-                prefs.Save();
-            } },
     };
 
     [Theory]
@@ -103,6 +97,23 @@ public class SaveFileTests
         Assert.True(s.Logged("Data Loaded"), how);
         s.H.AllowErrors = true;
     }
+    [Fact]
+    public void Clearing_the_garage_writes_the_built_in_table_over_the_file_at_the_next_start()
+    {
+        using var s = new GarageSession();
+        GlobalPrefs.TotalCoins = 1000;
+        s.Shop.BrowseBike(1);
+        s.Shop.UnlockSelectButton();
+        Assert.True(s.OnDisk[1].isUnlocked);
+
+        s.Saver.ClearData();
+        s.Relaunch();
+
+        Assert.False(s.OnDisk[1].isUnlocked);
+        Assert.Equal(ShopFile.Write(GarageTable.Create()), s.FileText);
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.ShopFirstTime, 0));
+    }
+
     [Fact]
     public void A_file_missing_after_it_was_written_is_written_again_from_the_built_in_table()
     {
