@@ -63,6 +63,9 @@ public sealed partial class GameHandler
         {
             _doubleRewardPaid = true;
             Coins.CoinBank.Current.Earn(_lastReward, Coins.CoinReasons.DoubleReward);
+            // Every line doubled, so the panel's sums still add up.
+            SetText(txtLevelCompleteTotalCoins, LevelEndBase * 2);
+            SetText(txtBonus, (_lastReward - LevelEndBase) * 2);
             SetText(txtReward, _lastReward * 2);
         }
         var selected = EventSystem.Current.CurrentSelectedGameObject;

@@ -13,9 +13,11 @@ internal sealed class GarageSession : IDisposable
     public EngineHarness H { get; private set; }
 
     /// <param name="frames">Frames run after the load; 0 stops right after the scene was built, before anything started.</param>
-    public GarageSession(EngineHarness? harness = null, int frames = 3)
+    /// <param name="hosted">The garage is already open in the scene that hosts it (the main menu): nothing is loaded.</param>
+    public GarageSession(EngineHarness? harness = null, int frames = 3, bool hosted = false)
     {
         H = harness ?? new EngineHarness();
+        if (hosted) return;
         BuildList.RegisterAll(H.Engine);
         H.Engine.SceneManager.LoadScene(GarageScene.SceneName);
         H.Frame();

@@ -25,7 +25,12 @@ public sealed class KillPointTests
         {
             string copy = Path.Combine(Path.GetTempPath(), "kickstand-kill-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(copy);
-            foreach (var f in Directory.GetFiles(dataFolder)) File.Copy(f, Path.Combine(copy, Path.GetFileName(f)));
+            foreach (var f in Directory.GetFiles(dataFolder))
+            {
+                // A worker's own temporary file may be renamed away between the listing and the copy.
+                try { File.Copy(f, Path.Combine(copy, Path.GetFileName(f))); }
+                catch (FileNotFoundException) { }
+            }
             points.Add((moment, copy));
         }
         Snapshot("before");
