@@ -159,6 +159,7 @@ public static class WindowHost
             timer.Lap(5);
             if (frames == screenshotFrame) screenshotSaved = SaveScreenshot(options.ScreenshotPath!);
             if (snapshot) SaveSnapshot(engine.Options.DataFolder);
+            captures.BeforeFrameEnds();
             Raylib.EndDrawing();
             captures.AfterFrame();
             timer.Lap(6);
