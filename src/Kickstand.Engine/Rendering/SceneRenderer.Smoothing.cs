@@ -34,31 +34,13 @@ public sealed partial class SceneRenderer
         Array.Fill(_columnTop, height);
     }
 
-    /// <summary>True when a reach would take some of its columns' sky away (a loose box is worth refining then).</summary>
-    private bool HidesSky(in ScreenReach r)
-    {
-        ColumnsOf(r.Left, r.Right, out int c0, out int c1);
-        for (int c = c0; c <= c1; c++)
-        {
-            if (_columnTop[c] > r.Top + MinSkyRows) return true;
-        }
-        return false;
-    }
-
-    private void ColumnsOf(float left, float right, out int c0, out int c1)
-    {
-        // A pixel blends with its neighbours: those beside what is drawn are smoothed too.
-        float per = _columnsWidth / (float)SkyColumns;
-        c0 = Math.Clamp((int)MathF.Floor((left - 2f) / per), 0, SkyColumns - 1);
-        c1 = Math.Clamp((int)MathF.Floor((right + 2f) / per), 0, SkyColumns - 1);
-    }
-
-    private void ReachesRow(in ScreenReach r) => ReachesRow(r.Top, r.Left, r.Right);
-
     /// <summary>Something drawn reaches up to <paramref name="row"/> between columns <paramref name="left"/> and <paramref name="right"/>.</summary>
     private void ReachesRow(float row, float left, float right)
     {
-        ColumnsOf(left, right, out int c0, out int c1);
+        // A pixel blends with its neighbours: those beside and above what is drawn are smoothed too.
+        float per = _columnsWidth / (float)SkyColumns;
+        int c0 = Math.Clamp((int)MathF.Floor((left - 2f) / per), 0, SkyColumns - 1);
+        int c1 = Math.Clamp((int)MathF.Floor((right + 2f) / per), 0, SkyColumns - 1);
         for (int c = c0; c <= c1; c++) _columnTop[c] = MathF.Min(_columnTop[c], row);
     }
 

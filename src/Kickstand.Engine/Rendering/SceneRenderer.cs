@@ -312,47 +312,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             float d2 = Vector3.DistanceSquared(centre, v.Position);
             var mesh = r.FarMesh == null ? r.Mesh : r.MeshAt(MathF.Sqrt(d2) - radius)!;
             var drawn = new Drawn(r, mesh, d2, matrix, variant);
-            Reaches(mesh, matrix, float.IsFinite(radius), v);
+            if (!float.IsFinite(radius)) ReachesRow(0f, 0f, v.Width);
+            else if (ScreenTop.OfBox(mesh.Bounds, matrix, v.Position, v.Rotation, v.Fov, v.Width, v.Height, v.Near) is { } box) ReachesRow(box.Top, box.Left, box.Right);
             if (r.Material.Transparent) _transparent.Add(drawn);
             else _opaque.Add(drawn);
-        }
-    }
-
-    /// <summary>
-    /// Where on screen a drawn mesh reaches: by its box, or where that box would hide sky, by the
-    /// boxes of its runs of triangles, and where one of those would, by the run's triangles themselves.
-    /// </summary>
-    private void Reaches(Mesh mesh, in Matrix4x4 matrix, bool bounded, in ViewInfo v)
-    {
-        var box = bounded ? ScreenTop.OfBox(mesh.Bounds, matrix, v.Position, v.Rotation, v.Fov, v.Width, v.Height, v.Near) : new ScreenReach(0f, 0f, v.Width);
-        if (box is not { } whole) return;
-        if (!HidesSky(whole)) ReachesRow(whole);
-        else if (mesh.Triangles.Length <= MeshPieces.TrianglesPerPiece * 3) ReachesByTriangles(mesh, 0, matrix, v);
-        else
-        {
-            var pieces = MeshPieces.Of(mesh);
-            for (int k = 0; k < pieces.Length; k++)
-            {
-                if (ScreenTop.OfBox(pieces[k], matrix, v.Position, v.Rotation, v.Fov, v.Width, v.Height, v.Near) is not { } part) continue;
-                if (HidesSky(part)) ReachesByTriangles(mesh, k, matrix, v);
-                else ReachesRow(part);
-            }
-        }
-    }
-
-    private void ReachesByTriangles(Mesh mesh, int piece, in Matrix4x4 matrix, in ViewInfo v)
-    {
-        var vertices = mesh.Vertices;
-        var tris = mesh.Triangles;
-        int count = tris.Length - tris.Length % 3;
-        int from = piece * MeshPieces.TrianglesPerPiece * 3, to = Math.Min(count, from + MeshPieces.TrianglesPerPiece * 3);
-        for (int i = from; i < to; i += 3)
-        {
-            int a = tris[i], b = tris[i + 1], c = tris[i + 2];
-            if ((uint)a >= (uint)vertices.Length || (uint)b >= (uint)vertices.Length || (uint)c >= (uint)vertices.Length) continue;
-            var reach = ScreenTop.OfTriangle(Vector3.Transform(vertices[a], matrix), Vector3.Transform(vertices[b], matrix), Vector3.Transform(vertices[c], matrix),
-                v.Position, v.Rotation, v.Fov, v.Width, v.Height, v.Near);
-            if (reach is { } r) ReachesRow(r);
         }
     }
 

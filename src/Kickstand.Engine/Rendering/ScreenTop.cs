@@ -29,78 +29,31 @@ public static class ScreenTop
             var rel = Vector3.Transform(corner, world) - camPos;
             p[i] = new Vector3(Vector3.Dot(rel, right), Vector3.Dot(rel, up), Vector3.Dot(rel, forward));
         }
-        var reach = new Reach(near);
+        bool any = false;
+        float top = float.NegativeInfinity, left = float.PositiveInfinity, rightmost = float.NegativeInfinity;
+        void Take(Vector3 q)
+        {
+            any = true;
+            top = MathF.Max(top, q.Y / q.Z);
+            left = MathF.Min(left, q.X / q.Z);
+            rightmost = MathF.Max(rightmost, q.X / q.Z);
+        }
         for (int i = 0; i < 8; i++)
         {
-            reach.Corner(p[i]);
-            // The edges to the corners one axis away, each once.
+            if (p[i].Z >= near) Take(p[i]);
+            // The edges to the corners one axis away, each once: where one crosses the near plane.
             for (int axis = 1; axis < 8; axis <<= 1)
             {
-                if ((i | axis) != i) reach.Edge(p[i], p[i | axis]);
+                int j = i | axis;
+                if (j == i || (p[i].Z >= near) == (p[j].Z >= near)) continue;
+                float t = (near - p[i].Z) / (p[j].Z - p[i].Z);
+                Take(Vector3.Lerp(p[i], p[j], t) with { Z = near });
             }
         }
-        return reach.On(fovYDegrees, width, height);
-    }
-
-    /// <summary>
-    /// How far up the screen the triangle <paramref name="a"/>, <paramref name="b"/>,
-    /// <paramref name="c"/> (world points) reaches; none when it lies wholly behind the near plane.
-    /// </summary>
-    public static ScreenReach? OfTriangle(Vector3 a, Vector3 b, Vector3 c, Vector3 camPos, Quaternion camRot, float fovYDegrees, int width, int height, float near)
-    {
-        var forward = Vector3.Transform(Vector3.UnitZ, camRot);
-        var up = Vector3.Transform(Vector3.UnitY, camRot);
-        var right = Vector3.Transform(Vector3.UnitX, camRot);
-        Vector3 Cam(Vector3 w)
-        {
-            var rel = w - camPos;
-            return new Vector3(Vector3.Dot(rel, right), Vector3.Dot(rel, up), Vector3.Dot(rel, forward));
-        }
-        var reach = new Reach(near);
-        Vector3 pa = Cam(a), pb = Cam(b), pc = Cam(c);
-        reach.Corner(pa);
-        reach.Corner(pb);
-        reach.Corner(pc);
-        reach.Edge(pa, pb);
-        reach.Edge(pb, pc);
-        reach.Edge(pc, pa);
-        return reach.On(fovYDegrees, width, height);
-    }
-
-    /// <summary>The steepest slopes up and to either side of the points of a shape in front of the near plane.</summary>
-    private struct Reach(float near)
-    {
-        private bool _any;
-        private float _top = float.NegativeInfinity, _left = float.PositiveInfinity, _right = float.NegativeInfinity;
-
-        public void Corner(Vector3 q)
-        {
-            if (q.Z >= near) Take(q);
-        }
-
-        /// <summary>Where an edge crosses the near plane, if it does.</summary>
-        public void Edge(Vector3 a, Vector3 b)
-        {
-            if ((a.Z >= near) == (b.Z >= near)) return;
-            float t = (near - a.Z) / (b.Z - a.Z);
-            Take(Vector3.Lerp(a, b, t) with { Z = near });
-        }
-
-        private void Take(Vector3 q)
-        {
-            _any = true;
-            _top = MathF.Max(_top, q.Y / q.Z);
-            _left = MathF.Min(_left, q.X / q.Z);
-            _right = MathF.Max(_right, q.X / q.Z);
-        }
-
-        public readonly ScreenReach? On(float fovYDegrees, int width, int height)
-        {
-            if (!_any) return null;
-            float f = Focal(fovYDegrees, height);
-            return new ScreenReach(Math.Clamp(height * 0.5f - _top * f, 0f, height),
-                Math.Clamp(width * 0.5f + _left * f, 0f, width), Math.Clamp(width * 0.5f + _right * f, 0f, width));
-        }
+        if (!any) return null;
+        float f = Focal(fovYDegrees, height);
+        return new ScreenReach(Math.Clamp(height * 0.5f - top * f, 0f, height),
+            Math.Clamp(width * 0.5f + left * f, 0f, width), Math.Clamp(width * 0.5f + rightmost * f, 0f, width));
     }
 
     /// <summary>
@@ -140,53 +93,4 @@ public static class ScreenTop
 
     // Pixels per unit of slope: the same across as up, as pixels are square.
     private static float Focal(float fovYDegrees, int height) => height * 0.5f / MathF.Tan(fovYDegrees * MathF.PI / 360f);
-}
-
-/// <summary>
-/// Boxes round runs of a mesh's triangles, for a mesh whose one box is loose (a batch of kerbs along
-/// a climbing road, marks laid over a whole level): tight boxes tell where on screen it can reach far
-/// better than one that may hold the camera. Kept per mesh and redone when it changes.
-/// </summary>
-public static class MeshPieces
-{
-    /// <summary>Triangles in a run: run k holds triangles k * this to (k + 1) * this.</summary>
-    public const int TrianglesPerPiece = 32;
-
-    private sealed class Pieces
-    {
-        public int Version = -1;
-        public Bounds[] Boxes = [];
-        public int Used;
-    }
-
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Pieces> Cache = new();
-
-    /// <summary>The box round each run of the mesh's triangles, in its own frame.</summary>
-    public static ReadOnlySpan<Bounds> Of(Mesh mesh)
-    {
-        var p = Cache.GetValue(mesh, static _ => new Pieces());
-        if (p.Version == mesh.Version) return p.Boxes.AsSpan(0, p.Used);
-        p.Version = mesh.Version;
-        var vertices = mesh.Vertices;
-        var tris = mesh.Triangles;
-        int count = tris.Length - tris.Length % 3;
-        int n = (count / 3 + TrianglesPerPiece - 1) / TrianglesPerPiece;
-        if (p.Boxes.Length < n) p.Boxes = new Bounds[n];
-        for (int k = 0; k < n; k++)
-        {
-            int from = k * TrianglesPerPiece * 3, to = Math.Min(count, from + TrianglesPerPiece * 3);
-            var min = new Vector3(float.PositiveInfinity);
-            var max = new Vector3(float.NegativeInfinity);
-            for (int i = from; i < to; i++)
-            {
-                int vi = tris[i];
-                if ((uint)vi >= (uint)vertices.Length) continue;
-                min = Vector3.Min(min, vertices[vi]);
-                max = Vector3.Max(max, vertices[vi]);
-            }
-            p.Boxes[k] = min.X <= max.X ? Bounds.FromMinMax(min, max) : default;
-        }
-        p.Used = n;
-        return p.Boxes.AsSpan(0, n);
-    }
 }

@@ -52,36 +52,6 @@ public class ScreenTopTests
         seen.Check(what, reach);
     }
 
-    public static TheoryData<string, Vector3, Vector3, Vector3, float> Triangles => new()
-    {
-        // what, the three corners, pitch of the camera
-        { "a ramp under the camera, climbing ahead", new Vector3(-3.5f, -2f, -20f), new Vector3(3.5f, -2f, -20f), new Vector3(0f, 8f, 70f), 0f },
-        { "a rail beside the camera, cut by the near plane", new Vector3(2f, -1f, -30f), new Vector3(2f, 0.5f, 60f), new Vector3(2.2f, -1f, 60f), 5f },
-        { "a sign ahead, above the horizon", new Vector3(-2f, 3f, 25f), new Vector3(2f, 3f, 25f), new Vector3(0f, 6f, 26f), -5f },
-        { "a triangle wholly behind the camera", new Vector3(-2f, 0f, -5f), new Vector3(2f, 0f, -5f), new Vector3(0f, 3f, -8f), 0f },
-    };
-
-    [Theory]
-    [MemberData(nameof(Triangles))]
-    public void A_triangle_reaches_as_far_up_and_across_the_screen_as_its_points_do(string what, Vector3 a, Vector3 b, Vector3 c, float pitch)
-    {
-        var camRot = Rotation.Euler(pitch, 0f, 0f);
-        var reach = ScreenTop.OfTriangle(a, b, c, Vector3.Zero, camRot, Fov, Width, Height, Near);
-
-        var seen = Seen.None;
-        const int N = 400;
-        for (int i = 0; i <= N; i++)
-        {
-            for (int j = 0; i + j <= N; j++)
-            {
-                var p = a + (b - a) * (i / (float)N) + (c - a) * (j / (float)N);
-                var s = RenderMath.WorldToScreen(p, Vector3.Zero, camRot, Fov, Width, Height);
-                if (s.Z >= Near) seen = seen.With(s);
-            }
-        }
-        seen.Check(what, reach);
-    }
-
     public static TheoryData<string, Vector3, float, float> Spheres => new()
     {
         { "a puff ahead above the horizon", new Vector3(2f, 3f, 20f), 1f, 0f },
@@ -140,39 +110,6 @@ public class ScreenTopTests
                 $"{what}: it shows over rows from {Top:0.0} and columns {Left:0.0}-{Right:0.0}, beyond the reach it was given (row {r.Top:0.0}, columns {r.Left:0.0}-{r.Right:0.0}).");
             Assert.True(r.Top >= Top - 4f && r.Left >= Left - 4f && r.Right <= Right + 4f,
                 $"{what}: it shows over rows from {Top:0.0} and columns {Left:0.0}-{Right:0.0} at most, yet was given row {r.Top:0.0} and columns {r.Left:0.0}-{r.Right:0.0}: sky would be smoothed for nothing.");
-        }
-    }
-
-    [Theory]
-    [InlineData("a sphere", 0)]
-    [InlineData("a plane cut into many squares", 1)]
-    [InlineData("a box of twelve triangles, one run", 2)]
-    public void Every_triangle_lies_in_the_box_of_its_run_and_the_boxes_follow_a_changed_mesh(string what, int shape)
-    {
-        var mesh = shape switch { 0 => Mesh.Sphere(2f), 1 => Mesh.Plane(40f, 90f, 12), _ => Mesh.Box(new Vector3(1f, 2f, 3f)) };
-        AssertRunsHold(what, mesh);
-        // Moved in place: the boxes are worked out again.
-        var moved = mesh.Vertices;
-        for (int i = 0; i < moved.Length; i++) moved[i] += new Vector3(0f, i % 7, 50f);
-        mesh.MarkModified();
-        AssertRunsHold(what + ", moved", mesh);
-    }
-
-    private static void AssertRunsHold(string what, Mesh mesh)
-    {
-        var runs = MeshPieces.Of(mesh);
-        int triangles = mesh.Triangles.Length / 3;
-        Assert.Equal((triangles + MeshPieces.TrianglesPerPiece - 1) / MeshPieces.TrianglesPerPiece, runs.Length);
-        for (int t = 0; t < triangles; t++)
-        {
-            var box = runs[t / MeshPieces.TrianglesPerPiece];
-            for (int k = 0; k < 3; k++)
-            {
-                var p = mesh.Vertices[mesh.Triangles[t * 3 + k]];
-                // A box is kept as centre and size: its corners come back to within rounding.
-                var slack = new Vector3(1e-4f) * (1f + box.Extents.Length());
-                Assert.True(Vector3.Min(p, box.Min - slack) == box.Min - slack && Vector3.Max(p, box.Max + slack) == box.Max + slack, $"{what}: triangle {t} has a corner {p} outside its run's box {box.Min}-{box.Max}.");
-            }
         }
     }
 }
