@@ -69,7 +69,8 @@ public sealed partial class SceneRenderer
                 _targetFailed = true;
                 return false;
             }
-            Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+            // Read texel for texel: the plain copy of the sky takes one look-up a pixel, not four.
+            Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Point);
             Raylib.SetTextureWrap(_sceneTarget.Texture, TextureWrap.Clamp);
         }
         Raylib.BeginTextureMode(_sceneTarget);
