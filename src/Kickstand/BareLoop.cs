@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kickstand.Engine.Rendering;
 using Raylib_cs;
 
@@ -6,42 +5,29 @@ namespace Kickstand;
 
 /// <summary>
 /// The yardstick of the benchmark: a captured frame's meshes drawn with Raylib's stock material and
-/// nothing else (no sky, shadows, smoothing or UI), with the same camera, in the same window.
+/// nothing else (no sky, shadows, smoothing or UI), with the same camera, in the same window. The
+/// benchmark draws it in blocks between blocks of the game, so a machine's drift falls on both.
 /// </summary>
-public static unsafe class BareLoop
+public sealed unsafe class BareLoop : IDisposable
 {
-    /// <summary>Draws the capture for <paramref name="frames"/> frames after a warm-up; the median frame time in ms.</summary>
-    public static double Run(FrameCapture capture, int frames, int width, int height)
+    private readonly FrameCapture _capture;
+    private readonly Raylib_cs.Material _material;
+    private readonly Raylib_cs.Color[] _colours;
+    private bool _disposed;
+
+    public BareLoop(FrameCapture capture)
     {
         ArgumentNullException.ThrowIfNull(capture);
-        var material = Raylib.LoadMaterialDefault();
-        var colours = new Raylib_cs.Color[capture.Items.Count];
-        for (int i = 0; i < colours.Length; i++) colours[i] = ToRl(capture.Items[i].Color);
-        var times = new double[frames];
-        try
-        {
-            for (int i = 0; i < BenchmarkRunner.WarmupFrames; i++) Frame(capture, material, colours);
-            long mark = Stopwatch.GetTimestamp();
-            int done = 0;
-            for (; done < frames && !Raylib.WindowShouldClose(); done++)
-            {
-                Frame(capture, material, colours);
-                long now = Stopwatch.GetTimestamp();
-                times[done] = Stopwatch.GetElapsedTime(mark, now).TotalMilliseconds;
-                mark = now;
-            }
-            Array.Resize(ref times, Math.Max(1, done));
-            return BenchmarkRunner.Percentile(times, 0.5);
-        }
-        finally
-        {
-            // The default material shares the default shader and texture; only its maps are its own.
-            Raylib.MemFree(material.Maps);
-        }
+        _capture = capture;
+        _material = Raylib.LoadMaterialDefault();
+        _colours = new Raylib_cs.Color[capture.Items.Count];
+        for (int i = 0; i < _colours.Length; i++) _colours[i] = ToRl(capture.Items[i].Color);
     }
 
-    private static void Frame(FrameCapture capture, Raylib_cs.Material material, Raylib_cs.Color[] colours)
+    /// <summary>Draws and presents one frame of the capture.</summary>
+    public void Frame()
     {
+        var capture = _capture;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(135, 180, 230, 255));
         Rlgl.DrawRenderBatchActive();
@@ -55,9 +41,10 @@ public static unsafe class BareLoop
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         var items = capture.Items;
+        var material = _material;
         for (int i = 0; i < items.Count; i++)
         {
-            material.Maps[0].Color = colours[i];
+            material.Maps[0].Color = _colours[i];
             if (items[i].DoubleSided) Rlgl.DisableBackfaceCulling();
             Raylib.DrawMesh(items[i].Mesh, material, Matrix4x4.Transpose(items[i].World));
             if (items[i].DoubleSided) Rlgl.EnableBackfaceCulling();
@@ -69,6 +56,14 @@ public static unsafe class BareLoop
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        // The default material shares the default shader and texture; only its maps are its own.
+        Raylib.MemFree(_material.Maps);
     }
 
     private static Raylib_cs.Color ToRl(Kickstand.Engine.Rendering.Color c)

@@ -26,6 +26,12 @@ public static class BenchmarkRunner
     /// <summary>Frames timed pass by pass after the main run (timing a pass waits for the GPU).</summary>
     public const int PassFrames = 120;
 
+    /// <summary>Rounds of the game against the bare loop, each a block of one then a block of the other.</summary>
+    public const int BareRounds = 8;
+
+    /// <summary>The most frames in one block of a round.</summary>
+    public const int BareBlockFrames = 60;
+
     private const float Cruise = 24f;
 
     public static int Run(LaunchOptions options)
@@ -178,11 +184,15 @@ public static class BenchmarkRunner
         Array.Resize(ref times, done);
 
         // The frame the bare loop draws again: kept after the timed run, as keeping it allocates.
+        FrameCapture? capture = null;
+        var rounds = new List<(Block Game, Block Bare)>();
         if (options.BenchmarkBare)
         {
             renderer.CaptureNextFrame = true;
             Step(engine, clock, rider);
             Draw(engine, renderer, w, h);
+            capture = renderer.LastCapture;
+            if (capture != null) rounds = Alternate(capture, frames, () => { Step(engine, clock, rider); Draw(engine, renderer, w, h); });
         }
 
         // Pass by pass, apart from the run above: timing a pass waits for the GPU and slows the frame.
@@ -197,6 +207,7 @@ public static class BenchmarkRunner
         string passes = renderer.Timer.Report(Math.Max(1, passFrames));
         renderer.Timer.Enabled = false;
         var (warmMs, warmBytes) = TimeLoad(() => engine.SceneManager.LoadImmediately(first), engine, clock, rider);
+        var heap = MeasureHeld(engine, clock, renderer, rider, first, Math.Min(frames, HeldRideFrames), w, h);
 
         double median = Percentile(times, 0.5);
         var r = new BenchmarkReport();
@@ -205,19 +216,116 @@ public static class BenchmarkRunner
         r.Line($"frame: median {median:0.00} ms ({1000.0 / median:0.0} fps), 99th percentile {Percentile(times, 0.99):0.00} ms");
         r.Line($"processor time a frame: {cpuMs / done:0.0} ms on all threads, {ownMs / done:0.0} ms on the main thread");
         r.Line($"draw calls a frame: {(meshes + shadowMeshes) / (double)done:0} meshes ({meshes / (double)done:0} in view, {shadowMeshes / (double)done:0} in the shadow map); triangles {triangles / (double)done:0} in view, {shadowTriangles / (double)done:0} in the shadow map");
-        r.Line($"passes, ms a frame over {passFrames} frames (each waits for the GPU): {passes}");
+        r.Line($"passes, ms a frame over {passFrames} frames, measured one after another (each waits for the GPU before it is timed, so they are not shares of the frame): {passes}");
         r.Line($"allocated: {bytes / (double)done:0} B a frame on the main thread, {allBytes / (double)done:0} B in the whole process");
+        r.Line($"live heap after a full collection: {heap.Riding / 1048576.0:0.0} MB riding, {heap.Menu / 1048576.0:0.0} MB at the main menu after it, {heap.MenuAgain / 1048576.0:0.0} MB there after another ride of {heap.RideFrames} frames");
         if (options.BenchmarkBare)
         {
-            if (renderer.LastCapture is { } capture)
-            {
-                double bare = BareLoop.Run(capture, frames, w, h);
-                r.Line($"bare Raylib, the same {capture.Items.Count} meshes ({capture.Triangles} triangles) and camera: median {bare:0.00} ms; game / bare = {median / bare:0.00} x");
-            }
+            if (capture != null && rounds.Count > 0) ReportRounds(r, capture, rounds);
             else r.Line("bare Raylib: no frame was captured.");
         }
         r.Print();
         return 0;
+    }
+
+    /// <summary>Frames of the ride between two visits of the main menu when the heap they keep is compared.</summary>
+    public const int HeldRideFrames = 600;
+
+    private const int MenuFrames = 60;
+
+    private readonly record struct HeldHeap(long Riding, long Menu, long MenuAgain, int RideFrames);
+
+    /// <summary>
+    /// The live heap riding, at the main menu after the ride, and there again after another ride: a
+    /// ride that is let go when the menu loads leaves the two menu figures alike and well under the first.
+    /// </summary>
+    private static HeldHeap MeasureHeld(GameEngine engine, ManualClock clock, SceneRenderer renderer, Rider rider, int ride, int rideFrames, int w, int h)
+    {
+        void Frames(int n)
+        {
+            for (int i = 0; i < n && !Raylib.WindowShouldClose(); i++)
+            {
+                Step(engine, clock, rider);
+                Draw(engine, renderer, w, h);
+            }
+        }
+        Frames(MenuFrames);
+        long riding = LiveHeap();
+        engine.SceneManager.LoadImmediately(MainMenuScene.BuildIndex);
+        Frames(MenuFrames);
+        long menu = LiveHeap();
+        engine.SceneManager.LoadImmediately(ride);
+        Frames(rideFrames);
+        engine.SceneManager.LoadImmediately(MainMenuScene.BuildIndex);
+        Frames(MenuFrames);
+        return new HeldHeap(riding, menu, LiveHeap(), rideFrames);
+    }
+
+    private static long LiveHeap()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    /// <summary>Wall and processor milliseconds a frame over one block of frames.</summary>
+    private readonly record struct Block(double WallMs, double CpuMs);
+
+    /// <summary>
+    /// The game and the bare loop in turn, a block of each a round, so a machine whose speed drifts
+    /// (other work starting or ending) slows both alike. A first round of each warms up uncounted.
+    /// </summary>
+    private static List<(Block Game, Block Bare)> Alternate(FrameCapture capture, int frames, Action gameFrame)
+    {
+        int block = Math.Clamp(frames / 4, 10, BareBlockFrames);
+        var rounds = new List<(Block, Block)>(BareRounds);
+        using var bare = new BareLoop(capture);
+        var process = Process.GetCurrentProcess();
+        TimeBlock(process, gameFrame, block);
+        TimeBlock(process, bare.Frame, block);
+        for (int i = 0; i < BareRounds && !Raylib.WindowShouldClose(); i++)
+        {
+            var game = TimeBlock(process, gameFrame, block);
+            rounds.Add((game, TimeBlock(process, bare.Frame, block)));
+        }
+        return rounds;
+    }
+
+    private static Block TimeBlock(Process process, Action frame, int frames)
+    {
+        // What the previous block queued is drawn before this one starts its clocks.
+        PassTimer.WaitForGpu();
+        process.Refresh();
+        var cpu = process.TotalProcessorTime;
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++) frame();
+        PassTimer.WaitForGpu();
+        double wall = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        process.Refresh();
+        double cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds;
+        return new Block(wall / frames, cpuMs / frames);
+    }
+
+    private static void ReportRounds(BenchmarkReport r, FrameCapture capture, List<(Block Game, Block Bare)> rounds)
+    {
+        r.Line($"bare Raylib, the same {capture.Items.Count} meshes ({capture.Triangles} triangles) and camera, unlit with nothing else, alternated with the game in {rounds.Count} rounds:");
+        var wall = new double[rounds.Count];
+        var cpu = new double[rounds.Count];
+        for (int i = 0; i < rounds.Count; i++)
+        {
+            var (g, b) = rounds[i];
+            wall[i] = g.WallMs / b.WallMs;
+            cpu[i] = g.CpuMs / b.CpuMs;
+            r.Line(string.Create(CultureInfo.InvariantCulture,
+                $"  round {i + 1}: game {g.WallMs:0.00} ms wall, {g.CpuMs:0.0} ms processor; bare {b.WallMs:0.00} ms wall, {b.CpuMs:0.0} ms processor; {wall[i]:0.00} x, {cpu[i]:0.00} x"));
+        }
+        r.Line(string.Create(CultureInfo.InvariantCulture,
+            $"spread over the rounds: {wall.Min():0.00}-{wall.Max():0.00} x by wall time, {cpu.Min():0.00}-{cpu.Max():0.00} x by processor time (all threads)"));
+        r.Line(string.Create(CultureInfo.InvariantCulture,
+            $"game / bare = {Percentile(wall, 0.5):0.00} x by wall time, {Percentile(cpu, 0.5):0.00} x by processor time ({rounds.Count} rounds)"));
     }
 
     /// <summary>Milliseconds and bytes of a scene load and the frame that starts it.</summary>
@@ -272,7 +380,14 @@ public static class BenchmarkRunner
         public void Steer()
         {
             var bike = GameHandler.ins is { } g && g.IsAlive() ? g.CurrentPlayerVehicle : null;
-            if (!bike.IsAlive()) return;
+            if (!bike.IsAlive())
+            {
+                // Off the ride (the menu): the last bike is let go with its scene.
+                _bike = null;
+                _body = null;
+                _rotator = null;
+                return;
+            }
             if (!ReferenceEquals(bike, _bike))
             {
                 _bike = bike;

@@ -31,6 +31,9 @@ public sealed record LaunchOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Print the version and the commit of this build, then exit.</summary>
+    public bool ShowVersion { get; init; }
+
     /// <summary>Log the frame rate and the time of each drawing pass every two seconds.</summary>
     public bool Fps { get; init; }
 
@@ -105,6 +108,7 @@ public static class CommandLine
         Flag("--benchmark-bare", "the benchmark, then the same meshes drawn by bare Raylib", o => o with { Benchmark = true, BenchmarkBare = true }),
         Text("--status", "FILE.json", "keep FILE.json up to date with what the window shows, for scripts", CheckStatus, (o, v) => o with { StatusPath = v }),
         Flag("--auto-ride", "the steady rider rides every level that is in play", o => o with { AutoRide = true }),
+        Flag("--version", "print the version and commit of this build", o => o with { ShowVersion = true }),
         Flag("--help", "show this text", o => o with { Help = true }),
     ];
 

@@ -10,22 +10,14 @@ public static class GameHost
 {
     public const string LogFileName = "kickstand.log";
 
-    /// <summary>A log larger than this at start is moved aside (one old log is kept).</summary>
+    /// <summary>A log that grows past this, at start or while the game runs, is moved aside (one old log is kept).</summary>
     public const long MaxLogBytes = 4 * 1024 * 1024;
 
-    /// <summary>Opens the log for appending, first moving a log that grew too big to "name.1".</summary>
+    /// <summary>Opens the log for appending (rotating at <see cref="MaxLogBytes"/>); its first line names the build.</summary>
     public static void OpenLog(string path)
     {
-        try
-        {
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length > MaxLogBytes) File.Move(path, path + ".1", overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Kickstand: could not move the old log aside: {e.Message}");
-        }
-        Log.OpenFile(path);
+        Log.OpenFile(path, MaxLogBytes);
+        Log.Info($"Kickstand: {BuildInfo.Describe()} starting.");
     }
 
     /// <summary>

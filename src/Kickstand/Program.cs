@@ -12,5 +12,10 @@ if (options.Help)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (options.ShowVersion)
+{
+    Console.WriteLine(BuildInfo.Describe());
+    return 0;
+}
 if (options.Benchmark) return BenchmarkRunner.Run(options);
 return options.Headless ? GameHost.RunHeadless(options) : WindowHost.Run(options);

@@ -14,27 +14,15 @@ public static class WindowHost
     /// <summary>Runs the game in a window; 0 when it closed normally, 1 when it could not run or the asked-for screenshot was not written.</summary>
     public static int Run(LaunchOptions options)
     {
-        if (!HasDisplay())
+        // The window library dies on a signal when it cannot make its context: ask first.
+        if (GlCheck.Explain(GlCheck.Probe()) is string missing)
         {
-            // Raylib cannot recover from a window that fails to open, so do not try without a display.
-            Console.Error.WriteLine($"Kickstand: no display to open a window on (DISPLAY is '{Environment.GetEnvironmentVariable("DISPLAY")}'). Run on a desktop, or use --headless.");
+            Console.Error.WriteLine(missing);
             return 1;
         }
         if (options.ScreenshotPath != null) options = options with { ScreenshotPath = Path.GetFullPath(options.ScreenshotPath) };
         var engine = GameHost.Prepare(options, new SystemClock(), openLog: true, openAudio: true, out int firstScene);
         if (engine == null) return 1;
-        // Raylib saves its own picture into the working folder on F12; working in the data folder's
-        // screenshots keeps it away from wherever the game was started.
-        string shots = Path.Combine(engine.Options.DataFolder, "screenshots");
-        try
-        {
-            Directory.CreateDirectory(shots);
-            Directory.SetCurrentDirectory(shots);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Kickstand: cannot work in {shots}: {e.Message}");
-        }
         using var signals = GameHost.QuitOnSignals(engine);
         try
         {
@@ -51,7 +39,8 @@ public static class WindowHost
             Raylib.SetWindowMinSize(640, 360);
             WindowIcon.Apply();
             Raylib.SetExitKey(KeyboardKey.Null);
-            return Loop(engine, options, firstScene);
+            using var captures = LibraryCaptures.Redirect();
+            return Loop(engine, options, firstScene, captures);
         }
         finally
         {
@@ -62,28 +51,8 @@ public static class WindowHost
         }
     }
 
-    /// <summary>
-    /// True where a window can open: always off Linux; on Linux when the X display named by DISPLAY
-    /// answers (or, without X, a Wayland display is named).
-    /// </summary>
-    public static bool HasDisplay()
-    {
-        if (!OperatingSystem.IsLinux()) return true;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        try
-        {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return false;
-            XCloseDisplay(display);
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // No Xlib to ask: let the window try.
-            return true;
-        }
-    }
+    /// <summary>True where a window with an OpenGL 3.3 context can open (see <see cref="GlCheck"/>).</summary>
+    public static bool HasDisplay() => GlCheck.Probe().Verdict == GlVerdict.Ready;
 
     /// <summary>
     /// A software GL driver allocates and frees large vertex buffers for every draw; by default the
@@ -109,13 +78,7 @@ public static class WindowHost
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallopt")]
     private static extern int Mallopt(int param, int value);
 
-    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
-
-    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
-
-    private static int Loop(GameEngine engine, LaunchOptions options, int firstScene)
+    private static int Loop(GameEngine engine, LaunchOptions options, int firstScene, LibraryCaptures captures)
     {
         using var renderer = new SceneRenderer();
         using var awake = new ScreenAwake();
@@ -201,9 +164,9 @@ public static class WindowHost
             SceneRenderer.DrawOverlays(engine, w, h);
             timer.Lap(5);
             if (frames == screenshotFrame) screenshotSaved = SaveScreenshot(options.ScreenshotPath!);
-            if (snapshot) SaveScreenshot(Path.Combine(engine.Options.DataFolder, "screenshots", $"kickstand-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+            if (snapshot) SaveSnapshot(engine.Options.DataFolder);
             Raylib.EndDrawing();
-            if (snapshot) DropLibraryCaptures();
+            captures.AfterFrame();
             timer.Lap(6);
             if (options.Fps) LogFrameRate(renderer, ref fpsMark, ref frameMark, ref fpsFrames, ref worstMs);
 
@@ -283,17 +246,23 @@ public static class WindowHost
         input.SetMouseButton(Engine.Input.MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
     }
 
-    // Raylib's own F12 picture ("screenshot000.png", numbered afresh each run) duplicates the dated one.
-    private static void DropLibraryCaptures()
+    /// <summary>The F12 picture: a dated file in the data folder's screenshots (made when missing), never written over.</summary>
+    private static void SaveSnapshot(string dataFolder)
     {
+        string folder = Path.Combine(dataFolder, "screenshots");
         try
         {
-            foreach (var f in Directory.EnumerateFiles(Directory.GetCurrentDirectory(), "screenshot*.png")) File.Delete(f);
+            Directory.CreateDirectory(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Only a spare copy: leave it.
+            Log.Error($"Kickstand: could not make the screenshots folder {folder}: {e.Message}");
+            return;
         }
+        string stem = Path.Combine(folder, $"kickstand-{DateTime.Now:yyyyMMdd-HHmmss}");
+        string path = stem + ".png";
+        for (int n = 2; File.Exists(path) && n < 1000; n++) path = $"{stem}-{n}.png";
+        SaveScreenshot(path);
     }
 
     /// <summary>Writes the window's picture to <paramref name="path"/> (whose folder must exist; none is made); false, logged, when it could not be written.</summary>

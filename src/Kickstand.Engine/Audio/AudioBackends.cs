@@ -58,18 +58,61 @@ public sealed class RecordingBackend : IAudioBackend
 }
 
 /// <summary>
-/// The sound device through Raylib: one float stereo stream fed from the mixer at the end of each
-/// frame. Only one engine in the process may hold the device.
+/// A device that asks for sound on its own thread, as much as it needs when it needs it: the game's
+/// frames only change what plays, so a slow frame never leaves the device without sound. The frame
+/// end hands over the mixer; the device calls <see cref="Pull"/> from then on.
+/// </summary>
+public sealed class PulledBackend : IAudioBackend
+{
+    private AudioMixer? _mixer;
+
+    public PulledBackend(string name = "pulled") => Name = name;
+
+    public string Name { get; }
+
+    /// <summary>Frames the device asked for before a mixer was there, or after it was closed (given silence).</summary>
+    public long SilentFrames => Interlocked.Read(ref _silentFrames);
+
+    private long _silentFrames;
+
+    public void Render(AudioMixer mixer, float dt)
+    {
+        if (_mixer == null) Volatile.Write(ref _mixer, mixer);
+    }
+
+    /// <summary>Fills <paramref name="output"/> (interleaved stereo) from the mixer; the device's thread calls this.</summary>
+    public void Pull(Span<float> output)
+    {
+        var mixer = Volatile.Read(ref _mixer);
+        if (mixer == null)
+        {
+            output.Clear();
+            Interlocked.Add(ref _silentFrames, output.Length / 2);
+            return;
+        }
+        mixer.Mix(output);
+    }
+
+    /// <summary>The device asks no more: from now on it gets silence.</summary>
+    public void Dispose() => Volatile.Write(ref _mixer, null);
+}
+
+/// <summary>
+/// The sound device through Raylib: one float stereo stream that the device fills on its own thread
+/// through a <see cref="PulledBackend"/>. Only one engine in the process may hold the device.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
-    /// <summary>Frames per stream buffer: about 46 ms, enough for frames as slow as 20 fps without gaps.</summary>
+    /// <summary>The size of a block the mixer is asked for at a time elsewhere (benchmarks), about 46 ms.</summary>
     public const int BufferFrames = 2048;
 
     private static readonly object DeviceLock = new();
     private static bool _deviceHeld;
 
-    private readonly float[] _buffer = new float[BufferFrames * 2];
+    // The device's callback is a plain function: it finds the backend here (one device per process).
+    private static PulledBackend? _active;
+
+    private readonly PulledBackend _pulled = new("raylib");
     private AudioStream _stream;
     private bool _disposed;
 
@@ -99,7 +142,6 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
                     reason = "no sound device opened";
                     return null;
                 }
-                Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
                 var stream = Raylib.LoadAudioStream(AudioMixer.OutputRate, 32, 2);
                 if (!Raylib.IsAudioStreamValid(stream))
                 {
@@ -107,10 +149,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
                     reason = "the sound device refused a float stereo stream";
                     return null;
                 }
+                var backend = new RaylibAudioBackend(stream);
+                Volatile.Write(ref _active, backend._pulled);
+                Raylib.SetAudioStreamCallback(stream, &OnDeviceWants);
                 Raylib.PlayAudioStream(stream);
                 _deviceHeld = true;
                 reason = "";
-                return new RaylibAudioBackend(stream);
+                return backend;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or TypeInitializationException or InvalidOperationException)
             {
@@ -120,6 +165,21 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void OnDeviceWants(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, checked((int)frames * 2));
+        try
+        {
+            if (Volatile.Read(ref _active) is { } pulled) pulled.Pull(output);
+            else output.Clear();
+        }
+        catch (Exception)
+        {
+            // Nothing may leave a native callback: a block that failed is heard as silence.
+            output.Clear();
+        }
+    }
     /// <summary>
     /// On Linux, whether a sound card or a sound server is there to open. Without either, opening
     /// the device only fills the terminal with the sound library's complaints before it fails.
@@ -147,16 +207,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         return false;
     }
 
-    public void Render(AudioMixer mixer, float dt)
-    {
-        if (_disposed) return;
-        // Refill every buffer the device has finished with; a bounded loop so a stall never spins.
-        for (int i = 0; i < 4 && Raylib.IsAudioStreamProcessed(_stream); i++)
-        {
-            mixer.Mix(_buffer);
-            fixed (float* p = _buffer) Raylib.UpdateAudioStream(_stream, p, BufferFrames);
-        }
-    }
+    public void Render(AudioMixer mixer, float dt) => _pulled.Render(mixer, dt);
 
     public void Dispose()
     {
@@ -166,6 +217,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         {
             try
             {
+                Volatile.Write(ref _active, null);
+                _pulled.Dispose();
                 Raylib.StopAudioStream(_stream);
                 Raylib.UnloadAudioStream(_stream);
                 Raylib.CloseAudioDevice();

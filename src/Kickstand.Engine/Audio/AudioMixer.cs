@@ -91,11 +91,16 @@ internal readonly struct VoiceHandle
 
 /// <summary>
 /// The software mixer: sums every voice into interleaved stereo at <see cref="AudioClip.DefaultSampleRate"/>,
-/// resampling by pitch with linear interpolation. Mixing allocates nothing.
+/// resampling by pitch with linear interpolation. Mixing allocates nothing. A device may mix on its
+/// own thread while the game starts and stops voices on the main one: every change to the set of
+/// voices, and every mix, holds <see cref="Sync"/>.
 /// </summary>
 public sealed class AudioMixer
 {
     public const int OutputRate = AudioClip.DefaultSampleRate;
+
+    /// <summary>Held by each mix and by each change to the voices (the audio system holds it over its frame's refresh).</summary>
+    internal Lock Sync { get; } = new();
 
     private readonly List<AudioVoice> _voices = new(16);
     private readonly List<AudioVoice> _tails = new(16);
@@ -104,16 +109,28 @@ public sealed class AudioMixer
     public IReadOnlyList<AudioVoice> Voices => _voices;
 
     /// <summary>The listener's pause: while set, voices hold their place and the output is silent.</summary>
-    public bool Paused { get; set; }
+    public bool Paused
+    {
+        get => Volatile.Read(ref _paused);
+        set => Volatile.Write(ref _paused, value);
+    }
 
-    internal void Add(AudioVoice voice) => _voices.Add(voice);
+    private bool _paused;
+
+    internal void Add(AudioVoice voice)
+    {
+        lock (Sync) _voices.Add(voice);
+    }
 
     /// <summary>A voice stopped while heard rings down over the next block instead of cutting off with a click.</summary>
     internal void Release(AudioVoice voice)
     {
-        if (voice.Paused || voice.MixedGain <= 0f || voice.InTail) return;
-        voice.InTail = true;
-        _tails.Add(voice);
+        lock (Sync)
+        {
+            if (voice.Paused || voice.MixedGain <= 0f || voice.InTail) return;
+            voice.InTail = true;
+            _tails.Add(voice);
+        }
     }
 
     private void ClearTails()
@@ -123,10 +140,18 @@ public sealed class AudioMixer
     }
 
     /// <summary>Drops voices that have ended (order of the rest is kept).</summary>
-    internal void RemoveEnded() => _voices.RemoveAll(static v => v.Ended);
+    internal void RemoveEnded()
+    {
+        lock (Sync) _voices.RemoveAll(static v => v.Ended);
+    }
 
     /// <summary>Moves every voice on by <paramref name="seconds"/> without producing sound.</summary>
     public void Advance(double seconds)
+    {
+        lock (Sync) AdvanceLocked(seconds);
+    }
+
+    private void AdvanceLocked(double seconds)
     {
         ClearTails();
         if (Paused || seconds <= 0) return;
@@ -146,6 +171,11 @@ public sealed class AudioMixer
 
     /// <summary>Mixes into <paramref name="output"/> (interleaved stereo, overwritten) and moves the voices on.</summary>
     public void Mix(Span<float> output)
+    {
+        lock (Sync) MixLocked(output);
+    }
+
+    private void MixLocked(Span<float> output)
     {
         output.Clear();
         int frames = output.Length / 2;

@@ -133,17 +133,20 @@ public sealed class AudioSystem : IEndOfFrameSystem, ISceneAwareSystem, IDisposa
     /// <summary>Changes whether a playing voice loops, in the history too.</summary>
     internal void SetLoop(AudioVoice voice, bool loop)
     {
-        voice.Loop = loop;
+        lock (Mixer.Sync) voice.Loop = loop;
         _history.SetLoop(voice, loop);
     }
 
     /// <summary>Ends a voice now (its owner is not told: it asked).</summary>
     internal void Stop(AudioVoice voice)
     {
-        if (voice.Ended) return;
-        voice.Ended = true;
+        lock (Mixer.Sync)
+        {
+            if (voice.Ended) return;
+            voice.Ended = true;
+            Mixer.Release(voice);
+        }
         _history.Finish(voice, Engine.Time.RealtimeSinceStartup);
-        Mixer.Release(voice);
     }
 
     private void Refresh(AudioVoice voice)
@@ -161,10 +164,13 @@ public sealed class AudioSystem : IEndOfFrameSystem, ISceneAwareSystem, IDisposa
         if (_disposed) return;
         float dt = Engine.Time.UnscaledDeltaTime;
         Package.Tick(dt);
-        var voices = Mixer.Voices;
-        for (int i = 0; i < voices.Count; i++)
+        lock (Mixer.Sync)
         {
-            if (!voices[i].Ended) Refresh(voices[i]);
+            var voices = Mixer.Voices;
+            for (int i = 0; i < voices.Count; i++)
+            {
+                if (!voices[i].Ended) Refresh(voices[i]);
+            }
         }
         try
         {
@@ -183,28 +189,37 @@ public sealed class AudioSystem : IEndOfFrameSystem, ISceneAwareSystem, IDisposa
 
     private void FinishEnded()
     {
-        var voices = Mixer.Voices;
-        bool any = false;
-        for (int i = 0; i < voices.Count; i++)
+        lock (Mixer.Sync)
         {
-            var v = voices[i];
-            if (!v.Ended) continue;
-            any = true;
-            _retired.Add(v);
-            if (!v.Finished)
+            var voices = Mixer.Voices;
+            bool any = false;
+            for (int i = 0; i < voices.Count; i++)
             {
-                _history.Finish(v, Engine.Time.RealtimeSinceStartup);
-                _ending.Add(v);
+                var v = voices[i];
+                if (!v.Ended) continue;
+                any = true;
+                _retired.Add(v);
+                if (!v.Finished)
+                {
+                    _history.Finish(v, Engine.Time.RealtimeSinceStartup);
+                    _ending.Add(v);
+                }
             }
+            if (!any) return;
+            Mixer.RemoveEnded();
         }
-        if (!any) return;
-        Mixer.RemoveEnded();
+        // Owners hear of their ends outside the lock: they may start sounds of their own.
         foreach (var v in _ending) (v.Owner as IVoiceOwner)?.OnVoiceEnded(v);
         _ending.Clear();
     }
 
     /// <summary>Ended voices whose ring-down is over are free for the next sound.</summary>
     private void Recycle()
+    {
+        lock (Mixer.Sync) RecycleLocked();
+    }
+
+    private void RecycleLocked()
     {
         for (int i = _retired.Count - 1; i >= 0; i--)
         {
@@ -222,8 +237,9 @@ public sealed class AudioSystem : IEndOfFrameSystem, ISceneAwareSystem, IDisposa
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var v in Mixer.Voices) Stop(v);
-        Mixer.RemoveEnded();
+        // The device stops asking before its voices go.
         Backend.Dispose();
+        foreach (var v in Mixer.Voices.ToArray()) Stop(v);
+        Mixer.RemoveEnded();
     }
 }

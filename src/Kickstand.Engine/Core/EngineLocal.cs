@@ -74,15 +74,35 @@ public sealed class EngineLocal<T>
         return _ => initial();
     }
 
-    private sealed class Box(T value)
+    private sealed class Box(T value) : IEngineLocalSlot
     {
         public T Value = value;
+
+        // A singleton of a scene that has gone (the last ride's level controller) would keep the whole
+        // scene reachable; it reads as gone anyway, so it is let go.
+        public void ReleaseDestroyed()
+        {
+            if (Value is GameObject { Alive: false } || Value is Component { Alive: false }) Value = default!;
+        }
     }
+}
+
+/// <summary>An engine's slot of an <see cref="EngineLocal{T}"/>.</summary>
+internal interface IEngineLocalSlot
+{
+    /// <summary>Forgets the value when it is a destroyed object.</summary>
+    void ReleaseDestroyed();
 }
 
 public sealed partial class GameEngine
 {
     private readonly Dictionary<object, object> _locals = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>After a scene's objects are destroyed: engine-local values that still point at one let it go.</summary>
+    internal void ReleaseDestroyedLocals()
+    {
+        foreach (var slot in _locals.Values) ((IEngineLocalSlot)slot).ReleaseDestroyed();
+    }
 
     /// <summary>The slot that <paramref name="key"/> keeps on this engine, made from <paramref name="owner"/> on first use.</summary>
     internal TSlot LocalSlot<TSlot, TOwner>(object key, TOwner owner, GameEngine engine, Func<TOwner, GameEngine, TSlot> create) where TSlot : class

@@ -315,6 +315,7 @@ public sealed partial class GameEngine : IDisposable
 
     internal void OnSceneUnloaded()
     {
+        ReleaseDestroyedLocals();
         foreach (var s in _systems)
         {
             if (s is ISceneAwareSystem a)

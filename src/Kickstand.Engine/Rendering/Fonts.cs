@@ -4,16 +4,24 @@ using Raylib_cs;
 namespace Kickstand.Engine.Rendering;
 
 /// <summary>
-/// The game's TrueType font: found through fontconfig, loaded per pixel size on first use (render
-/// side only, with a window open), falling back to Raylib's built-in font.
+/// The game's TrueType fonts, shipped with it in a "fonts" folder beside its assemblies and loaded
+/// per pixel size on first use (render side only, with a window open). The system's copy of the
+/// family (through fontconfig) is only a fallback when the game's own file is missing, and logged;
+/// without either the UI falls back, logged too, to Raylib's built-in font.
 /// </summary>
 public static class Fonts
 {
-    private static readonly Dictionary<int, Font> Loaded = new();
-    private static string? _path;
-    private static bool _searched;
+    public const string RegularFile = "DejaVuSans.ttf";
+    public const string BoldFile = "DejaVuSans-Bold.ttf";
 
-    /// <summary>The font file fontconfig names for "DejaVu Sans", or null when there is none.</summary>
+    private static readonly Dictionary<int, Font> Loaded = new();
+    private static string? _path, _boldPath;
+    private static bool _searched, _boldSearched;
+
+    /// <summary>Where the game's own font files are: the "fonts" folder beside the game's assemblies.</summary>
+    public static string ShippedFolder { get; } = System.IO.Path.Combine(AppContext.BaseDirectory, "fonts");
+
+    /// <summary>The regular UI font's file, or null when there is none (see <see cref="Resolve"/>).</summary>
     public static string? Path
     {
         get
@@ -21,10 +29,44 @@ public static class Fonts
             if (!_searched)
             {
                 _searched = true;
-                _path = FindFontFile("DejaVu Sans");
+                _path = Resolve(ShippedFolder, RegularFile, "DejaVu Sans", FindFontFile);
             }
             return _path;
         }
+    }
+
+    /// <summary>The bold UI font's file, or null when there is none.</summary>
+    public static string? BoldPath
+    {
+        get
+        {
+            if (!_boldSearched)
+            {
+                _boldSearched = true;
+                _boldPath = Resolve(ShippedFolder, BoldFile, "DejaVu Sans:bold", FindFontFile);
+            }
+            return _boldPath;
+        }
+    }
+
+    /// <summary>
+    /// The game's own <paramref name="file"/> in <paramref name="folder"/>; when it is missing, the
+    /// system's <paramref name="family"/> through <paramref name="systemLookup"/>, with a warning; else
+    /// null, with a warning that the built-in font stands in.
+    /// </summary>
+    public static string? Resolve(string folder, string file, string family, Func<string, string?> systemLookup)
+    {
+        ArgumentNullException.ThrowIfNull(systemLookup);
+        string shipped = System.IO.Path.Combine(folder, file);
+        if (File.Exists(shipped)) return shipped;
+        string? system = systemLookup(family);
+        if (system != null)
+        {
+            Log.Warning($"Fonts: the game's font {shipped} is missing; using the system's {family} ({system}) instead.");
+            return system;
+        }
+        Log.Warning($"Fonts: the game's font {shipped} is missing and the system has no {family}; the UI uses the built-in pixel font.");
+        return null;
     }
 
     /// <summary>True while a window is open and fonts can be loaded.</summary>
@@ -124,7 +166,7 @@ public static class Fonts
         Loaded.Clear();
     }
 
-    /// <summary>Asks fontconfig for a family's file; null when fc-match is missing or names nothing.</summary>
+    /// <summary>Asks fontconfig for a family's file; null when fc-match is missing or names nothing (always on a system without fontconfig).</summary>
     public static string? FindFontFile(string family)
     {
         try

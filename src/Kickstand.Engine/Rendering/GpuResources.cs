@@ -42,6 +42,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private long _preparedMade = -1;
     private int _preparedRenderers = -1;
+    private Scene? _scene;
 
     public void BeginFrame(GameEngine engine, RenderWorld world)
     {
@@ -50,7 +51,11 @@ internal sealed unsafe class GpuResources : IDisposable
         // gate, a distant hill coming into view): a frame that first shows a mesh uploads nothing.
         var registry = engine.Registry;
         bool prepare = registry.Made != _preparedMade || world.RendererVersion != _preparedRenderers;
-        bool evict = _frame % 120 == 0;
+        // A new scene: what the last one alone held goes at once (its copies hold the meshes' data),
+        // rather than after the usual wait; anything else still drawn is uploaded again when it is.
+        bool newScene = !ReferenceEquals(engine.SceneManager.ActiveScene, _scene);
+        _scene = engine.SceneManager.ActiveScene;
+        bool evict = newScene || _frame % 120 == 0;
         if (prepare || evict)
         {
             _preparedMade = registry.Made;
@@ -58,9 +63,10 @@ internal sealed unsafe class GpuResources : IDisposable
             PrepareAll(registry.All, upload: prepare);
         }
         if (!evict) return;
+        long unusedFor = newScene ? 0 : EvictAfterFrames;
         foreach (var (m, g) in _meshes)
         {
-            if (_frame - g.LastUsed > EvictAfterFrames) _evictMeshes.Add(m);
+            if (_frame - g.LastUsed > unusedFor) _evictMeshes.Add(m);
         }
         foreach (var m in _evictMeshes)
         {
@@ -70,7 +76,7 @@ internal sealed unsafe class GpuResources : IDisposable
         _evictMeshes.Clear();
         foreach (var (t, g) in _textures)
         {
-            if (_frame - g.LastUsed > EvictAfterFrames) _evictTextures.Add(t);
+            if (_frame - g.LastUsed > unusedFor) _evictTextures.Add(t);
         }
         foreach (var t in _evictTextures)
         {

@@ -55,9 +55,19 @@ public sealed class PassTimer
     private void Finish()
     {
         if (_noFinish) return;
+        if (!WaitForGpu()) _noFinish = true;
+    }
+
+    private static bool s_noGlFinish;
+
+    /// <summary>Hands Raylib's batch to the GPU and waits until everything queued is drawn; false where it cannot wait.</summary>
+    public static bool WaitForGpu()
+    {
+        if (s_noGlFinish) return false;
         Rlgl.DrawRenderBatchActive();
         try { GlFinish(); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _noFinish = true; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { s_noGlFinish = true; }
+        return !s_noGlFinish;
     }
 
     [DllImport("libGL.so.1", EntryPoint = "glFinish")]

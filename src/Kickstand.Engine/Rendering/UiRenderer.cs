@@ -491,7 +491,7 @@ public sealed class UiRenderer : IOverlayRenderer
         if (!_boldSearched)
         {
             _boldSearched = true;
-            _boldPath = Fonts.FindFontFile("DejaVu Sans:bold");
+            _boldPath = Fonts.BoldPath;
         }
         f = _boldPath != null ? Fonts.LoadFile(_boldPath, px) : default;
         if (f.Texture.Id == 0) f = Fonts.Get(px);

@@ -209,7 +209,7 @@ public sealed class VirtualCameraNoise : Component
 /// along with its follow target's interpolated pose, so a body drawn between two physics steps does
 /// not judder against the view.
 /// </summary>
-public sealed class CameraBrain : ILateSystem, IRenderPoseSystem
+public sealed class CameraBrain : ILateSystem, IRenderPoseSystem, ISceneAwareSystem
 {
     private readonly GameEngine _engine;
     private readonly List<VirtualCamera> _cameras = new();
@@ -263,6 +263,15 @@ public sealed class CameraBrain : ILateSystem, IRenderPoseSystem
 
     internal void Unregister(VirtualCamera cam) => _cameras.Remove(cam);
 
+    /// <summary>The brain outlives scenes: it lets go of the last scene's cameras and targets, so they can be freed.</summary>
+    public void OnSceneUnloaded()
+    {
+        _cameras.RemoveAll(static c => !c.IsAlive());
+        _snapshot.Clear();
+        _followed = null;
+        _driven = null;
+    }
+
     public void AfterLateUpdate()
     {
         float dt = _engine.Time.FrameDeltaTime;
@@ -273,6 +282,7 @@ public sealed class CameraBrain : ILateSystem, IRenderPoseSystem
         {
             if (cam.IsAlive() && cam.IsActiveAndEnabled) cam.UpdateState(dt, now);
         }
+        _snapshot.Clear();
 
         var active = ActiveCamera;
         _followed = null;

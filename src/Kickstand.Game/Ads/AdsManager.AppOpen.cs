@@ -49,14 +49,23 @@ public sealed partial class AdsManager
     {
         float configured = RemoteConfigurationSetting.AppOpenAdTime;
         AppOnenAdTime = configured > 0f ? configured : 10f;
-        var now = DateTime.UtcNow;
+        var now = UtcNow;
         double elapsed = (now - TimeForAppOpenAds).TotalSeconds;
         if (!(elapsed > AppOnenAdTime)) return false;
         TimeForAppOpenAds = now;
         return true;
     }
 
-    public void setTime1ForAds() => TimeForAppOpenAds = DateTime.UtcNow;
+    public void setTime1ForAds() => TimeForAppOpenAds = UtcNow;
+
+    private static readonly EngineLocal<DateTime> LaunchUtc =
+        new(nameof(AdsManager) + ".Launch", e => DateTime.UtcNow.AddSeconds(-e.Time.RealtimeSinceStartup));
+
+    /// <summary>
+    /// The time of day by the engine's clock (the launch's UTC time plus the real seconds since),
+    /// which the app-open pacing counts on: a test's fixed clock paces it to the tick.
+    /// </summary>
+    public static DateTime UtcNow => LaunchUtc.Value.AddTicks((long)Math.Round(GameEngine.Current.Time.RealtimeSinceStartup * TimeSpan.TicksPerSecond));
 
     /// <summary>Shows an app-open ad on the configured network, in the manager's scenes only.</summary>
     public void ShowAppOpenAdAds()
@@ -78,6 +87,27 @@ public sealed partial class AdsManager
                 DebugLog("Max: AppOpen Ad Show");
                 break;
         }
+    }
+
+    /// <summary>
+    /// The ad test panel's app-open button: shows an app-open ad on its configured network in any
+    /// screen (the first-open and return rules are not tested here), or says why none shows.
+    /// Returns what the panel tells the player.
+    /// </summary>
+    public string ShowAppOpenAdForTest()
+    {
+        if (AdsSwitchedOff) return "No app-open ad: the remote settings switched ads off.";
+        int network = RemoteConfigurationSetting.AppOpen_ID;
+        if (network is not (1 or 2)) return $"No app-open ad: its network setting is {network.ToString(CultureInfo.InvariantCulture)} (off).";
+        if (IsFullScreenAdBusy) return "No app-open ad: another full-screen ad is up or on its way.";
+        bool ready = network == 1
+            ? appOpenAd.Any(a => a != null && a.CanShow())
+            : MaxSdk.IsAppOpenAdReady(Maxmediation.ApplovinAppOpen);
+        if (network == 1) ShowAdmobAppOpenAd();
+        else ShowApplovinAppOpen();
+        return ready
+            ? $"Showing an app-open ad from {(network == 1 ? "AdMob" : "AppLovin MAX")}."
+            : "No app-open ad is loaded yet; one has been asked for. Try again in a moment.";
     }
 
     // MAX -----------------------------------------------------------------------------------------

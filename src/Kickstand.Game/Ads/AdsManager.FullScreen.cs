@@ -1,5 +1,4 @@
 using System.Collections;
-using Kickstand.Platform.Ads.Presentation;
 
 namespace Kickstand.Game.Ads;
 
@@ -14,7 +13,7 @@ public sealed partial class AdsManager
     /// waiting to ask for one. A new show request made meanwhile is dropped.
     /// </summary>
     public bool IsFullScreenAdBusy =>
-        AdOverlay.IsFullScreenBusy || GameObject.Engine.Time.RealtimeSinceStartup < _flowBusyUntil;
+        MaxSdk.IsShowingFullScreenAd || MobileAds.IsShowingFullScreenAd || GameObject.Engine.Time.RealtimeSinceStartup < _flowBusyUntil;
 
     /// <summary>Refuses a show request while another full-screen ad is busy; logs why.</summary>
     private bool RefuseWhileBusy(string request)
@@ -36,15 +35,61 @@ public sealed partial class AdsManager
         StartSequence(sequence);
     }
 
-    /// <summary>Switches the loading overlay on; a scene without one just goes without.</summary>
-    private void ShowLoading()
+    /// <summary>
+    /// A show sequence's pause: from the moment its loading screen comes up until the sequence
+    /// ends, the game stands still and is silent, so nothing rides on under a screen that takes
+    /// the keys. The ad's own card holds the game for as long as it is up.
+    /// </summary>
+    private sealed class ShowHold;
+
+    /// <summary>Switches the loading overlay on and holds the game still; a scene without one just goes without.</summary>
+    private ShowHold? ShowLoading()
     {
-        if (AdsLoading.IsAlive()) AdsLoading.SetActive(true);
+        if (!AdsLoading.IsAlive()) return null;
+        AdsLoading.SetActive(true);
+        var hold = new ShowHold();
+        GamePause.Hold(hold, silence: true);
+        return hold;
     }
 
-    private void HideLoading()
+    /// <summary>Switches the loading overlay off and lets go of the sequence's pause.</summary>
+    private void HideLoading(ShowHold? hold = null)
     {
         if (AdsLoading.IsAlive()) AdsLoading.SetActive(false);
+        if (hold != null) GamePause.Release(hold);
+    }
+
+    /// <summary>
+    /// The pause of a MAX interstitial or rewarded ad, from the show request until MAX reports the
+    /// end (the interstitial's close, the reward, a failed display). Taken only while this manager
+    /// hears MAX's events for the format, so no pause waits for an event that never comes.
+    /// </summary>
+    private sealed class MaxAdHold(string format)
+    {
+        public override string ToString() => "MAX " + format;
+    }
+
+    private readonly MaxAdHold _maxInterstitialHold = new("interstitial");
+    private readonly MaxAdHold _maxRewardedHold = new("rewarded");
+    private bool _hearsMaxInterstitials;
+    private bool _hearsMaxRewarded;
+
+    private void HoldForMaxInterstitial()
+    {
+        if (_hearsMaxInterstitials) GamePause.Hold(_maxInterstitialHold, silence: true);
+    }
+
+    private void HoldForMaxRewarded()
+    {
+        if (_hearsMaxRewarded) GamePause.Hold(_maxRewardedHold, silence: true);
+    }
+
+    /// <summary>Lets go of every pause this manager holds (it is going away).</summary>
+    private void ReleaseAllHolds()
+    {
+        GamePause.ReleaseAll(h => h is ShowHold);
+        GamePause.Release(_maxInterstitialHold);
+        GamePause.Release(_maxRewardedHold);
     }
 
     /// <summary>Wraps a reward so that no path, however the network's events arrive, runs it twice.</summary>

@@ -38,6 +38,7 @@ public sealed partial class AdsManager
     private void ShowMaxInterstitial()
     {
         DropSubstituteReward("an ordinary interstitial replaces it");
+        HoldForMaxInterstitial();
         MaxSdk.ShowInterstitial(Maxmediation.ApplovinInterstitialId);
         IsDisplayInterstitial = true;
     }
@@ -49,12 +50,12 @@ public sealed partial class AdsManager
         bool max = IsMaxInterstitialAdReady();
         if (max) DebugLog("Inters AppLovin Will Display");
         else LoadApplovinInterstitial();
-        ShowLoading();
+        var hold = ShowLoading();
         yield return Wait.Realtime(2f);
         if (max) ShowMaxInterstitial();
         else ShowAdMobInterstitialAd();
         yield return Wait.Realtime(1f);
-        HideLoading();
+        HideLoading(hold);
     }
 
     /// <summary>Whether an interstitial could show now on the configured network.</summary>
@@ -92,15 +93,16 @@ public sealed partial class AdsManager
     public IEnumerator ShowAdmob_Interstitial()
     {
         if (AdsSwitchedOff) yield break;
+        ShowHold? hold = null;
         if (AdmobinterstitialAd != null && AdmobinterstitialAd.CanShow())
         {
             DebugLog("Show 1 AdMob interstitial Ads");
-            ShowLoading();
+            hold = ShowLoading();
             yield return Wait.Realtime(2f);
             AdmobinterstitialAd?.Show();
         }
         yield return Wait.Realtime(1f);
-        HideLoading();
+        HideLoading(hold);
     }
 
     public void LoadAdmobInterstitialAds()
@@ -174,6 +176,7 @@ public sealed partial class AdsManager
 
     private void InterstitialFailedToDisplayEvent(string adUnitId, MaxErrorInfo errorInfo, MaxAdInfo adInfo)
     {
+        GamePause.Release(_maxInterstitialHold);
         IsDisplayInterstitial = false;
         // The substitute never showed: its reward must not wait for some later interstitial.
         DropSubstituteReward("the interstitial failed to display");
@@ -194,7 +197,7 @@ public sealed partial class AdsManager
             reward();
         }
         RewardedInterstitial = false;
-        Time.TimeScale = 1f;
+        GamePause.Release(_maxInterstitialHold);
         IsDisplayInterstitial = false;
         LoadApplovinInterstitial();
     }

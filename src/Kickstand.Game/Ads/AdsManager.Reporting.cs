@@ -49,6 +49,11 @@ public sealed partial class AdsManager
     private static string Paid(string template, AdValue v) =>
         string.Format(CultureInfo.InvariantCulture, template, v.Value, v.CurrencyCode);
 
+    /// <summary>"Banner impression paid 0.004205 USD (4205 micro-units)": an AdMob paid value in its currency.</summary>
+    public static string PaidValueLine(string formatName, AdValue v) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} impression paid {1:0.######} {2} ({3} micro-units)", formatName, v.Value / 1_000_000m,
+            v.CurrencyCode, v.Value);
+
     /// <summary>The reporting of each AdMob ad object.</summary>
     public static AdmobReporting ReportingOf(AdmobReportedAd ad) => ad switch
     {
@@ -76,6 +81,8 @@ public sealed partial class AdsManager
     {
         var r = ReportingOf(kind);
         DebugLog(r.PaidLine(value));
+        // The line above counts micro-units; this one says what was paid.
+        DebugLog(PaidValueLine(r.FormatName, value));
         var adapter = ad.GetResponseInfo()?.ServingAdapter();
         // The production unit, also in test mode.
         string unit = r.Unit(adMobMediation);

@@ -30,6 +30,7 @@ public sealed partial class AdsManager
         {
             DebugLog("Rewarded  AppLovin Will Display");
             StoreMaxReward(_delegate);
+            HoldForMaxRewarded();
             MaxSdk.ShowRewardedAd(Maxmediation.ApplovinRewarded);
         }
         else if (RemoteConfigurationSetting.Rewarded_ID == 1)
@@ -40,6 +41,7 @@ public sealed partial class AdsManager
         {
             LoadApplovinRewardedVideo();
             DebugLog("Rewarded Interstitial  AppLovin  Display");
+            HoldForMaxInterstitial();
             MaxSdk.ShowInterstitial(Maxmediation.ApplovinInterstitialId);
             StoreSubstituteReward(_delegate);
         }
@@ -72,24 +74,26 @@ public sealed partial class AdsManager
             HideLoading();
             yield break;
         }
-        ShowLoading();
+        var hold = ShowLoading();
         yield return Wait.Realtime(2f);
         switch (branch)
         {
             case 0:
                 StoreMaxReward(_delegate);
+                HoldForMaxRewarded();
                 MaxSdk.ShowRewardedAd(Maxmediation.ApplovinRewarded);
                 break;
             case 1:
                 StartFlow(ShowAdmob_RewardedAd(_delegate), 3f);
                 break;
             default:
+                HoldForMaxInterstitial();
                 MaxSdk.ShowInterstitial(Maxmediation.ApplovinInterstitialId);
                 StoreSubstituteReward(_delegate);
                 break;
         }
         yield return Wait.Realtime(1f);
-        HideLoading();
+        HideLoading(hold);
     }
 
     public bool IsMaxRewardedAdReady() =>
@@ -119,10 +123,11 @@ public sealed partial class AdsManager
     public IEnumerator ShowAdmob_RewardedAd(RewardUserDelegate delegateCall)
     {
         var record = new AdmobReward(delegateCall);
+        ShowHold? hold = null;
         if (AdmobRewardedAd != null && AdmobRewardedAd.CanShow())
         {
             DebugLog("Show AdMob Rewarded Ads");
-            ShowLoading();
+            hold = ShowLoading();
             yield return Wait.Realtime(2f);
             AdmobRewardedAd?.Show(r =>
             {
@@ -133,24 +138,26 @@ public sealed partial class AdsManager
         {
             DebugLog("Rewarded  AppLovin Will Display");
             LoadAdmobRewardedAd();
-            ShowLoading();
+            hold = ShowLoading();
             yield return Wait.Realtime(2f);
             StoreMaxReward(delegateCall);
+            HoldForMaxRewarded();
             MaxSdk.ShowRewardedAd(Maxmediation.ApplovinRewarded);
         }
         else DebugLog("No rewarded ad is ready; nothing shown, no reward");
         yield return Wait.Realtime(1f);
-        HideLoading();
+        HideLoading(hold);
     }
 
     /// <summary>The AdMob rewarded-interstitial sequence, as the rewarded one.</summary>
     public IEnumerator ShowAdmob_RewardedInterstitialAd(RewardUserDelegate delegateCall)
     {
         var record = new AdmobReward(delegateCall);
+        ShowHold? hold = null;
         if (AdmobRewardedInterstitialAd != null && AdmobRewardedInterstitialAd.CanShow())
         {
             DebugLog("Show AdMob Rewarded interstitial Ads");
-            ShowLoading();
+            hold = ShowLoading();
             yield return Wait.Realtime(2f);
             AdmobRewardedInterstitialAd?.Show(r =>
             {
@@ -161,13 +168,14 @@ public sealed partial class AdsManager
         {
             DebugLog("Rewarded  AppLovin Will Display");
             LoadAdmobRewardedInterstitialAd();
-            ShowLoading();
+            hold = ShowLoading();
             yield return Wait.Realtime(2f);
             StoreMaxReward(delegateCall);
+            HoldForMaxRewarded();
             MaxSdk.ShowRewardedAd(Maxmediation.ApplovinRewarded);
         }
         yield return Wait.Realtime(1f);
-        HideLoading();
+        HideLoading(hold);
     }
 
     /// <summary>The reward of one AdMob show: runs its callback once, then forgets it.</summary>
@@ -299,6 +307,7 @@ public sealed partial class AdsManager
 
     private void OnRewardedAdFailedToDisplayEvent(string adUnitId, MaxErrorInfo errorInfo, MaxAdInfo adInfo)
     {
+        GamePause.Release(_maxRewardedHold);
         LoadApplovinRewardedVideo();
         DebugLog("Rewarded ad failed to display with error code: " + errorInfo.CodeName);
     }
@@ -306,6 +315,7 @@ public sealed partial class AdsManager
     private void OnRewardedAdDismissedEvent(string adUnitId, MaxAdInfo adInfo)
     {
         DebugLog("Rewarded ad dismissed");
+        GamePause.Release(_maxRewardedHold);
         // Closed without a reward: load the next one now, or rewarded requests would find nothing
         // ready until a restart. (After a reward the reward steps have asked already; MAX ignores
         // a load while one is ready or on its way.)
@@ -315,7 +325,7 @@ public sealed partial class AdsManager
     private void OnRewardedAdReceivedRewardEvent(string adUnitId, MaxReward reward, MaxAdInfo adInfo)
     {
         DebugLog("Rewarded ad received reward");
-        Time.TimeScale = 1f;
+        GamePause.Release(_maxRewardedHold);
         if (NotifyReward is { } pending)
         {
             NotifyReward = null;

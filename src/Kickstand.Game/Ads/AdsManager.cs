@@ -125,7 +125,7 @@ public sealed partial class AdsManager : Behaviour
 
     protected override void Start()
     {
-        Time.TimeScale = 1f;
+        GamePause.ClearSceneHolds();
         Screen.SleepTimeout = Screen.NeverSleep;
         firstOpen = true;
         OppenApp_Not_Shown = false;
@@ -137,6 +137,7 @@ public sealed partial class AdsManager : Behaviour
     protected override void OnDisable()
     {
         if (instance == this) instance = null;
+        ReleaseAllHolds();
     }
 
     protected override void Update()
@@ -252,6 +253,7 @@ public sealed partial class AdsManager : Behaviour
                 max.Interstitial.AdDisplayFailed += InterstitialFailedToDisplayEvent;
                 max.Interstitial.AdHidden += OnInterstitialDismissedEvent;
                 max.Interstitial.AdDisplayed += OnInterstitialDisplayed;
+                _hearsMaxInterstitials = true;
             }
         }
         if (RemoteConfigurationSetting.Rewarded_ID == 2)
@@ -264,6 +266,7 @@ public sealed partial class AdsManager : Behaviour
             max.Rewarded.AdReceivedReward += OnRewardedAdReceivedRewardEvent;
             max.Rewarded.AdClicked += OnRewardedAdClickedEvent;
             max.Rewarded.AdRevenuePaid += OnRewardedAdRevenuePaidEvent;
+            _hearsMaxRewarded = true;
         }
         if (!AdsSwitchedOff)
         {

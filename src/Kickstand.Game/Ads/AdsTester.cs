@@ -25,8 +25,8 @@ public sealed class AdsTester : Behaviour
 
     public void ShowMediumBanner() => AdsManager.instance!.ShowMediumBanner();
 
-    /// <summary>Not one of the panel's formats in the original layout: the app-open show, under the manager's own rules.</summary>
-    public void ShowAppOpenAd() => AdsManager.instance!.ShowAppOpenAdAds();
+    /// <summary>The app-open show on demand, in any screen; returns what the panel says about it.</summary>
+    public string ShowAppOpenAd() => AdsManager.instance!.ShowAppOpenAdForTest();
 
     // Straight to the log, without the manager's prefix.
     private static void GiveTestReward() => Log.Info(RewardLine);
@@ -41,6 +41,9 @@ public static class AdsTestPanel
 {
     public const string ObjectName = "AdsTestPanel";
 
+    /// <summary>What the panel's line under the title says until a button has something to report.</summary>
+    public const string Hint = "Each button asks the ad manager for one format; its settings decide what shows.";
+
     /// <summary>Builds the panel, closed, under <paramref name="parent"/>; returns its root.</summary>
     public static GameObject Build(Component parent)
     {
@@ -52,8 +55,8 @@ public static class AdsTestPanel
         var panel = UiBuilder.Panel(root, "Panel", UiTheme.Panel, new Vector2(-60f, 0f), new Vector2(1100f, 760f), Anchors.Right);
         panel.GradientBottom = UiTheme.PanelBottom;
         UiBuilder.Text(panel, "Title", "AD TEST", UiTheme.TitleSize, new Vector2(0f, 40f), new Vector2(960f, 100f), Anchors.Top, bold: true);
-        UiBuilder.Text(panel, "Hint", "Each button asks the ad manager for one format; its settings decide what shows.", UiTheme.SmallSize,
-            new Vector2(0f, 140f), new Vector2(960f, 50f), Anchors.Top, color: UiTheme.TextDim);
+        var hint = UiBuilder.Text(panel, "Hint", Hint, UiTheme.SmallSize, new Vector2(0f, 140f), new Vector2(960f, 50f), Anchors.Top,
+            color: UiTheme.TextDim);
         var tester = root.GameObject.AddComponent<AdsTester>();
         root.GameObject.AddComponent<HideMediumRectangleOnClose>();
 
@@ -62,7 +65,7 @@ public static class AdsTestPanel
             ("InterstitialButton", "INTERSTITIAL", tester.ShowInterstitialAd),
             ("RewardedButton", "REWARDED", tester.ShowRewardedAd),
             ("RewardedInterstitialButton", "REWARDED INTERSTITIAL", tester.ShowRewardedInterstitialAd),
-            ("AppOpenButton", "APP OPEN", tester.ShowAppOpenAd),
+            ("AppOpenButton", "APP OPEN", () => hint.Value = tester.ShowAppOpenAd()),
             ("BannerButton", "BANNERS", tester.ShowSmallBanner),
             ("MediumRectangleButton", "MEDIUM RECTANGLE", tester.ShowMediumBanner),
         ];
@@ -76,7 +79,11 @@ public static class AdsTestPanel
             // The keyboard starts on the first format, not on whichever button lies nearest the one that opened the panel.
             button.IsDefaultSelection = i == 0;
         }
-        UiBuilder.Button(panel, "CloseButton", "CLOSE", () => root.GameObject.SetActive(false), new Vector2(0f, -40f), new Vector2(360f, 100f),
+        UiBuilder.Button(panel, "CloseButton", "CLOSE", () =>
+        {
+            hint.Value = Hint;
+            root.GameObject.SetActive(false);
+        }, new Vector2(0f, -40f), new Vector2(360f, 100f),
             Anchors.Bottom, ButtonStyle.Dark);
         root.GameObject.SetActive(false);
         return root.GameObject;

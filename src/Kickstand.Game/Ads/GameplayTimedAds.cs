@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Kickstand.Engine.Audio;
 using Kickstand.Engine.UI;
 using Kickstand.Game.Flow;
 using Kickstand.Game.RemoteSettings;
@@ -102,8 +101,9 @@ public sealed class GameplayTimedAds : Behaviour
 
     public void ShowAd()
     {
-        Time.TimeScale = 0f;
-        AudioListener.Pause = true;
+        // Still and silent while the request runs; the loading screen and the ad it brings hold
+        // their own pause for as long as they are up.
+        GamePause.Hold(this, silence: true);
         adDisplayed = true;
         if (AdsManager.instance.IsAlive()) AdsManager.instance.ShowInterstitial();
         OnAdShown();
@@ -111,8 +111,7 @@ public sealed class GameplayTimedAds : Behaviour
 
     public void OnAdShown()
     {
-        Time.TimeScale = 1f;
-        AudioListener.Pause = false;
+        GamePause.Release(this);
         if (loadingPanel.IsAlive()) loadingPanel.SetActive(false);
         adDisplayed = false;
         loadingPanelActivated = false;
@@ -137,15 +136,7 @@ public sealed class GameplayTimedAds : Behaviour
         }
     }
 
-    public void PauseGame()
-    {
-        Time.TimeScale = 0f;
-        AudioListener.Pause = true;
-    }
+    public void PauseGame() => GamePause.Hold(this, silence: true);
 
-    public void ResumeGame()
-    {
-        Time.TimeScale = 1f;
-        AudioListener.Pause = false;
-    }
+    public void ResumeGame() => GamePause.Release(this);
 }

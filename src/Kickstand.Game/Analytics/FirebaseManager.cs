@@ -78,11 +78,11 @@ public sealed class FirebaseManager : Behaviour
         }, TaskScheduler.Default);
     }
 
-    /// <summary>The multiplier on reported revenue: DoubleRevenue when above 1, else 1.</summary>
+    /// <summary>The multiplier on reported revenue: DoubleRevenue when above 1, else 1; never infinite, which would lose every record.</summary>
     public static double RevenueMultiplier()
     {
         float m = RemoteConfigurationSetting.DoubleRevenue;
-        return m > 1.0f ? m : 1.0;
+        return m > 1.0f && float.IsFinite(m) ? m : 1.0;
     }
 
     /// <summary>A MAX paid impression: the Firebase event, then the AppsFlyer record (each sent even when the other fails).</summary>

@@ -36,7 +36,23 @@ public sealed class SolarEngineMMP : Behaviour
         AppKey ??= SolarEngine.AppKey;
     }
 
-    protected override void Start() => StartSequence(StartOnceMaxKnowsTheRegion());
+    protected override void Start()
+    {
+        // SolarEngine is pre-initialised at once, so it knows the app before any ad is paid for;
+        // only the initialisation, which needs MAX's region, waits for MAX.
+        PreInitialize();
+        StartSequence(StartOnceMaxKnowsTheRegion());
+    }
+
+    private bool _preInitialized;
+
+    private void PreInitialize()
+    {
+        if (_preInitialized) return;
+        _preInitialized = true;
+        DebugLog("Initial Solar Engine");
+        SolarEngine.PreInitialize(AppKey);
+    }
 
     private System.Collections.IEnumerator StartOnceMaxKnowsTheRegion()
     {
@@ -53,10 +69,9 @@ public sealed class SolarEngineMMP : Behaviour
 
     public void InitializeSolarEngine()
     {
-        DebugLog("Initial Solar Engine");
+        PreInitialize();
         var config = new SolarEngineConfig { InitCompleted = onInitCallback };
         var se = SolarEngine;
-        se.PreInitialize(AppKey);
         var geography = AdsManager.MaxSdk.GetSdkConfiguration().ConsentFlowUserGeography;
         DebugLog("Function MaxSdk.GetSdkConfiguration().ConsentFlowUserGeography Checking Region -----  " + geography);
         switch (geography)

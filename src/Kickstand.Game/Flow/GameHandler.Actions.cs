@@ -130,7 +130,7 @@ public sealed partial class GameHandler
         // finished level back in play.
         isPlayingGame = !LevelEnded;
         PlaySFX("ButtonSound");
-        Time.TimeScale = 1f;
+        GamePause.Release(this);
         ToggleCanvasHUD(true);
         eventResume.Raise();
     }

@@ -101,7 +101,7 @@ public sealed partial class GameHandler
 
     protected override void Start()
     {
-        Time.TimeScale = 1f;
+        GamePause.ClearSceneHolds();
         levelScore = 0;
         if (GlobalCoinsTxt.IsAlive()) GlobalCoinsTxt.Value = GlobalPrefs.TotalCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
         StartLevel();

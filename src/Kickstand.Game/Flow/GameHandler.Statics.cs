@@ -8,7 +8,6 @@ public sealed partial class GameHandler
     /// </summary>
     private sealed class ClassState
     {
-        public GameHandler? Ins;
         public bool IsPlayingGame;
         public bool LevelGameplayInProgress;
         public int LevelNo;
@@ -18,10 +17,13 @@ public sealed partial class GameHandler
 
     private static readonly EngineLocal<ClassState> State = new(nameof(GameHandler), static () => new ClassState());
 
+    // Apart from the rest, so that it lets the controller go with its scene (it reads as gone then anyway).
+    private static readonly EngineLocal<GameHandler?> Ins = new(nameof(GameHandler), () => null);
+
     private static ClassState S => State.Value;
 
-    /// <summary>The controller of the loaded gameplay scene: set at every wake-up, never cleared.</summary>
-    public static GameHandler? ins { get => S.Ins; set => S.Ins = value; }
+    /// <summary>The controller of the loaded gameplay scene: set at every wake-up, never cleared while its scene lasts.</summary>
+    public static GameHandler? ins { get => Ins.Value; set => Ins.Value = value; }
 
     /// <summary>A level is in play: true at level start and on resume; false on level end and pause.</summary>
     public static bool isPlayingGame { get => S.IsPlayingGame; set => S.IsPlayingGame = value; }

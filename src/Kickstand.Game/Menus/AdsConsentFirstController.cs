@@ -23,7 +23,7 @@ public sealed class AdsConsentFirstController : Behaviour
 
     protected override void Start()
     {
-        Time.TimeScale = 1f;
+        GamePause.ClearSceneHolds();
         if (Prefs.GetInt(PrefKeys.ConsentAd, 0) == 0)
         {
             Consent1Load();

@@ -26,7 +26,7 @@ public sealed class Loading : Behaviour
 
     protected override void Start()
     {
-        Time.TimeScale = 1f;
+        GamePause.ClearSceneHolds();
         if (!imgLoadingFill.IsAlive())
         {
             string target = GameEngine.Current.SceneManager.IndexOf(sceneName) >= 0 ? sceneName : FallbackScene;

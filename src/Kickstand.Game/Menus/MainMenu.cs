@@ -24,7 +24,7 @@ public sealed class MainMenu : Behaviour
     protected override void Start()
     {
         Ads()?.RequestAdmobBanner_1(AdSize.FullWidthAnchoredAdaptive(), AdPosition.Bottom);
-        Time.TimeScale = 1f;
+        GamePause.ClearSceneHolds();
     }
 
     public void ButtonSound() => SoundManager.Play("ButtonSound");

@@ -35,7 +35,7 @@ public sealed class loadingStart : Behaviour
 
     protected override void Awake()
     {
-        Time.TimeScale = 1f;
+        GamePause.ClearSceneHolds();
         if (!IsFirstScene) sceneName = Prefs.GetString(PrefKeys.Scene, "");
     }
 

@@ -24,7 +24,7 @@ public sealed class Levels : Behaviour
 
     protected override void Start()
     {
-        Time.TimeScale = 1f;
+        GamePause.ClearSceneHolds();
         var m = LevelManger.ins;
         if (!m.IsAlive())
         {

@@ -5,42 +5,39 @@ using Kickstand.Platform.RemoteConfig;
 namespace Kickstand.Game.RemoteSettings;
 
 /// <summary>
-/// The fourteen remote settings that steer the ads: which network serves each format, the ad
-/// gate, app-open pacing, the gameplay interstitial interval and the revenue multiplier. They hold
-/// their built-in values until the first fetch completes; each completion replaces all fourteen
-/// (a key the delivered configuration lacks becomes 0 or false) and then starts the ad networks.
+/// Fetches the remote ad settings at start-up and holds them: one <see cref="RemoteAdSettings"/>
+/// value, read through the fourteen accessors below. The built-in values hold until the first fetch
+/// completes; each completion replaces all fourteen at once (a key the delivered configuration
+/// lacks becomes 0 or false) and then starts the ad networks.
 /// </summary>
 public sealed class RemoteConfigurationSetting : Behaviour
 {
-    private static readonly EngineLocal<bool> isTestAds = new(nameof(RemoteConfigurationSetting), false);
-    private static readonly EngineLocal<bool> canShowAllAds = new(nameof(RemoteConfigurationSetting), true);
-    private static readonly EngineLocal<bool> canShowAppOpenOnResume = new(nameof(RemoteConfigurationSetting), true);
-    private static readonly EngineLocal<int> appOpenId = new(nameof(RemoteConfigurationSetting), 1);
-    private static readonly EngineLocal<int> banner1Id = new(nameof(RemoteConfigurationSetting), 1);
-    private static readonly EngineLocal<int> banner2Id = new(nameof(RemoteConfigurationSetting), 1);
-    private static readonly EngineLocal<int> mrecId = new(nameof(RemoteConfigurationSetting), 1);
-    private static readonly EngineLocal<int> interstitialId = new(nameof(RemoteConfigurationSetting), 2);
-    private static readonly EngineLocal<int> rewardedInterstitialId = new(nameof(RemoteConfigurationSetting), 1);
-    private static readonly EngineLocal<int> rewardedId = new(nameof(RemoteConfigurationSetting), 2);
-    private static readonly EngineLocal<float> appOpenAdTime = new(nameof(RemoteConfigurationSetting), 0f);
-    private static readonly EngineLocal<int> appOpenAdCount = new(nameof(RemoteConfigurationSetting), 2);
-    private static readonly EngineLocal<float> gamePlayAdTime = new(nameof(RemoteConfigurationSetting), 60f);
-    private static readonly EngineLocal<float> doubleRevenue = new(nameof(RemoteConfigurationSetting), 1f);
+    private static readonly EngineLocal<RemoteAdSettings> current = new(nameof(RemoteConfigurationSetting), RemoteAdSettings.BuiltIn);
 
-    public static bool IsTestAds { get => isTestAds.Value; set => isTestAds.Value = value; }
-    public static bool CanShowAllAds { get => canShowAllAds.Value; set => canShowAllAds.Value = value; }
-    public static bool CanShowAppOpenOnResume { get => canShowAppOpenOnResume.Value; set => canShowAppOpenOnResume.Value = value; }
-    public static int AppOpen_ID { get => appOpenId.Value; set => appOpenId.Value = value; }
-    public static int Banner1_ID { get => banner1Id.Value; set => banner1Id.Value = value; }
-    public static int Banner2_ID { get => banner2Id.Value; set => banner2Id.Value = value; }
-    public static int MRec_ID { get => mrecId.Value; set => mrecId.Value = value; }
-    public static int Interstitial_ID { get => interstitialId.Value; set => interstitialId.Value = value; }
-    public static int RewardedInterstitial_ID { get => rewardedInterstitialId.Value; set => rewardedInterstitialId.Value = value; }
-    public static int Rewarded_ID { get => rewardedId.Value; set => rewardedId.Value = value; }
-    public static float AppOpenAdTime { get => appOpenAdTime.Value; set => appOpenAdTime.Value = value; }
-    public static int AppOpenAdCount { get => appOpenAdCount.Value; set => appOpenAdCount.Value = value; }
-    public static float GamePlayAdTime { get => gamePlayAdTime.Value; set => gamePlayAdTime.Value = value; }
-    public static float DoubleRevenue { get => doubleRevenue.Value; set => doubleRevenue.Value = value; }
+    /// <summary>The settings in force: the built-in ones until a fetch completes, then the last fetched.</summary>
+    public static RemoteAdSettings Settings => current.Value;
+
+    /// <summary>Puts all fourteen settings in force at once.</summary>
+    public static void Replace(RemoteAdSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        current.Value = settings;
+    }
+
+    public static bool IsTestAds => Settings.IsTestAds;
+    public static bool CanShowAllAds => Settings.CanShowAllAds;
+    public static bool CanShowAppOpenOnResume => Settings.CanShowAppOpenOnResume;
+    public static int AppOpen_ID => Settings.AppOpen_ID;
+    public static int Banner1_ID => Settings.Banner1_ID;
+    public static int Banner2_ID => Settings.Banner2_ID;
+    public static int MRec_ID => Settings.MRec_ID;
+    public static int Interstitial_ID => Settings.Interstitial_ID;
+    public static int RewardedInterstitial_ID => Settings.RewardedInterstitial_ID;
+    public static int Rewarded_ID => Settings.Rewarded_ID;
+    public static float AppOpenAdTime => Settings.AppOpenAdTime;
+    public static int AppOpenAdCount => Settings.AppOpenAdCount;
+    public static float GamePlayAdTime => Settings.GamePlayAdTime;
+    public static float DoubleRevenue => Settings.DoubleRevenue;
 
     /// <summary>What the remote service's console holds for this game; it ships with the game as its remote content.</summary>
     public const string ShippedContent = """
@@ -71,6 +68,7 @@ public sealed class RemoteConfigurationSetting : Behaviour
             await InitializeGameServices();
             var service = RemoteConfigService.Instance;
             service.ShippedContent ??= ShippedContent;
+            service.Check ??= RemoteAdSettings.Checked;
             if (!_registered)
             {
                 service.FetchCompleted += OnRemoteConfigFetched;
@@ -107,21 +105,9 @@ public sealed class RemoteConfigurationSetting : Behaviour
             case 1: DebugLog("Using cached configuration values."); break;
             case 2: DebugLog("Using remote configuration values."); break;
         }
-        var c = RemoteConfigService.Instance.appConfig;
-        IsTestAds = c.GetBool(nameof(IsTestAds), false);
-        CanShowAllAds = c.GetBool(nameof(CanShowAllAds), false);
-        CanShowAppOpenOnResume = c.GetBool(nameof(CanShowAppOpenOnResume), false);
-        AppOpen_ID = c.GetInt(nameof(AppOpen_ID), 0);
-        Banner1_ID = c.GetInt(nameof(Banner1_ID), 0);
-        Banner2_ID = c.GetInt(nameof(Banner2_ID), 0);
-        MRec_ID = c.GetInt(nameof(MRec_ID), 0);
-        Interstitial_ID = c.GetInt(nameof(Interstitial_ID), 0);
-        RewardedInterstitial_ID = c.GetInt(nameof(RewardedInterstitial_ID), 0);
-        Rewarded_ID = c.GetInt(nameof(Rewarded_ID), 0);
-        AppOpenAdTime = c.GetFloat(nameof(AppOpenAdTime), 0f);
-        AppOpenAdCount = c.GetInt(nameof(AppOpenAdCount), 0);
-        GamePlayAdTime = c.GetFloat(nameof(GamePlayAdTime), 0f);
-        DoubleRevenue = c.GetFloat(nameof(DoubleRevenue), 0f);
+        // All fourteen are in force before the networks start, so they start with the fetched values.
+        // The service has already bounded the counts, times and multipliers (RemoteAdSettings.Checked).
+        Replace(RemoteAdSettings.From(RemoteConfigService.Instance.appConfig));
 
         if (adsManager.IsAlive()) adsManager.InitializeMaxlovin();
 

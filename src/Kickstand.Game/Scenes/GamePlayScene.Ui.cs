@@ -248,8 +248,8 @@ public sealed partial class GamePlayScene
         Listen(listeners, handler.eventPause, () =>
         {
             ui.PausePanel.SetActive(true);
-            // Time stands still while the pause panel is open; Resume sets it back to 1.
-            Time.TimeScale = 0f;
+            // Time stands still while the pause panel is open; Resume lets go of it.
+            GamePause.Hold(handler);
         });
         Listen(listeners, handler.eventResume, () => ui.PausePanel.SetActive(false));
         Listen(listeners, handler.eventSuccess, () =>

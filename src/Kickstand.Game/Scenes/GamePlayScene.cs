@@ -47,6 +47,8 @@ public sealed partial class GamePlayScene : SceneDefinition
         var adTimer = UiBuilder.Text(hudCanvas, "AdTimer", "", UiTheme.SmallSize, new Vector2(-40f, 256f), new Vector2(240f, 50f), Anchors.TopRight,
             TextAnchor.MiddleRight, UiTheme.TextColor, bold: true);
         adTimer.RaycastTarget = false;
+        // A dark edge round the white figures: readable on snow and sky as on tarmac.
+        adTimer.OutlineColor = new Color(0.02f, 0.03f, 0.06f, 0.95f);
         new GameObject("GameplayTimedAds").AddComponent<GameplayTimedAds>(t => t.adTimerText = adTimer);
 
         var ui = BuildUi();

@@ -13,7 +13,7 @@ public sealed class GarageScene : SceneDefinition
     public override void Build(GameEngine engine)
     {
         RenderSettings.Reset();
-        Time.TimeScale = 1f;
+        GamePause.ClearSceneHolds();
         Services.PersistentServices.Create();
         var shop = GaragePanel.Build(() => SceneManager.LoadScene(MainMenuScene.SceneName));
         shop.Open();

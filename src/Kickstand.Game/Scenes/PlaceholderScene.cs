@@ -20,7 +20,7 @@ public sealed class PlaceholderScene(string name) : SceneDefinition
         BuildCountryside(engine, name);
         var canvas = UiBuilder.Canvas("Caption Canvas");
         UiBuilder.Text(canvas, "Caption", Caption, UiTheme.TitleSize, new Vector2(0f, 70f), new Vector2(1400f, 110f), Anchors.Top, bold: true);
-        Time.TimeScale = 1f;
+        GamePause.ClearSceneHolds();
     }
 
     /// <summary>

@@ -29,6 +29,22 @@ public static class PersistentServices
         return ads;
     }
 
+    /// <summary>The environment variable that holds this deployment's MAX SDK key.</summary>
+    public const string MaxSdkKeyVariable = "KICKSTAND_MAX_SDK_KEY";
+
+    /// <summary>
+    /// The MAX SDK key, a setting of this deployment and never built in: the environment's
+    /// <see cref="MaxSdkKeyVariable"/>, else "maxSdkKey" in the "ads" section of the data folder's
+    /// deployment file; none when neither holds one.
+    /// </summary>
+    public static string? MaxSdkKey(Func<string, string?> getEnv, string? dataFolder)
+    {
+        string? env = getEnv(MaxSdkKeyVariable);
+        if (!string.IsNullOrWhiteSpace(env)) return env.Trim();
+        string? file = Kickstand.Platform.StandInsFile.Read(dataFolder).Get("ads").Text("maxSdkKey");
+        return string.IsNullOrWhiteSpace(file) ? null : file.Trim();
+    }
+
     /// <summary>The deployment's ad settings: stand-in unit ids; the SDK key comes from the settings, never from here.</summary>
     private static void Configure(AdsManager ads)
     {
@@ -40,7 +56,7 @@ public static class PersistentServices
         ads.SplashSceneSetting = 0;
         ads.ResumeSceneIndexes = [Scenes.MainMenuScene.BuildIndex];
         var max = ads.Maxmediation;
-        max.MaxSdkKey = AdNetworks.Current.Simulator.Settings.MaxSdkKey;
+        max.MaxSdkKey = MaxSdkKey(Environment.GetEnvironmentVariable, GameEngine.Current.Options.DataFolder);
         // The two MAX banners in the top corners, as the AdMob ones, rather than both at the top centre.
         max._BannerPosition = Kickstand.Platform.Ads.Max.MaxAdViewPosition.TopLeft;
         max._BannerPosition2 = Kickstand.Platform.Ads.Max.MaxAdViewPosition.TopRight;

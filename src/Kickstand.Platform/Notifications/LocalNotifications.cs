@@ -134,6 +134,9 @@ public sealed class LocalNotifications
         if (!_channels.Any(c => c.Id == channelId)) throw new NotificationServiceException($"no channel \"{channelId}\" is registered.");
         if (notification.RepeatInterval is { } every && every <= TimeSpan.Zero)
             throw new NotificationServiceException($"the repeat interval {every} is not positive.");
+        // What the next launch would refuse to read back is refused now.
+        if (ScheduledNotification.Problem(WholeSeconds(notification.FireTime), notification.RepeatInterval?.TotalHours) is { } problem)
+            throw new NotificationServiceException($"the notification cannot be kept: {problem}.");
 
         var entry = new ScheduledNotification
         {
@@ -195,7 +198,7 @@ public sealed class LocalNotifications
     private sealed record PermissionEntry(string Name, string State);
 
     private sealed record ReminderEntry(
-        string Channel, int Id, string Title, string Text, DateTime FirstFireUtc, DateTime FirstFireLocal,
+        string Channel, int Id, string Title, string Text, DateTime FirstFireUtc, DateTime? FirstFireLocal,
         double? RepeatIntervalHours, bool RepeatKeepsLocalTime, string TimeZone);
 
     private sealed class FileModel
@@ -208,39 +211,68 @@ public sealed class LocalNotifications
     private void Load()
     {
         if (!File.Exists(_path)) return;
+        var refused = new List<string>();
         try
         {
             var model = JsonSerializer.Deserialize<FileModel>(File.ReadAllText(_path), Json) ?? throw new JsonException("the file is empty.");
             _permission = model.Permission;
             foreach (var c in model.Channels ?? [])
             {
-                if (c is { Id.Length: > 0 }) _channels.Add(c);
+                if (c is { Id.Length: > 0, Name: not null }) _channels.Add(c);
+                else refused.Add("a channel without an id or a name");
             }
             foreach (var r in model.Scheduled ?? [])
             {
-                if (r is null || string.IsNullOrEmpty(r.Channel) || r.Title is null || r.Text is null) continue;
-                _scheduled.Add(new ScheduledNotification
-                {
-                    Channel = r.Channel, Id = r.Id, Title = r.Title, Text = r.Text,
-                    // The clock reading is what the firings keep; the UTC time is for people to read.
-                    FirstFireLocal = DateTime.SpecifyKind(r.FirstFireLocal, DateTimeKind.Unspecified),
-                    RepeatInterval = r.RepeatIntervalHours is > 0 and var h ? TimeSpan.FromHours(h) : null,
-                    Zone = FindZone(r.TimeZone),
-                });
+                if (Entry(r, out string? problem) is { } entry) _scheduled.Add(entry);
+                else refused.Add(problem!);
             }
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or OverflowException or FormatException)
         {
-            var aside = AtomicFile.KeepAside(_path);
-            Log.Warning($"LocalNotifications: {_path} is not a notifications file ({e.Message}); kept aside as {aside ?? "nothing"}, starting with none.");
             _permission = null;
             _channels.Clear();
             _scheduled.Clear();
+            KeepAsideAndRewrite($"is not a notifications file ({e.Message})", "starting with none");
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"LocalNotifications: could not read {_path} ({e.Message}); starting with none.");
+            return;
         }
+        if (refused.Count > 0) KeepAsideAndRewrite("holds what cannot be kept (" + string.Join("; ", refused) + ")", "keeping the rest");
+    }
+
+    // One pending notification as the file gives it, or null and why not.
+    private ScheduledNotification? Entry(ReminderEntry? r, out string? problem)
+    {
+        problem = null;
+        if (r is null || string.IsNullOrEmpty(r.Channel) || r.Title is null || r.Text is null)
+        {
+            problem = "a notification without its channel, title or text";
+            return null;
+        }
+        if (ScheduledNotification.Problem(r.FirstFireLocal, r.RepeatIntervalHours) is { } why)
+        {
+            problem = $"notification {r.Id}: {why}";
+            return null;
+        }
+        return new ScheduledNotification
+        {
+            Channel = r.Channel, Id = r.Id, Title = r.Title, Text = r.Text,
+            // The clock reading is what the firings keep; the UTC time is for people to read.
+            FirstFireLocal = DateTime.SpecifyKind(r.FirstFireLocal!.Value, DateTimeKind.Unspecified),
+            RepeatInterval = r.RepeatIntervalHours is { } h ? TimeSpan.FromHours(h) : null,
+            Zone = FindZone(r.TimeZone),
+        };
+    }
+
+    // The file as it was is kept for a person to look at; what could be read is written afresh.
+    private void KeepAsideAndRewrite(string what, string then)
+    {
+        var aside = AtomicFile.KeepAside(_path);
+        Log.Warning($"LocalNotifications: {_path} {what}; kept aside as {aside ?? "nothing"}, {then}.");
+        SaveOrLog("rewriting the notifications file");
     }
 
     private void Save()

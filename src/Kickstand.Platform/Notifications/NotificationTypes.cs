@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Kickstand.Platform.Notifications;
 
 /// <summary>A failed call of the local-notification service (nothing to post to, a schedule that cannot be kept).</summary>
@@ -56,6 +58,24 @@ public sealed record ScheduledNotification
 
     /// <summary>The time zone whose clock the firings keep.</summary>
     public required TimeZoneInfo Zone { get; init; }
+
+    /// <summary>The earliest and latest first firing kept: every zone's clock can be turned into an instant between them.</summary>
+    public static readonly DateTime EarliestFirstFire = new(1970, 1, 1), LatestFirstFire = new(9000, 1, 1);
+
+    /// <summary>The shortest and longest time between firings kept.</summary>
+    public static readonly TimeSpan ShortestRepeat = TimeSpan.FromMinutes(1), LongestRepeat = TimeSpan.FromDays(366);
+
+    /// <summary>What is wrong with a first firing and a repeat interval in hours (null: fires once), or null when nothing is.</summary>
+    public static string? Problem(DateTime? firstFireLocal, double? repeatIntervalHours)
+    {
+        if (firstFireLocal is not { } first) return "it has no first firing";
+        if (first < EarliestFirstFire || first >= LatestFirstFire)
+            return string.Create(CultureInfo.InvariantCulture, $"its first firing {first:yyyy-MM-dd HH:mm} is not between {EarliestFirstFire:yyyy} and {LatestFirstFire:yyyy}");
+        // Not a number fails both comparisons.
+        if (repeatIntervalHours is { } hours && !(hours >= ShortestRepeat.TotalHours && hours <= LongestRepeat.TotalHours))
+            return string.Create(CultureInfo.InvariantCulture, $"its repeat interval of {hours} hours is not between a minute and {LongestRepeat.TotalDays} days");
+        return null;
+    }
 
     /// <summary>The first firing.</summary>
     public DateTimeOffset FirstFireUtc => Firing(0);

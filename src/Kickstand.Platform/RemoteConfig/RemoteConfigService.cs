@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Kickstand.Engine.Storage;
 
@@ -46,14 +47,22 @@ public sealed class RuntimeConfig(IReadOnlyDictionary<string, JsonElement> value
         return defaultValue;
     }
 
-    /// <summary>Reads one JSON object of key to value; throws <see cref="FormatException"/> for anything else.</summary>
+    /// <summary>
+    /// Reads one JSON object of key to value; throws <see cref="FormatException"/> for anything
+    /// else, a key given twice included (which of the two would count is anyone's guess).
+    /// </summary>
     public static RuntimeConfig Parse(string json)
     {
         try
         {
             using var doc = JsonDocument.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the configuration is not one JSON object");
-            return new RuntimeConfig(doc.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.Clone(), StringComparer.Ordinal));
+            var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (!values.TryAdd(p.Name, p.Value.Clone())) throw new FormatException($"the configuration gives the key \"{p.Name}\" twice");
+            }
+            return new RuntimeConfig(values);
         }
         catch (JsonException e)
         {
@@ -69,13 +78,18 @@ public sealed class RuntimeConfig(IReadOnlyDictionary<string, JsonElement> value
 /// "remoteConfig.url" in <c>standins.json</c> (http or https), else <c>remote-config.json</c> in
 /// the data folder, else the content that ships with the game, and delivers it as remote. When
 /// that fails (unreachable, malformed), the last fetched content cached in
-/// <c>remote-config.cache.json</c> is delivered as cached; with no cache, nothing, as default.
-/// Completions run on the main thread at a later frame.
+/// <c>remote-config.cache.json</c> is delivered as cached; with no cache, or one that is malformed,
+/// nothing, as default. Content larger than <see cref="MaxContentBytes"/> is a failed fetch and is
+/// never cached; content is checked by <see cref="Check"/> before it is cached or delivered.
+/// Every fetch completes, on the main thread at a later frame.
 /// </summary>
 public sealed class RemoteConfigService
 {
     public const string FileName = "remote-config.json";
     public const string CacheFileName = "remote-config.cache.json";
+
+    /// <summary>The most a configuration may take, remote, in the file or cached: fourteen keys need well under 1 KB.</summary>
+    public const int MaxContentBytes = 256 * 1024;
 
     private static readonly EngineLocal<RemoteConfigService?> PerEngine = new(nameof(RemoteConfigService), () => null);
 
@@ -120,6 +134,12 @@ public sealed class RemoteConfigService
 
     private bool UrlInvalid { get; }
 
+    /// <summary>
+    /// Checks a configuration before it is cached or delivered (the game's own ranges), returning
+    /// it as it is to be used; what it finds is logged. Run on a worker thread.
+    /// </summary>
+    public ConfigCheck? Check { get; set; }
+
     public event Action<ConfigResponse>? FetchCompleted;
 
     /// <summary>The configuration the last completion delivered.</summary>
@@ -140,51 +160,77 @@ public sealed class RemoteConfigService
         FetchCount++;
         var context = _engine.MainThread;
         int frame = _engine.Time.FrameCount;
+        var check = Check;
         _ = Task.Run(async () =>
         {
-            (RuntimeConfig Config, ConfigOrigin Origin, string? Problem) result;
+            var problems = new List<string>();
+            Fetched result;
             try
             {
-                string text = await ReadRemote().ConfigureAwait(false);
-                var config = RuntimeConfig.Parse(text);
-                try { AtomicFile.WriteAllText(Path.Combine(_dataFolder, CacheFileName), config.ToJson()); }
-                catch (IOException e) { Log.Warning($"RemoteConfig: could not cache the fetched values ({e.Message})."); }
-                result = (config, ConfigOrigin.Remote, null);
+                result = await Fetch(check, problems).ConfigureAwait(false);
             }
             catch (Exception e)
             {
-                // Whatever went wrong (unreachable, malformed, unreadable), the fetch failed.
-                result = FromCache(e.Message);
+                // A fault of the check itself: still a completion, so the game goes on.
+                result = new Fetched(RuntimeConfig.Empty, ConfigOrigin.Default, e.Message);
             }
-            context.Post(_ => Deliver(result, frame), null);
+            context.Post(_ => Deliver(result, problems, frame), null);
         });
     }
 
-    private void Deliver((RuntimeConfig Config, ConfigOrigin Origin, string? Problem) result, int frame)
+    private readonly record struct Fetched(RuntimeConfig Config, ConfigOrigin Origin, string? Problem);
+
+    private async Task<Fetched> Fetch(ConfigCheck? check, List<string> problems)
+    {
+        RuntimeConfig config;
+        try
+        {
+            config = RuntimeConfig.Parse(await ReadRemote().ConfigureAwait(false));
+            if (check != null) config = check(config, problems);
+        }
+        catch (Exception e)
+        {
+            // Whatever went wrong (unreachable, too big, malformed, unreadable), the fetch failed.
+            return await FromCache(e.Message, check, problems).ConfigureAwait(false);
+        }
+        try { AtomicFile.WriteAllText(Path.Combine(_dataFolder, CacheFileName), config.ToJson()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problems.Add($"could not cache the fetched values ({e.Message})."); }
+        return new Fetched(config, ConfigOrigin.Remote, null);
+    }
+
+    private void Deliver(Fetched result, List<string> problems, int frame)
     {
         if (_engine.Time.FrameCount <= frame)
         {
             // Never inside the frame of the call that caused it.
-            _engine.MainThread.Post(_ => Deliver(result, frame), null);
+            _engine.MainThread.Post(_ => Deliver(result, problems, frame), null);
             return;
         }
+        foreach (var problem in problems) Log.Warning("RemoteConfig: " + problem);
         if (result.Problem != null) Log.Warning($"RemoteConfig: the fetch failed: {result.Problem}; {(result.Origin == ConfigOrigin.Cached ? "the cached values are used" : "no values are delivered")}.");
         appConfig = result.Config;
         FetchCompleted?.Invoke(new ConfigResponse(result.Origin, result.Problem));
     }
 
-    private (RuntimeConfig, ConfigOrigin, string?) FromCache(string problem)
+    private async Task<Fetched> FromCache(string problem, ConfigCheck? check, List<string> problems)
     {
         string cache = Path.Combine(_dataFolder, CacheFileName);
         try
         {
-            if (File.Exists(cache)) return (RuntimeConfig.Parse(File.ReadAllText(cache)), ConfigOrigin.Cached, problem);
+            if (File.Exists(cache))
+            {
+                // A cache written by an older game may hold values the check refuses.
+                var config = RuntimeConfig.Parse(await ReadFile(cache).ConfigureAwait(false));
+                if (check != null) config = check(config, problems);
+                return new Fetched(config, ConfigOrigin.Cached, problem);
+            }
         }
-        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Malformed, too big or unreadable: a failed fetch like a malformed remote file.
             problem += $"; the cache is unusable too ({e.Message})";
         }
-        return (RuntimeConfig.Empty, ConfigOrigin.Default, problem);
+        return new Fetched(RuntimeConfig.Empty, ConfigOrigin.Default, problem);
     }
 
     private async Task<string> ReadRemote()
@@ -192,13 +238,46 @@ public sealed class RemoteConfigService
         if (UrlInvalid) throw new InvalidOperationException("remoteConfig.url is not an http or https address");
         if (_url != null)
         {
-            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(_timeoutSeconds) };
-            using var response = await http.GetAsync(_url).ConfigureAwait(false);
+            // One deadline for the answer and its whole body: a body that trickles on for ever ends too.
+            using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(_timeoutSeconds));
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(_timeoutSeconds), MaxResponseContentBufferSize = MaxContentBytes };
+            using var response = await http.GetAsync(_url, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode) throw new HttpRequestException($"{_url} answered {(int)response.StatusCode}");
-            return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+            if (response.Content.Headers.ContentLength is > MaxContentBytes and long length)
+                throw new InvalidDataException($"{_url} sent {length} bytes, more than the {MaxContentBytes / 1024} KB a configuration may take");
+            await using var body = await response.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false);
+            return await ReadLimited(body, _url, deadline.Token).ConfigureAwait(false);
         }
         string file = Path.Combine(_dataFolder, FileName);
-        if (File.Exists(file)) return await File.ReadAllTextAsync(file).ConfigureAwait(false);
+        if (File.Exists(file)) return await ReadFile(file).ConfigureAwait(false);
         return ShippedContent ?? throw new InvalidOperationException("no remote content is available");
     }
+
+    private static async Task<string> ReadFile(string path)
+    {
+        await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, useAsync: true);
+        return await ReadLimited(stream, path, CancellationToken.None).ConfigureAwait(false);
+    }
+
+    /// <summary>The text of <paramref name="stream"/>, read no further than one byte past the limit.</summary>
+    private static async Task<string> ReadLimited(Stream stream, string what, CancellationToken token)
+    {
+        var buffer = new byte[MaxContentBytes + 1];
+        int total = 0;
+        while (total < buffer.Length)
+        {
+            int n = await stream.ReadAsync(buffer.AsMemory(total), token).ConfigureAwait(false);
+            if (n == 0) break;
+            total += n;
+        }
+        if (total > MaxContentBytes) throw new InvalidDataException($"{what} holds more than the {MaxContentBytes / 1024} KB a configuration may take");
+        using var reader = new StreamReader(new MemoryStream(buffer, 0, total), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
 }
+
+/// <summary>
+/// Checks a configuration and returns it as it is to be used, adding a line to
+/// <paramref name="problems"/> for each value it had to change.
+/// </summary>
+public delegate RuntimeConfig ConfigCheck(RuntimeConfig config, ICollection<string> problems);

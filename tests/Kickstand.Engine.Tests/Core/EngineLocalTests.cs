@@ -26,6 +26,32 @@ public class EngineLocalTests
         }
     }
 
+    private sealed class Holder : Behaviour { }
+
+    private static readonly EngineLocal<Holder?> Singleton = new("EngineLocalTests.Singleton", () => null);
+    private static readonly EngineLocal<GameObject?> Root = new("EngineLocalTests.Root", () => null);
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_scene_load_lets_go_of_singletons_of_the_old_scene_and_keeps_those_that_live_on(bool persistent, bool kept)
+    {
+        using var h = new EngineHarness();
+        h.Engine.SceneManager.Register("A", _ => { });
+        h.Engine.SceneManager.Register("B", _ => { });
+        h.Engine.SceneManager.LoadImmediately(0);
+        var go = new GameObject("Singleton");
+        if (persistent) GameObject.DontDestroyOnLoad(go);
+        Singleton.Value = go.AddComponent<Holder>();
+        Root.Value = go;
+        h.Frame();
+
+        h.Engine.SceneManager.LoadImmediately(1);
+
+        Assert.Equal(kept, Singleton.Value != null);
+        Assert.Equal(kept, Root.Value != null);
+    }
+
     [Fact]
     public void Use_with_no_engine_names_the_owner()
     {

@@ -50,7 +50,7 @@ internal sealed class AdsFixture : IDisposable
     public static void WithoutTimedAds(string dataFolder)
     {
         // Also before the fetch has delivered the file's value: the scene may start first.
-        Kickstand.Game.RemoteSettings.RemoteConfigurationSetting.GamePlayAdTime = 0f;
+        Kickstand.Game.RemoteSettings.RemoteConfigurationSetting.Replace(Kickstand.Game.RemoteSettings.RemoteConfigurationSetting.Settings with { GamePlayAdTime = 0f });
         string path = Path.Combine(dataFolder, Kickstand.Platform.RemoteConfig.RemoteConfigService.FileName);
         if (File.Exists(path)) return;
         string content = Kickstand.Game.RemoteSettings.RemoteConfigurationSetting.ShippedContent;

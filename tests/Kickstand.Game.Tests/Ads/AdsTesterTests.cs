@@ -57,7 +57,7 @@ public class AdsTesterTests
     {
         using var f = new AdsFixture();
         var ads = f.BareManager();
-        RemoteConfigurationSetting.CanShowAllAds = false;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { CanShowAllAds = false });
         var tester = Tester(f);
         tester.ShowInterstitialAd();
         tester.ShowSmallBanner();

@@ -35,12 +35,13 @@ public class AnalyticsSinkTests
     [InlineData(1f, 0.002)]
     [InlineData(-2f, 0.002)]
     [InlineData(float.NaN, 0.002)]
+    [InlineData(float.PositiveInfinity, 0.002)] // an infinite record would be lost
     [InlineData(2f, 0.004)]
     public void Max_revenue_is_multiplied_only_by_a_double_revenue_above_one(float doubleRevenue, double expected)
     {
         var (f, fb, _) = Sinks();
         using var _f = f;
-        RemoteConfigurationSetting.DoubleRevenue = doubleRevenue;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { DoubleRevenue = doubleRevenue });
         fb.FireBaseTrackMaxAdImpression(new MaxAdInfo("unit", "INTER", "AppLovin", 0.002));
         Assert.Equal(expected, Only(f, "firebase").GetProperty("params").GetProperty("value").GetDouble(), 12);
         Assert.Equal(expected, Only(f, "appsflyer").GetProperty("revenue").GetDouble(), 12);
@@ -51,7 +52,7 @@ public class AnalyticsSinkTests
     {
         var (f, _, se) = Sinks();
         using var _f = f;
-        RemoteConfigurationSetting.DoubleRevenue = 2f;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { DoubleRevenue = 2f });
         se.TrackMaxAdImpression("unit", new MaxAdInfo("unit", "INTER", "AppLovin", 0.0025), "InterstitialAd");
         var r = Only(f, "solarengine", "ad_impression");
         Assert.Equal(2.5, r.GetProperty("ad_ecpm").GetDouble(), 12);
@@ -67,7 +68,7 @@ public class AnalyticsSinkTests
     {
         var (f, fb, _) = Sinks();
         using var _f = f;
-        RemoteConfigurationSetting.DoubleRevenue = 1f;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { DoubleRevenue = 1f });
         fb.FireBaseTrackAdmobAdImpression(new AdValue(micros, currency), new AdapterResponseInfo("Demo Network", "x"), "unit", "Banner");
         var r = Only(f, "appsflyer");
         Assert.Equal(revenue, r.GetProperty("revenue").GetDouble(), 12);
@@ -139,8 +140,23 @@ public class AnalyticsSinkTests
         f.H.RunFor(2.9f);
         Assert.Equal(1, AnalyticsServices.Current.Firebase.Checks);
         f.H.RunFor(0.2f);
+        Assert.Equal(2, AnalyticsServices.Current.Firebase.Checks); // at 3 s, not whenever
         f.WaitFor(() => fb.dependencyStatus == DependencyStatus.Available, "the repeated check");
         Assert.Equal(2, AnalyticsServices.Current.Firebase.Checks);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)] // a game that stands still still checks
+    public void The_first_dependency_check_comes_one_second_of_real_time_after_the_start(float timeScale)
+    {
+        var (f, _, _) = Sinks();
+        using var _f = f;
+        Time.TimeScale = timeScale;
+        f.H.RunFor(0.9f);
+        Assert.Equal(0, AnalyticsServices.Current.Firebase.Checks);
+        f.H.RunFor(0.2f);
+        Assert.Equal(1, AnalyticsServices.Current.Firebase.Checks);
     }
 
     [Fact]

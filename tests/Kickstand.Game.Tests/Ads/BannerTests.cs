@@ -19,10 +19,7 @@ public class BannerTests
             a.Maxmediation.ApplovinBannerId_1 = Max1;
             a.Maxmediation.ApplovinBannerId_2 = Max2;
         });
-        RemoteConfigurationSetting.CanShowAllAds = gateOpen;
-        RemoteConfigurationSetting.Banner1_ID = banner1;
-        RemoteConfigurationSetting.Banner2_ID = banner2;
-        RemoteConfigurationSetting.MRec_ID = 0;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { CanShowAllAds = gateOpen, Banner1_ID = banner1, Banner2_ID = banner2, MRec_ID = 0 });
         return ads;
     }
 
@@ -122,8 +119,7 @@ public class BannerTests
         ads.HideSmallBanner(); // hides whatever the gate says
         Assert.False(ads.AdmobbannerView1.IsVisible);
 
-        RemoteConfigurationSetting.CanShowAllAds = true;
-        RemoteConfigurationSetting.Banner1_ID = 2;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { CanShowAllAds = true, Banner1_ID = 2 });
         ads.RequestAdmobBanner_1(AdSize.FullWidthAnchoredAdaptive(), AdPosition.Bottom);
         f.H.RunFor(0.5f);
         Assert.True(ads.AdmobbannerView1.IsLoaded);

@@ -14,9 +14,7 @@ public class GameplayTimedAdsTests
     private static (GameplayTimedAds Timed, Text Label) Setup(AdsFixture f, float period, bool interstitials)
     {
         var ads = f.BareManager();
-        RemoteConfigurationSetting.Interstitial_ID = interstitials ? 2 : 0;
-        RemoteConfigurationSetting.AppOpen_ID = 0;
-        RemoteConfigurationSetting.GamePlayAdTime = period;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { Interstitial_ID = interstitials ? 2 : 0, AppOpen_ID = 0, GamePlayAdTime = period });
         ads.InitializeMaxlovin();
         f.H.RunFor(1f);
         Assert.Equal(interstitials, ads.IsInterstitialAvailable());

@@ -16,9 +16,7 @@ public class InterstitialTests
             a.IsShowLoading = loading;
             if (overlay) a.AdsLoading = AdLoadingOverlay.Create().GameObject;
         });
-        RemoteConfigurationSetting.Interstitial_ID = interstitialId;
-        RemoteConfigurationSetting.CanShowAllAds = gateOpen;
-        RemoteConfigurationSetting.AppOpen_ID = 0;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { Interstitial_ID = interstitialId, CanShowAllAds = gateOpen, AppOpen_ID = 0 });
         ads.InitializeMaxlovin();
         f.H.RunFor(1f);
         return ads;
@@ -121,10 +119,7 @@ public class InterstitialTests
     {
         using var f = new AdsFixture(b => b with { FillRate = 0, EmptyRate = 0.5 });
         var ads = f.BareManager();
-        RemoteConfigurationSetting.Interstitial_ID = interstitialId;
-        RemoteConfigurationSetting.Rewarded_ID = rewardedId;
-        RemoteConfigurationSetting.RewardedInterstitial_ID = 1;
-        RemoteConfigurationSetting.AppOpen_ID = 0;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { Interstitial_ID = interstitialId, Rewarded_ID = rewardedId, RewardedInterstitial_ID = 1, AppOpen_ID = 0 });
         ads.InitializeMaxlovin();
         Assert.True(f.H.RunUntil(() => ads.IsRetryPending(loader), 3f), $"{loader} was not retried.");
         int calls = ads.Calls.Count(c => c == loader);
@@ -137,8 +132,7 @@ public class InterstitialTests
     {
         using var f = new AdsFixture(b => b with { FillRate = 0 });
         var ads = f.BareManager();
-        RemoteConfigurationSetting.AppOpen_ID = 1;
-        RemoteConfigurationSetting.AppOpenAdCount = 2;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { AppOpen_ID = 1, AppOpenAdCount = 2 });
         ads.InitializeMaxlovin();
         f.H.RunFor(3f);
         Assert.Equal(2, f.Networks.AdMob.LoadsByUnit["admob/appopen"]);

@@ -14,10 +14,7 @@ public class MediumRectangleTests
     private static AdsManager Manager(AdsFixture f, int mrec, bool gateOpen = true)
     {
         var ads = f.BareManager(a => a.Maxmediation.ApplovinMRecId = MaxUnit);
-        RemoteConfigurationSetting.CanShowAllAds = gateOpen;
-        RemoteConfigurationSetting.MRec_ID = mrec;
-        RemoteConfigurationSetting.Banner1_ID = RemoteConfigurationSetting.Banner2_ID = 0;
-        RemoteConfigurationSetting.AppOpen_ID = RemoteConfigurationSetting.Interstitial_ID = 0;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { CanShowAllAds = gateOpen, MRec_ID = mrec, Banner1_ID = 0, Banner2_ID = 0, AppOpen_ID = 0, Interstitial_ID = 0 });
         return ads;
     }
 
@@ -145,7 +142,7 @@ public class MediumRectangleTests
         f.H.RunFor(0.3f);
         Assert.Equal(1, ads.Admob_MediumBanner_Retry_Attempt);
         var failed = ads.AdmobbannerViewMediumRectangle;
-        RemoteConfigurationSetting.CanShowAllAds = false;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { CanShowAllAds = false });
         f.H.RunFor(2f); // the retry comes due and does nothing
         Assert.Same(failed, ads.AdmobbannerViewMediumRectangle);
         Assert.Single(f.Networks.AdMob.LoadsByUnit);

@@ -9,14 +9,11 @@ public class NetworkStartTests
 {
     private static void Settings(bool gateOpen, int ids = 2, int rewarded = 2, int rewardedInterstitial = 1)
     {
-        RemoteConfigurationSetting.CanShowAllAds = gateOpen;
-        RemoteConfigurationSetting.AppOpen_ID = ids;
-        RemoteConfigurationSetting.Banner1_ID = ids;
-        RemoteConfigurationSetting.Banner2_ID = ids;
-        RemoteConfigurationSetting.MRec_ID = ids;
-        RemoteConfigurationSetting.Interstitial_ID = ids;
-        RemoteConfigurationSetting.Rewarded_ID = rewarded;
-        RemoteConfigurationSetting.RewardedInterstitial_ID = rewardedInterstitial;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with
+        {
+            CanShowAllAds = gateOpen, AppOpen_ID = ids, Banner1_ID = ids, Banner2_ID = ids, MRec_ID = ids, Interstitial_ID = ids,
+            Rewarded_ID = rewarded, RewardedInterstitial_ID = rewardedInterstitial,
+        });
     }
 
     [Fact]
@@ -67,8 +64,7 @@ public class NetworkStartTests
         using var f = new AdsFixture();
         var ads = f.BareManager();
         Settings(gateOpen: true, ids: 1);
-        RemoteConfigurationSetting.Banner1_ID = banner1;
-        RemoteConfigurationSetting.Banner2_ID = banner2;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { Banner1_ID = banner1, Banner2_ID = banner2 });
         ads.InitializeMaxlovin();
         f.WaitFor(() => AdsManager.isMaxAdsInitialized, "MAX");
         Assert.Equal(registered, f.Networks.Max.Banner.HasListeners);
@@ -103,7 +99,7 @@ public class NetworkStartTests
             a.Maxmediation.TestDevices = ["device-1"];
         });
         Settings(gateOpen: true);
-        RemoteConfigurationSetting.IsTestAds = isTestAds;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { IsTestAds = isTestAds });
 
         ads.InitializeMaxlovin();
 

@@ -20,10 +20,7 @@ public class ReportingTests
             ads.GameObject.AddComponent<FirebaseManager>();
             ads.GameObject.AddComponent<SolarEngineMMP>();
         }
-        RemoteConfigurationSetting.CanShowAllAds = true;
-        RemoteConfigurationSetting.AppOpen_ID = RemoteConfigurationSetting.Banner1_ID = RemoteConfigurationSetting.MRec_ID = 2;
-        RemoteConfigurationSetting.Interstitial_ID = RemoteConfigurationSetting.Rewarded_ID = 2;
-        RemoteConfigurationSetting.DoubleRevenue = 1f;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { CanShowAllAds = true, AppOpen_ID = 2, Banner1_ID = 2, MRec_ID = 2, Interstitial_ID = 2, Rewarded_ID = 2, DoubleRevenue = 1f });
         ads.InitializeMaxlovin();
         f.WaitFor(() => AdsManager.isMaxAdsInitialized, "MAX");
         f.H.Frames(3);

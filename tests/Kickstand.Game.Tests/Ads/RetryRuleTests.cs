@@ -11,7 +11,7 @@ public class RetryRuleTests
         // Every MAX rewarded load fails at once; the game is paused throughout.
         using var f = new AdsFixture(b => b with { FillRate = 0, LatencyMin = 0, LatencyMax = 0 });
         var ads = f.BareManager();
-        RemoteConfigurationSetting.Rewarded_ID = 2;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { Rewarded_ID = 2 });
         var failures = new List<double>();
         f.Networks.Max.Rewarded.AdLoadFailed += (_, _) => failures.Add(f.H.Engine.Time.RealtimeSinceStartup);
         ads.InitializeMaxlovin();
@@ -33,7 +33,7 @@ public class RetryRuleTests
         // Fails twice, then fills, then fails again: the retry after the new failure waits 2 s again.
         using var f = new AdsFixture(b => b with { FillRate = 0, LatencyMin = 0, LatencyMax = 0 });
         var ads = f.BareManager();
-        RemoteConfigurationSetting.Rewarded_ID = 2;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { Rewarded_ID = 2 });
         ads.InitializeMaxlovin();
         f.H.RunUntil(() => ads.Max_Rewarded_Retry_Attempt == 2, 30f);
         Assert.Equal(2, ads.Max_Rewarded_Retry_Attempt);

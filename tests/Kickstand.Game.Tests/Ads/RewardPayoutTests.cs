@@ -18,9 +18,7 @@ public class RewardPayoutTests
     private static AdsManager Started(AdsFixture f, int rewardedId, int interstitialId = 2)
     {
         var ads = f.BareManager();
-        RemoteConfigurationSetting.Rewarded_ID = rewardedId;
-        RemoteConfigurationSetting.Interstitial_ID = interstitialId;
-        RemoteConfigurationSetting.AppOpen_ID = 0; // no first-open ad in the way
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { Rewarded_ID = rewardedId, Interstitial_ID = interstitialId, AppOpen_ID = 0 }); // no first-open ad in the way
         ads.InitializeMaxlovin();
         var max = f.Networks.Max;
         f.H.RunUntil(() => max.IsRewardedAdReady(RewardedUnit) && (interstitialId != 2 || max.IsInterstitialReady(InterUnit)), 3f);
@@ -166,9 +164,7 @@ public class RewardPayoutTests
     {
         using var f = new AdsFixture(b => b with { FillRate = 0 });
         var ads = f.BareManager(a => a.IsShowLoading = true);
-        RemoteConfigurationSetting.Rewarded_ID = 2;
-        RemoteConfigurationSetting.Interstitial_ID = 2;
-        RemoteConfigurationSetting.AppOpen_ID = 0;
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { Rewarded_ID = 2, Interstitial_ID = 2, AppOpen_ID = 0 });
         ads.InitializeMaxlovin();
         f.H.RunFor(1f);
         int runs = 0;

@@ -96,6 +96,7 @@ public class DailyNotificationTests
     [InlineData(-1, "Nothing scheduled: Hours is -1;")]
     [InlineData(-24, "Nothing scheduled: Hours is -24;")]
     [InlineData(int.MaxValue, "Exception in Creating...System.ArgumentOutOfRangeException")] // past the calendar's end
+    [InlineData(10_000, "Exception in Creating...Kickstand.Platform.Notifications.NotificationServiceException: the notification cannot be kept: its repeat interval of 10000 hours")] // the next launch could not read it back
     public void Bad_hours_schedule_nothing_and_say_why(int hours, string why)
     {
         using var h = new EngineHarness();
@@ -196,6 +197,61 @@ public class DailyNotificationTests
         Assert.True(h.Engine.HasLogged("is not a notifications file"));
     }
 
+    // One pending reminder as notifications.json keeps it; "firstFireLocal" and "repeatIntervalHours" as given (null leaves one out).
+    private static string Entry(int id, string? firstFireLocal = "\"2027-01-16T20:00:00\"", string? repeatIntervalHours = "24") =>
+        "{\"channel\": \"DailyNotification\", \"id\": " + id + ", \"title\": \"Kickstand\", \"text\": \"old\", \"firstFireUtc\": \"2027-01-16T19:00:00Z\"" +
+        (firstFireLocal == null ? "" : ", \"firstFireLocal\": " + firstFireLocal) +
+        (repeatIntervalHours == null ? "" : ", \"repeatIntervalHours\": " + repeatIntervalHours) +
+        ", \"repeatKeepsLocalTime\": true, \"timeZone\": \"Test/Central\"}";
+
+    private static string Notifications(params string[] entries) =>
+        "{\"permission\": null, \"channels\": [], \"scheduled\": [" + string.Join(", ", entries) + "]}";
+
+    public static TheoryData<string, string, int[]> BadReminderFiles => new()
+    {
+        // The file, why it is refused, and the ids of what it held that are kept.
+        { Notifications(Entry(1234, repeatIntervalHours: "1e300")), "its repeat interval of 1E+300 hours", [] },
+        { Notifications(Entry(1234, firstFireLocal: null)), "it has no first firing", [] },          // year 1 in UTC+1 is before any instant
+        { Notifications(Entry(1234, firstFireLocal: "\"0001-01-01T00:30:00\"")), "its first firing 0001-01-01 00:30", [] },
+        { Notifications(Entry(1234, firstFireLocal: "\"9999-12-31T23:59:59\"")), "its first firing 9999-12-31 23:59", [] },
+        { Notifications(Entry(1234, repeatIntervalHours: "-5")), "its repeat interval of -5 hours", [] },
+        { Notifications(Entry(1234, repeatIntervalHours: "0.001")), "its repeat interval of 0.001 hours", [] },
+        { Notifications(Entry(7, repeatIntervalHours: "168"), Entry(1234, repeatIntervalHours: "1e300")), "notification 1234:", [7] },
+        { Notifications("null", Entry(7)), "a notification without its channel, title or text", [7] },
+        { Notifications(Entry(1234, repeatIntervalHours: "\"NaN\"")), "is not a notifications file", [] },
+        { "{\"scheduled\": {}}", "is not a notifications file", [] },
+        { "null", "is not a notifications file", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadReminderFiles))]
+    public void A_bad_reminder_file_is_logged_kept_aside_and_rewritten_and_the_reminder_re_armed(string file, string why, int[] kept)
+    {
+        using var h = new EngineHarness();
+        string path = Path.Combine(h.DataFolder, LocalNotifications.FileName);
+        File.WriteAllText(path, file);
+        Service(h, At("2027-01-15 20:00"));
+
+        // Read at the service's start: the file is kept aside and rewritten with what could be kept.
+        Assert.True(h.Engine.HasLogged(why), why);
+        Assert.True(h.Engine.HasLogged("kept aside as " + path + ".corrupt"));
+        Assert.Equal(file, File.ReadAllText(path + ".corrupt"));
+        Assert.Equal(kept, Pending(h).Select(p => p.Id).ToArray());
+
+        // The launch cancels them all and re-arms the reminder.
+        Launch(h, Reminder(24, "Ride again!"));
+        Assert.True(h.Engine.HasLogged("DailyNotification: Notification: Scheduled Success."));
+        var reminder = Assert.Single(Pending(h));
+        Assert.Equal((1234, "Ride again!", At("2027-01-16 20:00")), (reminder.Id, reminder.Text, reminder.FirstFireUtc));
+        Assert.Empty(h.Engine.Errors);
+
+        // The rewritten file is sound: the next launch keeps nothing aside.
+        using var next = h.Relaunch();
+        Service(next, At("2027-01-15 21:00"));
+        Launch(next, Reminder(24, "Ride again!"));
+        Assert.False(next.Engine.HasLogged("kept aside"));
+    }
+
     [Theory]
     [InlineData("{\"notifications\":{\"permission\":\"denied\",\"postToDesktop\":false}}", false, false, null)]
     [InlineData("{\"notifications\":{\"permission\":\"granted\"}}", true, true, null)]
@@ -216,13 +272,16 @@ public class DailyNotificationTests
     }
 
     [Theory]
-    [InlineData(null, "Consent")]
-    [InlineData("GamePlayScene", "GamePlayScene")]   // a game started straight into a level re-arms it too
-    public void The_start_of_the_game_re_arms_the_game_reminder(string? scene, string expectedScene)
+    [InlineData(null, "Consent", false)]
+    [InlineData("GamePlayScene", "GamePlayScene", false)]   // a game started straight into a level re-arms it too
+    [InlineData(null, "Consent", true)]                     // whatever the reminder file holds
+    public void The_start_of_the_game_re_arms_the_game_reminder(string? scene, string expectedScene, bool badFile)
     {
         string dir = Path.Combine(Path.GetTempPath(), "kickstand-reminder-" + Guid.NewGuid().ToString("N"));
         try
         {
+            Directory.CreateDirectory(dir);
+            if (badFile) File.WriteAllText(Path.Combine(dir, LocalNotifications.FileName), Notifications(Entry(1234, repeatIntervalHours: "1e300")));
             using (var engine = GameHost.Boot(new LaunchOptions { DataDir = dir, Scene = scene }, new ManualClock(), openLog: false)!)
             {
                 engine.Tick();

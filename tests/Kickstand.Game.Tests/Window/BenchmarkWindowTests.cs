@@ -27,10 +27,18 @@ public sealed class BenchmarkWindowTests : IDisposable
         var draws = Regex.Match(output, @"draw calls a frame: (\d+) meshes \((\d+) in view, (\d+) in the shadow map\); triangles (\d+) in view");
         Assert.True(draws.Success, output);
         Assert.True(int.Parse(draws.Groups[2].Value) > 50 && int.Parse(draws.Groups[3].Value) > 0 && int.Parse(draws.Groups[4].Value) > 10000, draws.Value);
-        Assert.Matches(new Regex(@"passes, ms a frame over 30 frames .*sky \d.*shadows \d.*opaque \d.*smoothing \d"), output);
+        Assert.Matches(new Regex(@"passes, ms a frame over 30 frames, measured one after another .*not shares of the frame.*sky \d.*shadows \d.*opaque \d.*smoothing \d"), output);
         Assert.Matches(new Regex(@"allocated: \d+ B a frame on the main thread"), output);
         Assert.Matches(new Regex(@"scene load: \d+ ms and \d+\.\d MB allocated"), output);
-        Assert.Matches(new Regex(@"bare Raylib, the same \d+ meshes \(\d+ triangles\) and camera: median \d+\.\d\d ms; game / bare = \d+\.\d\d x"), output);
+        Assert.Matches(new Regex(@"live heap after a full collection: \d+\.\d MB riding, \d+\.\d MB at the main menu after it, \d+\.\d MB there after another ride of 30 frames"), output);
+        // The bare loop alternates with the game round by round, each round printed, the ratio last.
+        Assert.Matches(new Regex(@"bare Raylib, the same \d+ meshes \(\d+ triangles\) and camera, .*alternated with the game in 8 rounds"), output);
+        Assert.Equal(8, Regex.Matches(output, @"round \d: game \d+\.\d\d ms wall, \d+\.\d ms processor; bare \d+\.\d\d ms wall, \d+\.\d ms processor; \d+\.\d\d x, \d+\.\d\d x").Count);
+        Assert.Matches(new Regex(@"spread over the rounds: \d+\.\d\d-\d+\.\d\d x by wall time, \d+\.\d\d-\d+\.\d\d x by processor time"), output);
+        // Its last line, read from the log, where nothing else the process prints lands between.
+        var report = File.ReadAllLines(Path.Combine(_dir, "data", "kickstand.log")).Where(l => l.Contains("BenchmarkRunner: ", StringComparison.Ordinal)).ToArray();
+        Assert.NotEmpty(report);
+        Assert.Matches(new Regex(@"BenchmarkRunner: game / bare = \d+\.\d\d x by wall time, \d+\.\d\d x by processor time \(8 rounds\)$"), report[^1]);
         // The player's own data folder is the one given, and the benchmark's log went there.
         Assert.Contains("BenchmarkRunner: frame: median", File.ReadAllText(Path.Combine(_dir, "data", "kickstand.log")));
     }

@@ -86,10 +86,10 @@ public abstract class AdMobFullScreenAd : AdMobAd
         // One full-screen ad at a time: a show while another is up or on its way fails to show.
         bool busy = AdOverlay.IsFullScreenBusy;
         int pick = Net.NextShow();
-        AdOverlay.ShowAccepted();
+        AdOverlay.ShowAccepted(AdMobNetwork.NetworkLabel);
         Later(() =>
         {
-            AdOverlay.ShowSettled();
+            AdOverlay.ShowSettled(AdMobNetwork.NetworkLabel);
             if (IsDestroyed)
             {
                 RaiseFailed(new AdError(4, "The ad was destroyed"));

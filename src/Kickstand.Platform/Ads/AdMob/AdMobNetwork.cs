@@ -10,6 +10,9 @@ public sealed class AdMobNetwork
 {
     public const string NetworkLabel = "AdMob";
 
+    /// <summary>A full-screen ad of this network is on screen, or a show it accepted has not come up or failed yet.</summary>
+    public bool IsShowingFullScreenAd => Presentation.AdOverlay.IsFullScreenBusyFor(NetworkLabel);
+
     internal static readonly string[] Sources = ["AdMob Network", "Stand-in Exchange", "Demo Network"];
 
     private int _responses;

@@ -73,6 +73,9 @@ public sealed class MaxNetwork
 {
     public const string NetworkLabel = "AppLovin MAX";
 
+    /// <summary>A full-screen ad of this network is on screen, or a show it accepted has not come up or failed yet.</summary>
+    public bool IsShowingFullScreenAd => AdOverlay.IsFullScreenBusyFor(NetworkLabel);
+
     private static readonly string[] Sources = ["AppLovin", "Stand-in Exchange", "Demo Network"];
 
     private readonly AdSimulator _sim;
@@ -190,10 +193,10 @@ public sealed class MaxNetwork
         // One full-screen ad at a time: a show while another is up or on its way fails to display.
         bool busy = AdOverlay.IsFullScreenBusy;
         int pick = _shows++;
-        AdOverlay.ShowAccepted();
+        AdOverlay.ShowAccepted(NetworkLabel);
         _sim.Later(0, () =>
         {
-            AdOverlay.ShowSettled();
+            AdOverlay.ShowSettled(NetworkLabel);
             if (busy || AdOverlay.CurrentFullScreen != null)
             {
                 _sim.Trace("MAX", $"{events.Format} {unit} failed to display: another full-screen ad is showing");

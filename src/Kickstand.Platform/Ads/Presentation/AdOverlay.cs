@@ -1,4 +1,3 @@
-using Kickstand.Engine.Audio;
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.UI;
 
@@ -28,19 +27,24 @@ public static class AdOverlay
     /// <summary>The full-screen ad on screen, if any.</summary>
     public static FullScreenAdCard? CurrentFullScreen => Open.Value.OfType<FullScreenAdCard>().LastOrDefault(c => c.IsOpen);
 
-    private static readonly EngineLocal<int> PendingShowCount = new(nameof(AdOverlay), 0);
+    private static readonly EngineLocal<Dictionary<string, int>> PendingByNetwork = new(nameof(AdOverlay), () => new(StringComparer.Ordinal));
     private static readonly EngineLocal<HashSet<object>> KeyHolders = new(nameof(AdOverlay), () => []);
-    private static readonly EngineLocal<FreezeState?> Frozen = new(nameof(AdOverlay), () => null);
 
-    /// <summary>A network accepted a full-screen show whose card is not up yet.</summary>
-    public static int PendingShows => PendingShowCount.Value;
+    /// <summary>Full-screen shows the networks accepted whose cards are not up yet.</summary>
+    public static int PendingShows => PendingByNetwork.Value.Values.Sum();
 
-    /// <summary>A full-screen ad is on screen or on its way: a second one must wait.</summary>
-    public static bool IsFullScreenBusy => PendingShowCount.Value > 0 || CurrentFullScreen != null;
+    /// <summary>A full-screen ad is on screen or on its way: a second one must wait (the device's one screen).</summary>
+    public static bool IsFullScreenBusy => PendingShows > 0 || CurrentFullScreen != null;
 
-    internal static void ShowAccepted() => PendingShowCount.Value++;
+    /// <summary>A full-screen ad of <paramref name="network"/> is on screen or on its way.</summary>
+    internal static bool IsFullScreenBusyFor(string network) =>
+        PendingByNetwork.Value.GetValueOrDefault(network) > 0 ||
+        Open.Value.OfType<FullScreenAdCard>().Any(c => c.IsOpen && c.Network == network);
 
-    internal static void ShowSettled() => PendingShowCount.Value = Math.Max(0, PendingShowCount.Value - 1);
+    internal static void ShowAccepted(string network) => PendingByNetwork.Value[network] = PendingByNetwork.Value.GetValueOrDefault(network) + 1;
+
+    internal static void ShowSettled(string network) =>
+        PendingByNetwork.Value[network] = Math.Max(0, PendingByNetwork.Value.GetValueOrDefault(network) - 1);
 
     /// <summary>Keeps the keyboard from the game while <paramref name="holder"/> is up (a card, the loading overlay).</summary>
     public static void HoldKeys(object holder, bool hold)
@@ -49,49 +53,6 @@ public static class AdOverlay
         if (hold) holders.Add(holder);
         else holders.Remove(holder);
         GameEngine.Current.Input.KeysBlocked = holders.Count > 0;
-    }
-
-    // While a full-screen ad is up the game stands still and is silent, as a phone's game does
-    // behind an ad. What the game asks for meanwhile (a reward handler sets the time scale to 1)
-    // is what it gets back when the ad goes.
-    private sealed class FreezeState
-    {
-        public float ResumeScale;
-        public bool ResumeAudioPaused;
-    }
-
-    internal static void Freeze()
-    {
-        if (Frozen.Value != null) return;
-        Frozen.Value = new FreezeState { ResumeScale = Time.TimeScale, ResumeAudioPaused = AudioListener.Pause };
-        Time.TimeScale = 0f;
-        AudioListener.Pause = true;
-    }
-
-    /// <summary>Keeps the game frozen against changes made while the ad is up; remembers them for afterwards.</summary>
-    internal static void KeepFrozen()
-    {
-        var f = Frozen.Value;
-        if (f == null) return;
-        if (Time.TimeScale != 0f)
-        {
-            f.ResumeScale = Time.TimeScale;
-            Time.TimeScale = 0f;
-        }
-        if (!AudioListener.Pause)
-        {
-            f.ResumeAudioPaused = false;
-            AudioListener.Pause = true;
-        }
-    }
-
-    internal static void Thaw()
-    {
-        var f = Frozen.Value;
-        if (f == null || CurrentFullScreen != null) return;
-        Frozen.Value = null;
-        Time.TimeScale = f.ResumeScale;
-        AudioListener.Pause = f.ResumeAudioPaused;
     }
 
     internal static Canvas BannerCanvas() => Make(Banners, "AdBanners", BannerSortOrder);

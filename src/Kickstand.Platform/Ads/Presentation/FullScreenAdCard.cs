@@ -57,7 +57,9 @@ public class FullScreenAdCard : Behaviour, IAdPresentation
         configure?.Invoke(card);
         card.Build(backdrop, HouseAds[Math.Abs(pick) % HouseAds.Length]);
         AdOverlay.Opened(card);
-        AdOverlay.Freeze();
+        // The game stands still and is silent behind the ad, as a phone's game does; whatever
+        // else holds or lets go meanwhile, it runs again only once nothing holds it.
+        GamePause.Hold(card, silence: true);
         AdOverlay.HoldKeys(card, true);
         card.Refresh();
         return card;
@@ -73,13 +75,21 @@ public class FullScreenAdCard : Behaviour, IAdPresentation
         UiBuilder.Text(body, "Headline", ad.Headline, UiTheme.TitleSize, new Vector2(0f, -160f), new Vector2(1160f, 100f), bold: true,
             color: UiTheme.Primary);
         UiBuilder.Text(body, "Pitch", ad.Pitch, UiTheme.BodySize, new Vector2(0f, -50f), new Vector2(1160f, 70f));
-        UiBuilder.Text(body, "Format", $"A {Format.ToLowerInvariant()} ad from {Network} (stand-in)", UiTheme.SmallSize,
+        UiBuilder.Text(body, "Format", FormatLine(Format, Network), UiTheme.SmallSize,
             new Vector2(0f, 20f), new Vector2(1160f, 50f), color: UiTheme.TextDim);
         var action = UiBuilder.Button(body, "Action", ad.Action, Click, new Vector2(0f, 130f), new Vector2(460f, 110f), style: ButtonStyle.Success);
         action.GameObject.SetActive(true);
         _status = UiBuilder.Text(body, "Status", "", UiTheme.BodySize, new Vector2(0f, 270f), new Vector2(1160f, 60f), color: UiTheme.Fill);
         _close = UiBuilder.Button(backdrop, "Close", CloseCaption, Close, new Vector2(-40f, 40f), new Vector2(CloseCaption.Length > 1 ? 300f : 110f, 90f),
             Anchors.TopRight, ButtonStyle.Danger, UiTheme.SmallSize);
+    }
+
+    /// <summary>"An interstitial ad from AdMob (stand-in)": the format with its article.</summary>
+    internal static string FormatLine(string format, string network)
+    {
+        string name = format.ToLowerInvariant();
+        string article = name.Length > 0 && "aeiou".Contains(name[0]) ? "An" : "A";
+        return $"{article} {name} ad from {network} (stand-in)";
     }
 
     /// <summary>The close button's caption.</summary>
@@ -113,7 +123,7 @@ public class FullScreenAdCard : Behaviour, IAdPresentation
         IsOpen = false;
         AdOverlay.Closed(this);
         AdOverlay.HoldKeys(this, false);
-        AdOverlay.Thaw();
+        GamePause.Release(this);
     }
 
     protected override void Update()
@@ -123,8 +133,6 @@ public class FullScreenAdCard : Behaviour, IAdPresentation
         Refresh();
         if (CanClose && GameObject.Engine.Input.GetKeyDownUnblocked(KeyCode.Escape)) Close();
     }
-
-    protected override void LateUpdate() => AdOverlay.KeepFrozen();
 
     /// <summary>Called once per frame after the watched time has grown.</summary>
     protected virtual void Tick() { }
