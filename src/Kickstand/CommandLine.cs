@@ -124,7 +124,7 @@ public static class CommandLine
             string left = o.Value == null ? o.Name : o.Name + " " + o.Value;
             text.Append('\n').Append("  ").Append(left.PadRight(23)).Append("  ").Append(o.Help);
         }
-        text.Append("\nExit codes: 0 done, 1 the game could not run or do what was asked, 2 a bad command line.");
+        text.Append("\nExit codes: 0 done, 1 the game could not run or do what was asked, 2 a bad command line, 3 it ran but could not save all the player did.");
         return text.ToString();
     }
 

@@ -61,6 +61,12 @@ public static class GameHost
             Console.Error.WriteLine($"Kickstand: cannot use the data folder '{folder}': {e.Message}");
             return null;
         }
+        // One game per data folder: a second would save over the first one's coins and unlocks.
+        if (!DataFolderLocks.Take(folder, out string? lockProblem))
+        {
+            Console.Error.WriteLine($"Kickstand: {lockProblem}");
+            return null;
+        }
         if (openLog) OpenLog(Path.Combine(folder, LogFileName));
 
         var engine = new GameEngine(new EngineOptions { DataFolder = folder, Clock = clock, OpenAudioDevice = !options.Headless });
@@ -115,8 +121,7 @@ public static class GameHost
                 frames++;
             }
             Log.Info($"Kickstand: ran {frames} frames headless.");
-            engine.Prefs.Save();
-            return 0;
+            return SaveHealth.For(engine).UnsavedAtExit();
         }
         finally
         {

@@ -1,3 +1,4 @@
+using Kickstand.Engine.Storage;
 using Kickstand.Engine.Input;
 using Kickstand.Engine.Rendering;
 using Raylib_cs;
@@ -40,7 +41,9 @@ public static class WindowHost
             WindowIcon.Apply();
             Raylib.SetExitKey(KeyboardKey.Null);
             using var captures = LibraryCaptures.Redirect();
-            return Loop(engine, options, firstScene, captures);
+            int code = Loop(engine, options, firstScene, captures);
+            // A run whose saves failed says so: the game could not keep what the player did.
+            return code != 0 ? code : SaveHealth.For(engine).UnsavedAtExit();
         }
         finally
         {

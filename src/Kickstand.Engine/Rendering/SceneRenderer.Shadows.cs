@@ -21,6 +21,8 @@ public sealed partial class SceneRenderer
     private Shader _depthCopy;
     // Texels the moving casters covered last frame, put back from the kept map before they are drawn again.
     private (int X0, int Y0, int X1, int Y1) _dirty;
+    // The square the map covers this frame: a receiver wholly outside it is drawn without shadows.
+    private ShadowRegion _region;
 
     /// <summary>Draws the shadow casters' depth as the sun sees them around the camera; false when shadows cannot be drawn.</summary>
     private bool RenderShadowMap(RenderWorld world, in ViewInfo v, out Matrix4x4 lightVP)
@@ -31,6 +33,7 @@ public sealed partial class SceneRenderer
         if (_shadowFbo == 0) return false;
 
         var region = ShadowRegion.Around(v.Position, v.Forward, RenderSettings.SunDirection, QualitySettings.ShadowDistance, size);
+        _region = region;
         var view = region.View;
         var proj = region.Projection;
         lightVP = view * proj;

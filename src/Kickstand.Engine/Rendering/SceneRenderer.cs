@@ -294,13 +294,19 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             // Kept on the GPU while it is in the scene, drawn or not, so turning round never re-uploads.
             _gpu.Touch(r.Mesh, r.Material.Texture);
             if (r.FarMesh != null) _gpu.Touch(r.FarMesh, null);
-            // Its program too: compiling allocates, and a frame that first shows a material should not.
-            var variant = LitVariant.For(r.Material, r.ReceiveShadows, _shadowMode, _fog, _compareSampler);
-            ProgramFor(variant);
-            var go = r.GameObject;
-            if ((mask & (1 << (go.Layer & 31))) == 0) continue;
             var matrix = _pose.WorldMatrix(r.Transform);
             var (centre, radius) = WorldSphere(r, matrix);
+            // Shadows are received only where the map can cast one: beyond it a pixel would pay for
+            // the look-up and come out lit anyway.
+            bool mayReceive = r.ReceiveShadows && _shadowMode > 0;
+            bool receive = mayReceive && _region.Covers(centre, radius);
+            // Its programs too (with shadows and without, for when it crosses the map's edge):
+            // compiling allocates, and a frame that first shows a material should not.
+            var variant = LitVariant.For(r.Material, receive, _shadowMode, _fog, _compareSampler);
+            ProgramFor(variant);
+            if (mayReceive) ProgramFor(LitVariant.For(r.Material, !receive, _shadowMode, _fog, _compareSampler));
+            var go = r.GameObject;
+            if ((mask & (1 << (go.Layer & 31))) == 0) continue;
             if (!v.SphereVisible(centre, radius)) continue;
             float d2 = Vector3.DistanceSquared(centre, v.Position);
             var mesh = r.FarMesh == null ? r.Mesh : r.MeshAt(MathF.Sqrt(d2) - radius)!;

@@ -38,6 +38,13 @@ internal static class Shaders
         uniform mat4 matModel;
         out vec3 fragPosition;
         #endif
+        #if SHADOWS > 0
+        // World to shadow-map texture coordinates and depth (0 to 1). The sun's projection is
+        // orthographic, so the coordinates vary linearly across a triangle: worked out per vertex
+        // they are exact at every pixel, for the cost of one more value passed.
+        uniform mat4 shadowMatrix;
+        out vec3 shadowCoord;
+        #endif
         void main()
         {
         #if TEXTURED
@@ -50,7 +57,11 @@ internal static class Shaders
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
         #endif
         #if POSITION
-            fragPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+        #endif
+        #if SHADOWS > 0
+            shadowCoord = (shadowMatrix * world).xyz;
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -92,8 +103,7 @@ internal static class Shaders
         #endif
         #if SHADOWS > 0
         uniform float shadowTexel;
-        // World to shadow-map texture coordinates and depth (0 to 1); the sun's projection is orthographic.
-        uniform mat4 shadowMatrix;
+        in vec3 shadowCoord;
         #if COMPARE_SAMPLER
         // The map compares depth itself and blends the four nearest results: one look-up, not four.
         uniform sampler2DShadow shadowMap;
@@ -103,19 +113,20 @@ internal static class Shaders
 
         float shadowFactor(float ndl)
         {
-            // Worked out here rather than passed from the vertices: every value passed is set up per
-            // triangle on one thread of a software rasteriser and interpolated for every pixel.
-            vec3 p = (shadowMatrix * vec4(fragPosition, 1.0)).xyz;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            vec3 p = shadowCoord;
+            // No test for a pixel outside the map: a software rasteriser would run it beside the
+            // look-up, not instead of it. The fade below leaves such a pixel lit; a depth past the
+            // map's far end (hundreds of metres under the ground) is held at it.
             float bias = max(0.003 * (1.0 - ndl), 0.0008);
+            float z = min(p.z - bias, 1.0);
         #if COMPARE_SAMPLER
         #if SHADOWS == 2
             // Four blended look-ups half a texel apart: a 3x3 texel tent, soft and steady.
             float h = 0.5 * shadowTexel;
-            float lit = 0.25 * (texture(shadowMap, vec3(p.xy + vec2(-h, -h), p.z - bias)) + texture(shadowMap, vec3(p.xy + vec2(h, -h), p.z - bias))
-                + texture(shadowMap, vec3(p.xy + vec2(-h, h), p.z - bias)) + texture(shadowMap, vec3(p.xy + vec2(h, h), p.z - bias)));
+            float lit = 0.25 * (texture(shadowMap, vec3(p.xy + vec2(-h, -h), z)) + texture(shadowMap, vec3(p.xy + vec2(h, -h), z))
+                + texture(shadowMap, vec3(p.xy + vec2(-h, h), z)) + texture(shadowMap, vec3(p.xy + vec2(h, h), z)));
         #else
-            float lit = texture(shadowMap, vec3(p.xy, p.z - bias));
+            float lit = texture(shadowMap, vec3(p.xy, z));
         #endif
         #else
             float size = 1.0 / shadowTexel;
@@ -132,7 +143,7 @@ internal static class Shaders
                 {
                     float wy = y == -1 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
                     float d = texture(shadowMap, (base + vec2(x, y) + 0.5) * shadowTexel).r;
-                    lit += (p.z - bias > d ? 0.0 : 1.0) * wx * wy;
+                    lit += (z > d ? 0.0 : 1.0) * wx * wy;
                 }
             }
             lit /= 9.0;
@@ -144,12 +155,12 @@ internal static class Shaders
                 {
                     float d = texture(shadowMap, (base + vec2(x, y) + 0.5) * shadowTexel).r;
                     float w = (x == 0 ? 1.0 - f.x : f.x) * (y == 0 ? 1.0 - f.y : f.y);
-                    lit += (p.z - bias > d ? 0.0 : 1.0) * w;
+                    lit += (z > d ? 0.0 : 1.0) * w;
                 }
             }
         #endif
         #endif
-            // Fade out towards the edge of the shadowed area so its border does not show.
+            // Fade out towards the edge of the shadowed area so its border does not show (0 outside it).
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
             return mix(1.0, lit, fade);

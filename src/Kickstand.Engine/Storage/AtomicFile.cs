@@ -1,10 +1,34 @@
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Kickstand.Engine.Storage;
 
-/// <summary>Whole-file writes that never leave a half-written file: temp file, flush, rename.</summary>
-public static class AtomicFile
+/// <summary>The steps of one atomic write, in order.</summary>
+public enum AtomicWriteStep
 {
+    /// <summary>The temp file holds the new bytes and is flushed to the disk; the old file is untouched.</summary>
+    TempWritten,
+    /// <summary>The new file has taken the old one's name; the folder is not flushed yet.</summary>
+    Renamed,
+    /// <summary>The file and its folder are flushed: the write survives a power cut.</summary>
+    Flushed,
+}
+
+/// <summary>Whole-file writes that never leave a half-written file: temp file, flush, rename, flush the folder.</summary>
+public static partial class AtomicFile
+{
+    private static readonly AsyncLocal<Action<AtomicWriteStep, string>?> StepWatch = new();
+
+    /// <summary>
+    /// Called after each step of every atomic write made on this flow of execution (tests stop a
+    /// write at a chosen step by throwing from it, as a kill there would).
+    /// </summary>
+    public static Action<AtomicWriteStep, string>? OnStep
+    {
+        get => StepWatch.Value;
+        set => StepWatch.Value = value;
+    }
+
     public static void WriteAllText(string path, string contents) => WriteAllBytes(path, Encoding.UTF8.GetBytes(contents));
 
     /// <summary>A temp file older than this was left by a write that died (killed, power lost): it is removed.</summary>
@@ -26,6 +50,7 @@ public static class AtomicFile
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
+            OnStep?.Invoke(AtomicWriteStep.TempWritten, path);
             File.Move(tmp, path, overwrite: true);
         }
         catch
@@ -33,8 +58,54 @@ public static class AtomicFile
             TryDelete(tmp);
             throw;
         }
+        OnStep?.Invoke(AtomicWriteStep.Renamed, path);
+        // The rename lives in the folder: until the folder is on the disk, a power cut can bring
+        // the old file back (or none at all).
+        FlushFile(path);
+        FlushFolder(dir);
+        OnStep?.Invoke(AtomicWriteStep.Flushed, path);
         RemoveStaleTemps(path);
     }
+
+    private static void FlushFile(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        fs.Flush(flushToDisk: true);
+    }
+
+    /// <summary>Flushes a folder's entries (names, renames) to the disk; systems without a way to do it skip it.</summary>
+    public static void FlushFolder(string dir)
+    {
+        if (OperatingSystem.IsWindows()) return; // Windows makes the rename durable with the file.
+        // Read-only is enough to open a folder and flush it.
+        int fd = open(dir, ORdOnly);
+        if (fd < 0) throw new IOException($"could not open the folder '{dir}' to flush it (errno {Marshal.GetLastPInvokeError()})");
+        try
+        {
+            if (fsync(fd) != 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                // A file system that cannot flush folders (EINVAL) keeps what it has; anything else is a failed write.
+                if (errno != EInval) throw new IOException($"could not flush the folder '{dir}' (errno {errno})");
+            }
+        }
+        finally
+        {
+            _ = close(fd);
+        }
+    }
+
+    private const int ORdOnly = 0;
+    private const int EInval = 22;
+
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int fsync(int fd);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int close(int fd);
 
     /// <summary>Removes temp files of <paramref name="path"/> left by writes that died long ago; a write in progress is left alone.</summary>
     public static void RemoveStaleTemps(string path)

@@ -95,15 +95,22 @@ public sealed class PreferenceStore
         _dirty = true;
     }
 
-    /// <summary>Writes the file if anything changed (temp file, then rename).</summary>
-    public void Save()
+    /// <summary>Why the last save did not reach the disk, or null when it did (or none was tried).</summary>
+    public string? LastSaveProblem { get; private set; }
+
+    /// <summary>
+    /// Writes the file if anything changed (temp file, then rename). True when the file on disk
+    /// now holds every value set; false (logged) when it could not be written.
+    /// </summary>
+    public bool Save()
     {
-        if (!_dirty || _values == null) return;
+        if (!_dirty || _values == null) return true;
         if (_keepFile != null)
         {
             if (!_toldKept) Log.Warning($"PreferenceStore: not saving over '{_path}' ({_keepFile}); this run's changes stay in memory.");
             _toldKept = true;
-            return;
+            LastSaveProblem = $"the file on disk is not written over: {_keepFile}";
+            return false;
         }
         var root = new JsonObject();
         foreach (var (key, v) in _values.OrderBy(k => k.Key, StringComparer.Ordinal))
@@ -121,16 +128,21 @@ public sealed class PreferenceStore
         {
             // A file the next launch would refuse is not written; the last good one stays.
             Log.Error($"PreferenceStore: not saving '{_path}': {bytes.Length} bytes is over the {MaxFileBytes} a preferences file may hold.");
-            return;
+            LastSaveProblem = $"{bytes.Length} bytes is over the limit";
+            return false;
         }
         try
         {
             AtomicFile.WriteAllBytes(_path, bytes);
             _dirty = false;
+            LastSaveProblem = null;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"PreferenceStore: could not save '{_path}': {e.Message}");
+            LastSaveProblem = e.Message;
+            return false;
         }
     }
 
@@ -310,5 +322,6 @@ public static class Prefs
     public static void SetString(string key, string value) => S.SetString(key, value);
     public static bool HasKey(string key) => S.HasKey(key);
     public static void DeleteKey(string key) => S.DeleteKey(key);
-    public static void Save() => S.Save();
+    /// <summary>Writes the preferences; false (logged) when they could not be written.</summary>
+    public static bool Save() => S.Save();
 }

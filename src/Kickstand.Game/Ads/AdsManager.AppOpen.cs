@@ -76,13 +76,13 @@ public sealed partial class AdsManager
         if (!appOpenScene || AdsSwitchedOff) return;
         // Never over another full-screen ad (a return to the window while a rewarded ad is up).
         if (RefuseWhileBusy(nameof(ShowAppOpenAdAds))) return;
-        switch (RemoteConfigurationSetting.AppOpen_ID)
+        switch (Network.AppOpen)
         {
-            case 1:
+            case AdNetwork.AdMob:
                 ShowAdmobAppOpenAd();
                 DebugLog("Admob: AppOpen Ad Show ");
                 break;
-            case 2:
+            case AdNetwork.Max:
                 ShowApplovinAppOpen();
                 DebugLog("Max: AppOpen Ad Show");
                 break;
@@ -97,16 +97,17 @@ public sealed partial class AdsManager
     public string ShowAppOpenAdForTest()
     {
         if (AdsSwitchedOff) return "No app-open ad: the remote settings switched ads off.";
-        int network = RemoteConfigurationSetting.AppOpen_ID;
-        if (network is not (1 or 2)) return $"No app-open ad: its network setting is {network.ToString(CultureInfo.InvariantCulture)} (off).";
+        var network = Network.AppOpen;
+        if (network == AdNetwork.None)
+            return $"No app-open ad: its network setting is {RemoteConfigurationSetting.AppOpen_ID.ToString(CultureInfo.InvariantCulture)} (off).";
         if (IsFullScreenAdBusy) return "No app-open ad: another full-screen ad is up or on its way.";
-        bool ready = network == 1
+        bool ready = network == AdNetwork.AdMob
             ? appOpenAd.Any(a => a != null && a.CanShow())
             : MaxSdk.IsAppOpenAdReady(Maxmediation.ApplovinAppOpen);
-        if (network == 1) ShowAdmobAppOpenAd();
+        if (network == AdNetwork.AdMob) ShowAdmobAppOpenAd();
         else ShowApplovinAppOpen();
         return ready
-            ? $"Showing an app-open ad from {(network == 1 ? "AdMob" : "AppLovin MAX")}."
+            ? $"Showing an app-open ad from {(network == AdNetwork.AdMob ? "AdMob" : "AppLovin MAX")}."
             : "No app-open ad is loaded yet; one has been asked for. Try again in a moment.";
     }
 
@@ -115,14 +116,14 @@ public sealed partial class AdsManager
     public void LoadApplovinAppOpen()
     {
         Called(nameof(LoadApplovinAppOpen));
-        if (RemoteConfigurationSetting.AppOpen_ID != 2 || AdsSwitchedOff) return;
+        if (Network.AppOpen != AdNetwork.Max || AdsSwitchedOff) return;
         DebugLog("Load AppOpen AppLovin");
         MaxSdk.LoadAppOpenAd(Maxmediation.ApplovinAppOpen);
     }
 
     public void ShowApplovinAppOpen()
     {
-        if (RemoteConfigurationSetting.AppOpen_ID != 2 || AdsSwitchedOff) return;
+        if (Network.AppOpen != AdNetwork.Max || AdsSwitchedOff) return;
         DebugLog("AppOpen AppLovin Show Call");
         if (MaxSdk.IsAppOpenAdReady(Maxmediation.ApplovinAppOpen))
         {
@@ -168,7 +169,7 @@ public sealed partial class AdsManager
         _firstOpenWaits = false;
         if (!firstOpen) return;
         firstOpen = false;
-        DebugLog(RemoteConfigurationSetting.AppOpen_ID == 2 ? "FirstOpen AppOpen Ad" : " FirstOpen AppOpen Ad ");
+        DebugLog(Network.AppOpen == AdNetwork.Max ? "FirstOpen AppOpen Ad" : " FirstOpen AppOpen Ad ");
         ShowAppOpenAdAds();
     }
 
@@ -178,7 +179,7 @@ public sealed partial class AdsManager
     public void LoadAdmobOpenAd()
     {
         Called(nameof(LoadAdmobOpenAd));
-        if (AdsSwitchedOff || RemoteConfigurationSetting.AppOpen_ID != 1) return;
+        if (AdsSwitchedOff || Network.AppOpen != AdNetwork.AdMob) return;
         if (string.IsNullOrEmpty(AdmobAppOpenUnit)) return;
         for (int i = 0; i < appOpenAd.Count; i++)
         {
@@ -242,7 +243,7 @@ public sealed partial class AdsManager
     /// <summary>Asks for the ads the pool lacks, keeping those it holds.</summary>
     private void TopUpPool()
     {
-        if (AdsSwitchedOff || RemoteConfigurationSetting.AppOpen_ID != 1 || string.IsNullOrEmpty(AdmobAppOpenUnit)) return;
+        if (AdsSwitchedOff || Network.AppOpen != AdNetwork.AdMob || string.IsNullOrEmpty(AdmobAppOpenUnit)) return;
         appOpenAd.RemoveAll(a => a == null || a.IsDestroyed);
         int showable = appOpenAd.Count(a => a.CanShow());
         int missing = RemoteConfigurationSetting.AppOpenAdCount - showable - _poolLoadsOutstanding;

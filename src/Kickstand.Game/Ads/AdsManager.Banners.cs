@@ -58,12 +58,12 @@ public sealed partial class AdsManager
     private void ShowMaxBanner()
     {
         if (AdsSwitchedOff) return;
-        if (RemoteConfigurationSetting.Banner1_ID == 2)
+        if (Network.Banner1 == AdNetwork.Max)
         {
             MaxSdk.ShowBanner(Maxmediation.ApplovinBannerId_1);
             DebugLog("Show Max Banner1");
         }
-        if (RemoteConfigurationSetting.Banner2_ID == 2)
+        if (Network.Banner2 == AdNetwork.Max)
         {
             MaxSdk.ShowBanner(Maxmediation.ApplovinBannerId_2);
             DebugLog("Show Max Banner2");
@@ -72,8 +72,8 @@ public sealed partial class AdsManager
 
     private void HideMaxBanner()
     {
-        if (RemoteConfigurationSetting.Banner1_ID == 2) MaxSdk.HideBanner(Maxmediation.ApplovinBannerId_1);
-        if (RemoteConfigurationSetting.Banner2_ID == 2) MaxSdk.HideBanner(Maxmediation.ApplovinBannerId_2);
+        if (Network.Banner1 == AdNetwork.Max) MaxSdk.HideBanner(Maxmediation.ApplovinBannerId_1);
+        if (Network.Banner2 == AdNetwork.Max) MaxSdk.HideBanner(Maxmediation.ApplovinBannerId_2);
     }
 
     private void HideAdmobBannerAd()
@@ -96,7 +96,7 @@ public sealed partial class AdsManager
 
     private void ShowAdmobBanner_1()
     {
-        if (RemoteConfigurationSetting.Banner1_ID != 1) return;
+        if (Network.Banner1 != AdNetwork.AdMob) return;
         if (Live(ref AdmobbannerView1) is { } view)
         {
             view.Show();
@@ -113,7 +113,7 @@ public sealed partial class AdsManager
     public void LoadAdmobBannerads_1()
     {
         Called(nameof(LoadAdmobBannerads_1));
-        if (AdsSwitchedOff || RemoteConfigurationSetting.Banner1_ID != 1) return;
+        if (AdsSwitchedOff || Network.Banner1 != AdNetwork.AdMob) return;
         if (BannerPlacement(adMobMediation.AdmobBanner_1_AdsPosition) is { } p) RequestAdmobBanner_1(p.Size, p.Position);
         DebugLog("Show Banner Ads Position  " + GameObject.Name);
     }
@@ -155,7 +155,7 @@ public sealed partial class AdsManager
 
     private void ShowAdmobBanner_2()
     {
-        if (RemoteConfigurationSetting.Banner2_ID != 1) return;
+        if (Network.Banner2 != AdNetwork.AdMob) return;
         if (Live(ref AdmobbannerView2) is { } view)
         {
             view.Show();
@@ -172,7 +172,7 @@ public sealed partial class AdsManager
     public void LoadAdmobBannerads_2()
     {
         Called(nameof(LoadAdmobBannerads_2));
-        if (AdsSwitchedOff || RemoteConfigurationSetting.Banner2_ID != 1) return;
+        if (AdsSwitchedOff || Network.Banner2 != AdNetwork.AdMob) return;
         if (BannerPlacement(adMobMediation.AdmobBanner_2_AdsPosition) is { } p) RequestAdmobBanner_2(p.Size, p.Position);
         DebugLog("Show Banner Ads Position  " + GameObject.Name);
     }
@@ -226,8 +226,8 @@ public sealed partial class AdsManager
     {
         Called(nameof(LoadSmallBanner));
         if (AdsSwitchedOff) return;
-        if (RemoteConfigurationSetting.Banner1_ID == 2) CreateMaxBanner("Load Max Banner1", Maxmediation.ApplovinBannerId_1, Maxmediation._BannerPosition);
-        if (RemoteConfigurationSetting.Banner2_ID == 2) CreateMaxBanner("Load Max Banner2", Maxmediation.ApplovinBannerId_2, Maxmediation._BannerPosition2);
+        if (Network.Banner1 == AdNetwork.Max) CreateMaxBanner("Load Max Banner1", Maxmediation.ApplovinBannerId_1, Maxmediation._BannerPosition);
+        if (Network.Banner2 == AdNetwork.Max) CreateMaxBanner("Load Max Banner2", Maxmediation.ApplovinBannerId_2, Maxmediation._BannerPosition2);
     }
 
     private static void CreateMaxBanner(string line, string unit, MaxAdViewPosition position)
@@ -259,7 +259,7 @@ public sealed partial class AdsManager
     private void OnBannerAdLoadedEvent(string adUnitId, MaxAdInfo adInfo)
     {
         DebugLog("Banner Max ad loaded");
-        if (RemoteConfigurationSetting.Banner1_ID == 2 || RemoteConfigurationSetting.Banner2_ID == 2) ShowMaxBanner();
+        if (Network.Banner1 == AdNetwork.Max || Network.Banner2 == AdNetwork.Max) ShowMaxBanner();
         Max_Banner_Retry_Attempt = 0;
     }
 

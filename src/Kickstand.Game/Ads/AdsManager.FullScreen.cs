@@ -40,14 +40,17 @@ public sealed partial class AdsManager
     /// ends, the game stands still and is silent, so nothing rides on under a screen that takes
     /// the keys. The ad's own card holds the game for as long as it is up.
     /// </summary>
-    private sealed class ShowHold;
+    private sealed class ShowHold(AdsManager owner)
+    {
+        public AdsManager Owner { get; } = owner;
+    }
 
     /// <summary>Switches the loading overlay on and holds the game still; a scene without one just goes without.</summary>
     private ShowHold? ShowLoading()
     {
         if (!AdsLoading.IsAlive()) return null;
         AdsLoading.SetActive(true);
-        var hold = new ShowHold();
+        var hold = new ShowHold(this);
         GamePause.Hold(hold, silence: true);
         return hold;
     }
@@ -87,7 +90,7 @@ public sealed partial class AdsManager
     /// <summary>Lets go of every pause this manager holds (it is going away).</summary>
     private void ReleaseAllHolds()
     {
-        GamePause.ReleaseAll(h => h is ShowHold);
+        GamePause.ReleaseAll(h => h is ShowHold s && s.Owner == this);
         GamePause.Release(_maxInterstitialHold);
         GamePause.Release(_maxRewardedHold);
     }

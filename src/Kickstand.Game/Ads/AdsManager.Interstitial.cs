@@ -62,30 +62,30 @@ public sealed partial class AdsManager
     public bool IsInterstitialAvailable()
     {
         if (AdsSwitchedOff) return false;
-        return RemoteConfigurationSetting.Interstitial_ID switch
+        return Network.Interstitial switch
         {
-            1 => AdmobinterstitialAd != null && AdmobinterstitialAd.CanShow(),
-            2 => IsMaxInterstitialAdReady(),
+            AdNetwork.AdMob => AdmobinterstitialAd != null && AdmobinterstitialAd.CanShow(),
+            AdNetwork.Max => IsMaxInterstitialAdReady(),
             _ => false,
         };
     }
 
     public bool IsMaxInterstitialAdReady() =>
-        RemoteConfigurationSetting.Interstitial_ID == 2 && MaxSdk.IsInterstitialReady(Maxmediation.ApplovinInterstitialId);
+        Network.Interstitial == AdNetwork.Max && MaxSdk.IsInterstitialReady(Maxmediation.ApplovinInterstitialId);
 
     public bool IsAdmobInterstitialAvailable() => AdmobinterstitialAd != null && AdmobinterstitialAd.CanShow();
 
     public void LoadApplovinInterstitial()
     {
         Called(nameof(LoadApplovinInterstitial));
-        if (RemoteConfigurationSetting.Interstitial_ID != 2 || AdsSwitchedOff || IsMaxInterstitialAdReady() || IsDisplayInterstitial) return;
+        if (Network.Interstitial != AdNetwork.Max || AdsSwitchedOff || IsMaxInterstitialAdReady() || IsDisplayInterstitial) return;
         DebugLog("Load Interstitial Ads AppLovin");
         MaxSdk.LoadInterstitial(Maxmediation.ApplovinInterstitialId);
     }
 
     public void ShowAdMobInterstitialAd()
     {
-        if (AdsSwitchedOff || RemoteConfigurationSetting.Interstitial_ID != 1) return;
+        if (AdsSwitchedOff || Network.Interstitial != AdNetwork.AdMob) return;
         StartFlow(ShowAdmob_Interstitial(), 3f);
     }
 
@@ -108,7 +108,7 @@ public sealed partial class AdsManager
     public void LoadAdmobInterstitialAds()
     {
         Called(nameof(LoadAdmobInterstitialAds));
-        if (AdsSwitchedOff || RemoteConfigurationSetting.Interstitial_ID != 1) return;
+        if (AdsSwitchedOff || Network.Interstitial != AdNetwork.AdMob) return;
         string unit = AdmobInterstitialUnit;
         if (string.IsNullOrEmpty(unit)) return;
         AdmobinterstitialAd?.Destroy();

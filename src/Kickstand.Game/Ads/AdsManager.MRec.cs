@@ -37,7 +37,7 @@ public sealed partial class AdsManager
 
     private void ShowAdmobMRecAd()
     {
-        if (AdsSwitchedOff || RemoteConfigurationSetting.MRec_ID != 1) return;
+        if (AdsSwitchedOff || Network.MRec != AdNetwork.AdMob) return;
         if (Live(ref AdmobbannerViewMediumRectangle) is { } view)
         {
             view.Show();
@@ -58,7 +58,7 @@ public sealed partial class AdsManager
 
     private void ShowMaxMediumBanner()
     {
-        if (AdsSwitchedOff || RemoteConfigurationSetting.MRec_ID != 2 || !IsMaxMRecReady) return;
+        if (AdsSwitchedOff || Network.MRec != AdNetwork.Max || !IsMaxMRecReady) return;
         DebugLog("Show MRec AppLovin");
         MaxSdk.ShowMRec(Maxmediation.ApplovinMRecId);
     }
@@ -73,7 +73,7 @@ public sealed partial class AdsManager
     public void LoadAdmobMRecAd()
     {
         Called(nameof(LoadAdmobMRecAd));
-        if (AdsSwitchedOff || RemoteConfigurationSetting.MRec_ID != 1) return;
+        if (AdsSwitchedOff || Network.MRec != AdNetwork.AdMob) return;
         if (MRecPlacement(adMobMediation.AdmobMRecPosition) is { } pos) RequestAdmobMRecAd(AdSize.MediumRectangle, pos);
     }
 
@@ -113,7 +113,7 @@ public sealed partial class AdsManager
     public void LoadMediumBanner()
     {
         Called(nameof(LoadMediumBanner));
-        if (AdsSwitchedOff || RemoteConfigurationSetting.MRec_ID != 2) return;
+        if (AdsSwitchedOff || Network.MRec != AdNetwork.Max) return;
         DebugLog("Initial MRec AppLovin");
         MaxSdk.CreateMRec(Maxmediation.ApplovinMRecId, new MaxAdViewConfiguration(Maxmediation._MRecPosition) { IsAdaptive = true });
     }

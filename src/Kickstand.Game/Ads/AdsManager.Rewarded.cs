@@ -33,7 +33,7 @@ public sealed partial class AdsManager
             HoldForMaxRewarded();
             MaxSdk.ShowRewardedAd(Maxmediation.ApplovinRewarded);
         }
-        else if (RemoteConfigurationSetting.Rewarded_ID == 1)
+        else if (Network.Rewarded == AdNetwork.AdMob)
         {
             StartFlow(ShowAdmob_RewardedAd(_delegate), 3f);
         }
@@ -60,7 +60,7 @@ public sealed partial class AdsManager
             DebugLog("Rewarded Interstitial AppLovin  Display");
             branch = 0;
         }
-        else if (RemoteConfigurationSetting.Rewarded_ID == 1) branch = 1;
+        else if (Network.Rewarded == AdNetwork.AdMob) branch = 1;
         else if (IsMaxInterstitialAdReady())
         {
             DebugLog("Rewarded Interstitial  AppLovin  Display");
@@ -97,7 +97,7 @@ public sealed partial class AdsManager
     }
 
     public bool IsMaxRewardedAdReady() =>
-        RemoteConfigurationSetting.Rewarded_ID == 2 && MaxSdk.IsRewardedAdReady(Maxmediation.ApplovinRewarded);
+        Network.Rewarded == AdNetwork.Max && MaxSdk.IsRewardedAdReady(Maxmediation.ApplovinRewarded);
 
     /// <summary>Loads the MAX rewarded ad, whatever the network setting says.</summary>
     public void LoadApplovinRewardedVideo()
@@ -179,7 +179,7 @@ public sealed partial class AdsManager
     }
 
     /// <summary>The reward of one AdMob show: runs its callback once, then forgets it.</summary>
-    private sealed class AdmobReward(RewardUserDelegate callback)
+    internal sealed class AdmobReward(RewardUserDelegate callback)
     {
         private RewardUserDelegate? _callback = callback;
 
@@ -196,7 +196,7 @@ public sealed partial class AdsManager
     public void LoadAdmobRewardedAd()
     {
         Called(nameof(LoadAdmobRewardedAd));
-        if (RemoteConfigurationSetting.Rewarded_ID != 1) return;
+        if (Network.Rewarded != AdNetwork.AdMob) return;
         string unit = AdmobRewardedUnit;
         if (string.IsNullOrEmpty(unit)) return;
         AdmobRewardedAd?.Destroy();
@@ -238,7 +238,7 @@ public sealed partial class AdsManager
     public void LoadAdmobRewardedInterstitialAd()
     {
         Called(nameof(LoadAdmobRewardedInterstitialAd));
-        if (RemoteConfigurationSetting.RewardedInterstitial_ID != 1) return;
+        if (Network.RewardedInterstitial != AdNetwork.AdMob) return;
         string unit = AdmobRewardedInterstitialUnit;
         if (string.IsNullOrEmpty(unit)) return;
         AdmobRewardedInterstitialAd?.Destroy();

@@ -219,7 +219,7 @@ public sealed partial class AdsManager : Behaviour
         var max = MaxSdk;
         if (!AdsSwitchedOff)
         {
-            if (RemoteConfigurationSetting.AppOpen_ID == 2)
+            if (Network.AppOpen == AdNetwork.Max)
             {
                 DebugLog("Load AppOpen AppLovin");
                 max.AppOpen.AdHidden += OnAppOpenDismissedEvent;
@@ -227,7 +227,7 @@ public sealed partial class AdsManager : Behaviour
                 max.AppOpen.AdClicked += OnAppOpenClickedEvent;
                 max.AppOpen.AdRevenuePaid += OnAppOpenRevenuePaidEvent;
             }
-            if (RemoteConfigurationSetting.Banner1_ID == 2 || RemoteConfigurationSetting.Banner2_ID == 2)
+            if (Network.Banner1 == AdNetwork.Max || Network.Banner2 == AdNetwork.Max)
             {
                 DebugLog("Initialized Banner Events");
                 max.Banner.AdLoaded += OnBannerAdLoadedEvent;
@@ -235,7 +235,7 @@ public sealed partial class AdsManager : Behaviour
                 max.Banner.AdClicked += OnBannerAdClickedEvent;
                 max.Banner.AdRevenuePaid += OnBannerAdRevenuePaidEvent;
             }
-            if (RemoteConfigurationSetting.MRec_ID == 2)
+            if (Network.MRec == AdNetwork.Max)
             {
                 DebugLog("Initialized MediumBanner Events");
                 max.MRec.AdLoaded += OnMRecAdLoadedEvent;
@@ -243,7 +243,7 @@ public sealed partial class AdsManager : Behaviour
                 max.MRec.AdClicked += OnMRecAdClickedEvent;
                 max.MRec.AdRevenuePaid += OnMRecAdRevenuePaidEvent;
             }
-            if (RemoteConfigurationSetting.Interstitial_ID == 2)
+            if (Network.Interstitial == AdNetwork.Max)
             {
                 DebugLog("Initialized Interstitial Events");
                 max.Interstitial.AdClicked += OnInterstitialAdClickedEvent;
@@ -256,7 +256,7 @@ public sealed partial class AdsManager : Behaviour
                 _hearsMaxInterstitials = true;
             }
         }
-        if (RemoteConfigurationSetting.Rewarded_ID == 2)
+        if (Network.Rewarded == AdNetwork.Max)
         {
             DebugLog("Initialized Reward Events ");
             max.Rewarded.AdLoaded += OnRewardedAdLoadedEvent;
@@ -330,10 +330,13 @@ public sealed partial class AdsManager : Behaviour
         else loader();
     }
 
-    /// <summary>The format operations called so far, in order (what the start-up asked of each format).</summary>
-    internal List<string> Calls { get; } = [];
+    /// <summary>
+    /// Told of each format operation as it is called, in order (what the start-up asked of each
+    /// format); the manager itself keeps nothing of it.
+    /// </summary>
+    internal event Action<string>? OperationCalled;
 
-    private void Called(string operation) => Calls.Add(operation);
+    private void Called(string operation) => OperationCalled?.Invoke(operation);
 
     /// <summary>Writes "AdsManager: " and the text to the log.</summary>
     public static void DebugLog(string text) => Log.For(nameof(AdsManager), text);

@@ -3,6 +3,7 @@ using System.Globalization;
 using Kickstand.Engine.Storage;
 using Kickstand.Game.Audio;
 using Kickstand.Engine.UI;
+using Kickstand.Game.Coins;
 using Kickstand.Game.Flow;
 using Kickstand.Platform.DailyRewards;
 
@@ -115,12 +116,10 @@ public sealed class DailyRewardsInterface : Behaviour
         return "Next reward in " + ((int)left.TotalHours).ToString("00", CultureInfo.InvariantCulture) + left.ToString(@"\:mm\:ss", CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The claim handler: shows the congratulation and pays the day's coins.</summary>
+    /// <summary>The claim handler: pays the day's coins (written with the claim) and shows the congratulation.</summary>
     public void OnClaimPrize(int day)
     {
-        if (panelReward.IsAlive()) panelReward.SetActive(true);
         var reward = dailyRewards != null && day >= 1 && day <= dailyRewards.rewards.Count ? dailyRewards.rewards[day - 1] : null;
-        if (imageReward.IsAlive() && reward != null) imageReward.Sprite = Picture(reward.Picture);
         bool doubled = Prefs.GetInt(PrefKeys.DoubleClaim, 0) == 1;
         int? coins = day switch
         {
@@ -129,16 +128,21 @@ public sealed class DailyRewardsInterface : Behaviour
             >= 3 and <= 7 => 1500,
             _ => null,
         };
+        string text;
         if (coins is int c)
         {
             int paid = doubled ? c * 2 : c;
-            SetText(doubled ? $"Congratulations! You got Double Reward {paid} Cash" : $"Congratulations! You got Free {paid} Cash");
-            GlobalPrefs.TotalCoins += paid;
+            // The claim's record is set and not yet written: the coins go to the disk with it, in one write.
+            CoinBank.Current.Earn(paid, CoinReasons.DailyClaim + day.ToString(CultureInfo.InvariantCulture));
+            text = doubled ? $"Congratulations! You got Double Reward {paid} Cash" : $"Congratulations! You got Free {paid} Cash";
         }
         else
         {
-            SetText("Congratulations! You've got " + (reward?.Amount ?? 0).ToString(CultureInfo.InvariantCulture) + " Coins");
+            text = "Congratulations! You've got " + (reward?.Amount ?? 0).ToString(CultureInfo.InvariantCulture) + " Coins";
         }
+        if (panelReward.IsAlive()) panelReward.SetActive(true);
+        if (imageReward.IsAlive() && reward != null) imageReward.Sprite = Picture(reward.Picture);
+        SetText(text);
     }
 
     private void SetText(string text)

@@ -62,10 +62,11 @@ public sealed partial class GameHandler
         if (!_doubleRewardPaid)
         {
             _doubleRewardPaid = true;
-            int before = GlobalPrefs.TotalCoins;
-            GlobalPrefs.TotalCoins = before + _lastReward;
+            Coins.CoinBank.Current.Earn(_lastReward, Coins.CoinReasons.DoubleReward);
+            // Every line doubled, so the panel's sums still add up.
+            SetText(txtLevelCompleteTotalCoins, LevelEndBase * 2);
+            SetText(txtBonus, (_lastReward - LevelEndBase) * 2);
             SetText(txtReward, _lastReward * 2);
-            CountCoinsUp(before);
         }
         var selected = EventSystem.Current.CurrentSelectedGameObject;
         if (selected.IsAlive()) selected.SetActive(false);
@@ -97,8 +98,8 @@ public sealed partial class GameHandler
     /// <summary>Doubles the level score and adds the doubled value to the coins.</summary>
     public void DoubleReward()
     {
-        levelScore *= 2;
-        GlobalPrefs.TotalCoins += levelScore;
+        levelScore = Coins.CoinBank.SaturatingAdd(levelScore, levelScore);
+        Coins.CoinBank.Current.Earn(Math.Max(0, levelScore), Coins.CoinReasons.LevelScore);
         Log.Info(levelScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 

@@ -99,26 +99,11 @@ public sealed partial class GameHandler
 
     private void PayCounter(int amount)
     {
-        // Coins are paid even when the scene has been left; the label and panel only if they still exist.
-        GlobalPrefs.TotalCoins += amount;
-        if (!Alive)
-        {
-            // A restart inside the delay: the controller now in play shows the new total instead.
-            var current = ins;
-            if (current.IsAlive() && current != this) current.CountCoinLabelUp(amount);
-            return;
-        }
-        CountCoinLabelUp(amount);
+        // Coins are paid even when the scene has been left; the controller then in play shows the
+        // new total, since every HUD label follows the bank.
+        Coins.CoinBank.Current.Earn(amount, Coins.CoinReasons.BackWheelie);
+        if (!Alive) return;
         // A counter that started again since keeps its panel.
         if (!isUIActive && coinaddImage.IsAlive()) coinaddImage.SetActive(false);
-    }
-
-    // Counts the HUD's coin total up to the stored total over a second.
-    private void CountCoinLabelUp(int amount)
-    {
-        if (!GlobalCoinsTxt.IsAlive()) return;
-        GlobalCoinsTxt.RichText = true;
-        int from = int.TryParse(GlobalCoinsTxt.Value, out int shown) ? shown : GlobalPrefs.TotalCoins - amount;
-        Tweens.Number(GlobalCoinsTxt, from, GlobalPrefs.TotalCoins, 1f, scramble: true);
     }
 }

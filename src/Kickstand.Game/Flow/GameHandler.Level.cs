@@ -80,6 +80,7 @@ public sealed partial class GameHandler
     protected override void Awake()
     {
         ins = this;
+        FollowCoins();
         string mode = Prefs.GetString(PrefKeys.GameMode, "");
         if (mode == PrefKeys.ModeWheelie)
         {
@@ -103,7 +104,9 @@ public sealed partial class GameHandler
     {
         GamePause.ClearSceneHolds();
         levelScore = 0;
-        if (GlobalCoinsTxt.IsAlive()) GlobalCoinsTxt.Value = GlobalPrefs.TotalCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // A reward owed by a game that stopped before paying it (or a restart inside the wait) is paid first.
+        PayOwedReward();
+        ShowHudCoins();
         StartLevel();
     }
 
@@ -155,8 +158,11 @@ public sealed partial class GameHandler
     {
         if (!BeginLevelEnd(nameof(LevelUP))) return;
         // A passed stunt level keeps its stars and opens the next one on the level-select screen.
-        if (Prefs.GetString(PrefKeys.GameMode, "") == PrefKeys.ModeStunt && levelNo >= 1)
-            Progress.LevelManger.RecordPass(levelNo, StarsEarned);
+        bool stuntPass = Prefs.GetString(PrefKeys.GameMode, "") == PrefKeys.ModeStunt && levelNo >= 1;
+        // The reward is noted as owed for this pass first: a game stopped before the pass is kept
+        // does not pay it, one stopped after pays it at its next start.
+        OweLevelEndReward(stuntPass ? levelNo : 0);
+        if (stuntPass) Progress.LevelManger.RecordPass(levelNo, StarsEarned);
         foreach (var button in uiButtons)
         {
             if (button.IsAlive()) button.isPressed = false;
@@ -169,6 +175,7 @@ public sealed partial class GameHandler
     public void LevelFail(float time)
     {
         if (!BeginLevelEnd(nameof(LevelFail))) return;
+        OweLevelEndReward(0);
         StartSequence(EndSequence(time, "LevelFail"));
         StartSequence(FailureSequence(time));
     }
@@ -218,22 +225,15 @@ public sealed partial class GameHandler
 
     private void PayLevelEndReward()
     {
-        int bonus = LevelEndBonus[Random.Range(0, LevelEndBonus.Length)];
-        int reward = LevelEndBase + bonus;
+        int reward = LevelEndBase + _owedBonus;
         SetText(txtLevelCompleteTotalCoins, LevelEndBase);
-        SetText(txtBonus, bonus);
+        SetText(txtBonus, _owedBonus);
         SetText(txtReward, reward);
-        int before = GlobalPrefs.TotalCoins;
-        GlobalPrefs.TotalCoins = before + reward;
         _lastReward = reward;
-        CountCoinsUp(before);
-    }
-
-    /// <summary>Counts the HUD's coin total up to the stored total.</summary>
-    private void CountCoinsUp(int from)
-    {
-        if (!GlobalCoinsTxt.IsAlive()) return;
-        Kickstand.Engine.Tweening.Tweens.Number(GlobalCoinsTxt, from, GlobalPrefs.TotalCoins, 1f, scramble: false);
+        // On the disk before the end panel says it was paid, with the note of the debt cleared in
+        // the same write; the HUD's label follows the bank.
+        Prefs.DeleteKey(OwedForLevelKey);
+        Coins.CoinBank.Current.Earn(reward, Coins.CoinReasons.LevelEnd, clearKey: OwedRewardKey);
     }
 
     private static void SetText(Text? label, int value)

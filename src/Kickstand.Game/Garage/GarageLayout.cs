@@ -14,15 +14,26 @@ namespace Kickstand.Game.Garage;
 /// </summary>
 public sealed class GarageLayout : Behaviour
 {
-    public const float Margin = 40f, Top = 170f, Gap = 40f, ArrowSize = 120f;
+    public const float Margin = 40f, Gap = 40f, ArrowSize = 120f;
+
+    /// <summary>The top bar (back, title, coins) stands under the top corners' banners; the panels start under it.</summary>
+    public static readonly float TopBar = Menus.AdSlotLayout.TopRow, Top = TopBar + 145f;
+
+    /// <summary>The bike's place in the list ("1 / 3"), under the title.</summary>
+    public const float NumberHeight = 40f;
+
+    public static readonly float NumberTop = TopBar + 100f;
     public const float InfoWidth = 500f, InfoHeight = 740f, RiderWidth = 560f, RiderHeight = 400f, FreeCoinsHeight = 110f, FreeCoinsGap = 30f;
     public const float RiderColumnHeight = RiderHeight + FreeCoinsGap + FreeCoinsHeight;
 
-    /// <summary>The bottom row, from the window's bottom edge: the banner's strip, the key hints, the buttons, the bike number.</summary>
-    public const float BannerRoom = 120f, HintBottom = 132f, HintHeight = 36f, ButtonsBottom = 180f, ButtonHeight = 120f, NumberBottom = 320f, NumberHeight = 50f;
+    /// <summary>The bottom row, from the window's bottom edge: the banner's strip, the key hints, the buttons.</summary>
+    public const float BannerRoom = 120f, HintBottom = 132f, HintHeight = 36f, ButtonsBottom = 180f, ButtonHeight = 120f;
 
-    /// <summary>Half the width of the bottom row's parts: the bike number, and the buttons with their focus rings.</summary>
-    public const float NumberHalfWidth = 150f, ButtonsHalfWidth = 417f;
+    /// <summary>Half the width of the bottom row's buttons with their focus rings.</summary>
+    public const float ButtonsHalfWidth = 417f;
+
+    /// <summary>The bottom row's buttons: two side by side (380 wide, 40 apart), or DRIVE NOW alone and wider.</summary>
+    public const float PairWidth = 380f, PairOffset = 210f, DriveWidth = 460f;
 
     /// <summary>The key hints' font size.</summary>
     public const int HintSize = 26;
@@ -46,7 +57,7 @@ public sealed class GarageLayout : Behaviour
         Rect Hint);
 
     public Canvas? Canvas;
-    public RectTransform? Info, Rider, FreeCoins, PrevArrow, NextArrow, Hint, Title;
+    public RectTransform? Info, Rider, FreeCoins, PrevArrow, NextArrow, Hint, Title, Number, Unlock, WatchUnlock, DriveNow;
     public Text? HintText;
 
     /// <summary>The laid-out placement (for the current window once the layout ran).</summary>
@@ -72,7 +83,6 @@ public sealed class GarageLayout : Behaviour
             float limit = h - BannerRoom - gap;
             if (Over(hint.X, hint.XMax, gap)) limit = Math.Min(limit, hint.Y - Math.Min(gap, 2f));
             if (Over(cx - ButtonsHalfWidth, cx + ButtonsHalfWidth, 0f)) limit = Math.Min(limit, h - ButtonsBottom - ButtonHeight - 17f - gap);
-            if (Over(cx - NumberHalfWidth, cx + NumberHalfWidth, gap)) limit = Math.Min(limit, h - NumberBottom - NumberHeight - gap);
             return limit;
         }
         float Score(float k, float zoneWidth, float zoneHeight)
@@ -151,7 +161,36 @@ public sealed class GarageLayout : Behaviour
 
     protected override void Start() => Apply();
 
-    protected override void LateUpdate() => Apply();
+    protected override void LateUpdate()
+    {
+        Apply();
+        PlaceBottomRow();
+    }
+
+    /// <summary>
+    /// The bottom row's shown buttons side by side, never one over another: the unlock button on the left
+    /// (the price, or greyed once the bike is unlocked by an ad) with the ad unlock or DRIVE NOW beside it,
+    /// or DRIVE NOW alone in the middle.
+    /// </summary>
+    public void PlaceBottomRow()
+    {
+        if (!DriveNow.IsAlive()) return;
+        bool unlockShown = Unlock.IsAlive() && Unlock.GameObject.ActiveSelf;
+        float y = DriveNow.AnchoredPosition.Y;
+        if (unlockShown)
+        {
+            Unlock!.AnchoredPosition = new Vector2(-PairOffset, y);
+            Unlock.SizeDelta = new Vector2(PairWidth, ButtonHeight);
+            DriveNow.AnchoredPosition = new Vector2(PairOffset, y);
+            DriveNow.SizeDelta = new Vector2(PairWidth, ButtonHeight);
+        }
+        else
+        {
+            DriveNow.AnchoredPosition = new Vector2(0f, y);
+            DriveNow.SizeDelta = new Vector2(DriveWidth, ButtonHeight);
+        }
+        if (WatchUnlock.IsAlive()) WatchUnlock.AnchoredPosition = new Vector2(PairOffset, y);
+    }
 
     /// <summary>Lays the garage out for the window if its shape changed since the last time.</summary>
     public void Apply()
@@ -183,6 +222,7 @@ public sealed class GarageLayout : Behaviour
             float half = Title.SizeDelta.X * 0.5f;
             float x = Math.Clamp(root.Width * 0.5f, TitleLeft + half, Math.Max(TitleLeft + half, root.Width - TitleRight - half));
             Title.AnchoredPosition = new Vector2(x - root.Width * 0.5f, Title.AnchoredPosition.Y);
+            if (Number.IsAlive()) Number.AnchoredPosition = new Vector2(x - root.Width * 0.5f, NumberTop);
         }
     }
 

@@ -1,4 +1,5 @@
 using Kickstand.Engine.Storage;
+using Kickstand.Game.Coins;
 using Kickstand.Game.Flow;
 
 namespace Kickstand.Game.Garage;
@@ -17,22 +18,22 @@ public static class GarageLedger
 
     /// <summary>
     /// Takes <paramref name="cost"/> coins and unlocks bike <paramref name="index"/> of the screen's table,
-    /// saving both. False (nothing changed, logged) when either could not be written.
+    /// saving both. False (nothing changed, logged) when the coins are short or either could not be written.
     /// </summary>
     public static bool Buy(ShopUI screen, SaveLoadData saver, int index, int cost)
     {
         ArgumentNullException.ThrowIfNull(screen);
         ArgumentNullException.ThrowIfNull(saver);
         var item = screen.shopData.shopItems[index];
-        int before = GlobalPrefs.TotalCoins;
-        GlobalPrefs.TotalCoins = before - cost;
-        Prefs.SetInt(PendingUnlockKey, index);
-        Prefs.Save();
-        if (GameEngine.Current.Prefs.IsDirty)
+        var bank = CoinBank.Current;
+        string reason = CoinReasons.BikeUnlock + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        switch (bank.TrySpend(cost, reason, new CoinJournalEntry(PendingUnlockKey, index)))
         {
-            Log.Error($"GarageLedger: the coins for bike {index} could not be written; the unlock is called off.");
-            Undo(before);
-            return false;
+            case SpendResult.NotEnough:
+                return false;
+            case SpendResult.NotSaved:
+                Log.Error($"GarageLedger: the coins for bike {index} could not be written; the unlock is called off.");
+                return false;
         }
 
         item.isUnlocked = true;
@@ -44,19 +45,12 @@ public static class GarageLedger
         {
             Log.Error($"GarageLedger: bike {index} could not be saved as unlocked ({e.Message}); the {cost} coins are given back.");
             item.isUnlocked = false;
-            Undo(before);
+            bank.Earn(cost, CoinReasons.Refund + index.ToString(System.Globalization.CultureInfo.InvariantCulture), clearKey: PendingUnlockKey);
             return false;
         }
         Prefs.DeleteKey(PendingUnlockKey);
         Prefs.Save();
         return true;
-    }
-
-    private static void Undo(int coins)
-    {
-        GlobalPrefs.TotalCoins = coins;
-        Prefs.DeleteKey(PendingUnlockKey);
-        Prefs.Save();
     }
 
     /// <summary>At garage start, after the table is in place: an unlock paid for but not saved is finished.</summary>

@@ -37,12 +37,12 @@ public static class GaragePanel
         var panel = UiBuilder.Element(host, PanelName);
         // Catches every click meant for whatever screen lies under the garage.
         panel.GameObject.AddComponent<Image>(i => i.Color = Color.Clear);
-        var shade = UiBuilder.Image(panel, "TopShade", new Color(0f, 0f, 0f, 0.35f), Vector2.Zero, new Vector2(1920f, 150f), Anchors.Top);
+        var shade = UiBuilder.Image(panel, "TopShade", new Color(0f, 0f, 0f, 0.35f), Vector2.Zero, new Vector2(1920f, GarageLayout.Top - 10f), Anchors.Top);
         shade.RaycastTarget = false;
         // Across the whole top, however wide the window.
         shade.RectTransform.AnchorMin = new Vector2(0f, 0f);
         shade.RectTransform.AnchorMax = new Vector2(1f, 0f);
-        shade.RectTransform.SizeDelta = new Vector2(0f, 150f);
+        shade.RectTransform.SizeDelta = new Vector2(0f, GarageLayout.Top - 10f);
 
         var ui = new Parts();
         BuildTopBar(panel, ui);
@@ -67,6 +67,10 @@ public static class GaragePanel
             l.Hint = ui.Hint!.RectTransform;
             l.HintText = ui.Hint;
             l.Title = ui.Title;
+            l.Number = ui.BikeNumber!.RectTransform;
+            l.Unlock = ui.Unlock!.GetComponent<RectTransform>();
+            l.WatchUnlock = ui.WatchUnlock!.GetComponent<RectTransform>();
+            l.DriveNow = ui.DriveNow!.GetComponent<RectTransform>();
         });
         var shop = host.GameObject.AddComponent<ShopUI>(s =>
         {
@@ -103,6 +107,7 @@ public static class GaragePanel
             s.categoryText = ui.Category;
             s.detailsText = ui.Details;
             s.bikeNumberText = ui.BikeNumber;
+            s.keysHintText = ui.Hint;
             s.notEnoughText = ui.NotEnoughText;
             s.riderNameText = ui.RiderName;
             s.riderSelectText = ui.SelectRider!.Label();
@@ -151,10 +156,11 @@ public static class GaragePanel
 
     private static void BuildTopBar(RectTransform panel, Parts ui)
     {
-        ui.Back = UiBuilder.Button(panel, "BackButton", "BACK", null, new Vector2(40f, 25f), new Vector2(240f, 100f), Anchors.TopLeft, ButtonStyle.Dark);
+        // Under the top corners' banners, which stay up over the garage.
+        ui.Back = UiBuilder.Button(panel, "BackButton", "BACK", null, new Vector2(40f, GarageLayout.TopBar), new Vector2(240f, 100f), Anchors.TopLeft, ButtonStyle.Dark);
         // No wider than its word, so a narrow window keeps it clear of BACK and the coin box.
-        ui.Title = UiBuilder.Text(panel, "Title", "GARAGE", UiTheme.TitleSize, new Vector2(0f, 25f), new Vector2(300f, 100f), Anchors.Top, bold: true).RectTransform;
-        var coins = UiBuilder.Panel(panel, "CoinBox", UiTheme.Panel, new Vector2(-40f, 25f), new Vector2(340f, 100f), Anchors.TopRight);
+        ui.Title = UiBuilder.Text(panel, "Title", "GARAGE", UiTheme.TitleSize, new Vector2(0f, GarageLayout.TopBar), new Vector2(300f, 100f), Anchors.Top, bold: true).RectTransform;
+        var coins = UiBuilder.Panel(panel, "CoinBox", UiTheme.Panel, new Vector2(-40f, GarageLayout.TopBar), new Vector2(340f, 100f), Anchors.TopRight);
         UiBuilder.Image(coins, "CoinIcon", Color.White, new Vector2(20f, 0f), new Vector2(64f, 64f), Anchors.Left, UiSprites.Coin).RaycastTarget = false;
         ui.Coins.Add(UiBuilder.Text(coins, "CoinsText", "0", UiTheme.ButtonTextSize, new Vector2(-24f, 0f), new Vector2(230f, 90f), Anchors.Right,
             TextAnchor.MiddleRight, Gold, bold: true));
@@ -198,8 +204,9 @@ public static class GaragePanel
         var arrow = new Vector2(GarageLayout.ArrowSize, GarageLayout.ArrowSize);
         ui.PrevBike = UiBuilder.Button(panel, "PrevBike", "<", null, new Vector2(640f, -40f), arrow, Anchors.Left, ButtonStyle.Dark, 64);
         ui.NextBike = UiBuilder.Button(panel, "NextBike", ">", null, new Vector2(-640f, -40f), arrow, Anchors.Right, ButtonStyle.Dark, 64);
-        ui.BikeNumber = UiBuilder.Text(panel, "BikeNumber", "", UiTheme.BodySize, new Vector2(0f, -200f - BannerRoom), new Vector2(300f, 50f), Anchors.Bottom,
-            color: UiTheme.TextDim, bold: true);
+        // Under the title, out of the way of the bike and its stand (GarageLayout keeps it with the title).
+        ui.BikeNumber = UiBuilder.Text(panel, "BikeNumber", "", UiTheme.SmallSize, new Vector2(0f, GarageLayout.NumberTop), new Vector2(300f, GarageLayout.NumberHeight),
+            Anchors.Top, color: UiTheme.TextDim, bold: true);
 
         // The pair stays within GarageLayout.ButtonsHalfWidth of the centre (focus rings included).
         var unlock = UiBuilder.Button(panel, "UnlockButton", "", null, new Vector2(-210f, -60f - BannerRoom), new Vector2(380f, 120f), Anchors.Bottom, ButtonStyle.Success);
@@ -211,7 +218,7 @@ public static class GaragePanel
         ui.WatchUnlock = UiBuilder.Button(panel, "WatchAdUnlockButton", "UNLOCK WITH AD", null, new Vector2(210f, -60f - BannerRoom), new Vector2(380f, 120f), Anchors.Bottom,
             ButtonStyle.Secondary, 40);
         ui.DriveNow = UiBuilder.Button(panel, "DriveNowButton", "DRIVE NOW", null, new Vector2(0f, -60f - BannerRoom), new Vector2(460f, 120f), Anchors.Bottom);
-        ui.Hint = UiBuilder.Text(panel, "KeysHint", "Left / Right: bikes    Up / Down: riders    Enter: drive    Esc: back", GarageLayout.HintSize, new Vector2(0f, -12f - BannerRoom),
+        ui.Hint = UiBuilder.Text(panel, "KeysHint", ShopUI.KeysHint("drive"), GarageLayout.HintSize, new Vector2(0f, -12f - BannerRoom),
             new Vector2(1200f, 36f), Anchors.Bottom, color: UiTheme.TextDim);
         ui.Hint.GameObject.AddComponent<FitToWidth>(f => f.FullSize = GarageLayout.HintSize);
     }

@@ -46,17 +46,18 @@ public static class RideableChoice
 
     private static bool IsUnlocked(bool[] table, int bike) => (uint)bike < (uint)table.Length && table[bike];
 
-    /// <summary>Which of the game's bikes are unlocked: the garage file when it was written, else the built-in table.</summary>
+    /// <summary>Which of the game's bikes are unlocked: the garage file when there is one, else the built-in table.</summary>
     public static bool[] UnlockedBikes()
     {
         var builtIn = GarageTable.Create();
         var table = builtIn;
         string path = SaveLoadData.FilePath;
-        if (Prefs.GetInt(PrefKeys.ShopFirstTime, 0) == 1 && File.Exists(path))
+        // A file in place is the garage's table, whatever the preferences say.
+        if (File.Exists(path))
         {
             try
             {
-                table = ShopFile.Read(File.ReadAllText(path), builtIn);
+                table = ShopFile.ReadText(path) is { } text ? ShopFile.Read(text, builtIn) : builtIn;
             }
             catch (ShopFileException e)
             {

@@ -25,6 +25,32 @@ public static class ShopFile
 {
     public const string FileName = "ShopData.json";
 
+    /// <summary>Larger files are refused as bad: a bike takes some 300 bytes, so this holds thousands.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>The text of the file at <paramref name="path"/>, or null when it holds more than <see cref="MaxFileBytes"/> (read no further).</summary>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file may not be read.</exception>
+    public static string? ReadText(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (fs.CanSeek && fs.Length > MaxFileBytes) return null;
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int n;
+        while ((n = fs.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            // The file may grow while it is read.
+            if (buffer.Length + n > MaxFileBytes) return null;
+            buffer.Write(chunk, 0, n);
+        }
+        return new UTF8Encoding(false).GetString(buffer.GetBuffer(), 0, (int)buffer.Length).TrimStart('\uFEFF');
+    }
+
+    /// <summary>How the log names a save of <paramref name="text"/> instead of printing it: its file, bikes, unlocks and size.</summary>
+    public static string Describe(ShopData data, int bytes) =>
+        $"{FileName} ({data.shopItems.Length} bikes, {data.shopItems.Count(i => i.isUnlocked)} unlocked, {bytes} bytes)";
+
     /// <summary>The table as one line: {"shopItems":[{"isUnlocked":...,"starRating":...},...]}.</summary>
     public static string Write(ShopData data)
     {

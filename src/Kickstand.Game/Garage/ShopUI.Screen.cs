@@ -27,6 +27,17 @@ public sealed partial class ShopUI
     /// <summary>The star images of the rating, left to right.</summary>
     public Image[] stars = [];
 
+    /// <summary>The key hints along the bottom; their Enter says what Enter does with the focus where it is.</summary>
+    public Text? keysHintText;
+
+    /// <summary>The key hints, with what Enter does now.</summary>
+    public static string KeysHint(string? enter) =>
+        enter is null
+            ? "Left / Right: bikes    Up / Down: riders    Esc: back"
+            : $"Left / Right: bikes    Up / Down: riders    Enter: {enter}    Esc: back";
+
+    private bool _notEnoughWasOpen;
+
     /// <summary>Runs when the garage closes (the host shows its own screen again).</summary>
     public event Action? Closed;
 
@@ -59,6 +70,8 @@ public sealed partial class ShopUI
         UnlockButtonStatus();
         SetCarInfo();
         ShowDetails();
+        // The bike framed and its arrows beside it from the first frame.
+        if (standCamera.IsAlive() && standCamera.GetComponent<StandFraming>() is { } framing) framing.FrameNow();
     }
 
     /// <summary>Hides the garage. A locked bike that was only browsed is not left as the choice.</summary>
@@ -116,6 +129,8 @@ public sealed partial class ShopUI
         // Asked to open before it started: every start of the scene has run by now.
         if (_openRequested) Open();
         if (!IsOpen) return;
+        FocusAfterNotEnough();
+        ShowKeysHint();
         if (Input.GetKeyDown(KeyCode.Escape))
         {
             if (pnlNotEnough.IsAlive() && pnlNotEnough.ActiveSelf) pnlNotEnough.SetActive(false);
@@ -128,6 +143,52 @@ public sealed partial class ShopUI
         else if (Input.GetKeyDown(KeyCode.UpArrow)) BrowseRider(-1);
         else if (Input.GetKeyDown(KeyCode.DownArrow)) BrowseRider(1);
         else if (Input.GetKeyDown(KeyCode.Enter) && drivenowbtn.IsAlive() && drivenowbtn.ActiveInHierarchy) PlayNextScene();
+    }
+
+    // The not-enough-coins panel closed (free coins paid, CLOSE or Escape): the focus goes back to the
+    // price it was opened from, where Enter now buys the bike, rather than to wherever it fell.
+    private void FocusAfterNotEnough()
+    {
+        bool open = pnlNotEnough.IsAlive() && pnlNotEnough.ActiveSelf;
+        if (_notEnoughWasOpen && !open)
+        {
+            Selectable? target = unlockBtn.IsAlive() && unlockBtn.GameObject.ActiveInHierarchy && unlockBtn.Interactable ? unlockBtn
+                : drivenowbtn.IsAlive() && drivenowbtn.ActiveInHierarchy ? drivenowbtn.GetComponent<Selectable>() : null;
+            if (target != null) EventSystem.For(GameObject.Engine).SetFocus(target);
+        }
+        _notEnoughWasOpen = open;
+    }
+
+    // What Enter does: it presses the control with the focus; with none, it drives off when it can.
+    private void ShowKeysHint()
+    {
+        if (!keysHintText.IsAlive()) return;
+        var focused = EventSystem.For(GameObject.Engine).FocusedSelectable;
+        string? enter = focused.IsAlive() && focused.GameObject.ActiveInHierarchy ? EnterDoes(focused) : null;
+        enter ??= drivenowbtn.IsAlive() && drivenowbtn.ActiveInHierarchy ? "drive" : null;
+        string hint = KeysHint(enter);
+        if (keysHintText.Value != hint) keysHintText.Value = hint;
+    }
+
+    private string? EnterDoes(Selectable focused)
+    {
+        if (!focused.Interactable) return null;
+        if (focused == unlockBtn) return Shown.isUnlocked ? "select" : "buy";
+        return focused.GameObject.Name switch
+        {
+            "DriveNowButton" => "drive",
+            "WatchAdUnlockButton" => "unlock with an ad",
+            "BackButton" => "back",
+            "FreeCoinsButton" or "FreeCoins" => "free coins",
+            "PrevBike" => "previous bike",
+            "NextBike" => "next bike",
+            "PrevRider" => "previous rider",
+            "NextRider" => "next rider",
+            "SelectRiderButton" => "select rider",
+            "UnlockRiderButton" => "unlock rider",
+            "Close" => "close",
+            _ => null,
+        };
     }
 
     /// <summary>The arrows: the next or previous bike, wrapping round at either end.</summary>

@@ -4,6 +4,7 @@ using Kickstand.Engine.Tweening;
 using Kickstand.Engine.UI;
 using Kickstand.Game.Ads;
 using Kickstand.Game.Audio;
+using Kickstand.Game.Coins;
 using Kickstand.Game.Flow;
 
 namespace Kickstand.Game.Garage;
@@ -67,7 +68,22 @@ public sealed partial class ShopUI : Behaviour
     /// <summary>Number of bikes the screen can show: models and table records both.</summary>
     public int BikeCount => Math.Min(carList.Length, shopData.shopItems.Length);
 
-    protected override void Awake() => ins = this;
+    // The coin labels follow the bank: every change, wherever it is made, counts them up or down.
+    private Action<CoinChange>? _followCoins;
+    private CoinBank? _bank;
+
+    protected override void Awake()
+    {
+        ins = this;
+        _followCoins = _ => UpdateText();
+        _bank = CoinBank.Current;
+        _bank.Changed += _followCoins;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_bank != null && _followCoins != null) _bank.Changed -= _followCoins;
+    }
 
     protected override void Start()
     {
@@ -121,15 +137,22 @@ public sealed partial class ShopUI : Behaviour
 
     // Coins and sounds ------------------------------------------------------------------------------
 
+    // The total the labels count towards; a count starts from it, never from the label's text.
+    private int? _labelsCoins;
+
     /// <summary>Animates every coin label to the coin total over a second.</summary>
     public void UpdateText()
     {
-        int coins = GlobalPrefs.TotalCoins;
+        int coins = CoinBank.Current.Total;
+        // Asked again for the total the labels already count towards (the bank's change and the
+        // main menu's refresh both ask): the running count goes on.
+        if (_labelsCoins == coins) return;
+        int from = _labelsCoins ?? coins;
+        _labelsCoins = coins;
         foreach (var label in totalCoinsText)
         {
             if (!label.IsAlive()) continue;
             label.RichText = true;
-            int from = int.TryParse(label.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int shown) ? shown : coins;
             Tweens.Kill(label);
             Tweens.Number(label, from, coins, 1f, scramble: true);
         }
@@ -238,13 +261,13 @@ public sealed partial class ShopUI : Behaviour
         {
             yesSelected = true;
         }
-        else if (GlobalPrefs.TotalCoins < item.unlockCost)
+        else if (CoinBank.Current.Total < item.unlockCost)
         {
-            ShowNotEnough(item.unlockCost - GlobalPrefs.TotalCoins);
+            ShowNotEnough(item.unlockCost - CoinBank.Current.Total);
         }
         else if (saveLoadData.IsAlive() && GarageLedger.Buy(this, saveLoadData, currentIndex, item.unlockCost))
         {
-            UpdateText();
+            // The coin labels follow the bank.
             yesSelected = true;
         }
         if (!yesSelected) return;
@@ -274,10 +297,10 @@ public sealed partial class ShopUI : Behaviour
     // The free-coins reward; the ad manager runs it when the reward is earned.
     internal void PayFreeCash()
     {
-        GlobalPrefs.TotalCoins += watchVideoReward;
+        // Kept on the disk before the panel goes; the labels follow the bank.
+        CoinBank.Current.Earn(watchVideoReward, CoinReasons.GarageRewardedAd);
         if (!this.IsAlive()) return;
         if (pnlNotEnough.IsAlive()) pnlNotEnough.SetActive(false);
-        UpdateText();
     }
 
     /// <summary>Watch-video unlock: the bike shown now is unlocked when the ad's reward arrives.</summary>

@@ -30,17 +30,23 @@ public sealed class StandFraming : Behaviour
     /// <summary>What the bike sweeps through in a turn: its reach from the axis, and the reach at each height.</summary>
     private sealed record Shape(float Radius, (float Height, float Reach)[] Rings);
 
-    protected override void Start()
+    protected override void Start() => Init();
+
+    private void Init()
     {
-        if (!Camera.IsAlive()) return;
+        if (!Camera.IsAlive() || _nearest > 0f) return;
         var offset = Camera.Transform.Position - Target;
         _nearest = offset.Length();
         _direction = _nearest > 0f ? offset / _nearest : new Vector3(0f, 0f, -1f);
         _rotation = Camera.Transform.WorldRotation;
     }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => FrameNow();
+
+    /// <summary>Frames the bike shown now (the garage does it as it opens, so the arrows stand where they stay).</summary>
+    public void FrameNow()
     {
+        Init();
         if (!Camera.IsAlive() || _nearest <= 0f || Shown() is not { } bike || !Layout.IsAlive()) return;
         Layout.Apply();
         if (!LeftArrow.IsAlive() || !RightArrow.IsAlive() || LeftArrow.Canvas is not { } canvas) return;

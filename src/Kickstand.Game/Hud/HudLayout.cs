@@ -65,11 +65,15 @@ public sealed class HudLayout : Behaviour
         _laidOutFor = size;
         float w = size.X, h = size.Y;
 
-        // Top row: coin pill on the left, pause on the right; the title between them if it fits.
+        // Top row, under the top corners' banners: coin pill on the left, pause on the right; the title
+        // between them if it fits.
+        float rowTop = Menus.AdSlotLayout.TopRow;
+        if (CoinPill != null) CoinPill.AnchoredPosition = new Vector2(Margin, rowTop);
+        if (Pause != null) Pause.AnchoredPosition = new Vector2(-Margin, rowTop);
         float pillRight = CoinPill != null ? Margin + CoinPill.SizeDelta.X : Margin;
-        float pillBottom = CoinPill != null ? Margin + CoinPill.SizeDelta.Y : Margin;
+        float pillBottom = CoinPill != null ? rowTop + CoinPill.SizeDelta.Y : rowTop;
         float pauseLeft = Pause != null ? w - Margin - Pause.SizeDelta.X : w - Margin;
-        float pauseBottom = Pause != null ? Margin + Pause.SizeDelta.Y : Margin;
+        float pauseBottom = Pause != null ? rowTop + Pause.SizeDelta.Y : rowTop;
         float rowBottom = MathF.Max(pillBottom, pauseBottom);
         // The pause button may sit lower than the top row (below a top banner's strip).
         float pauseLow = Pause != null ? MathF.Max(Margin, Pause.AnchoredPosition.Y) + Pause.SizeDelta.Y : Margin;
@@ -78,26 +82,33 @@ public sealed class HudLayout : Behaviour
         {
             float half = Title.SizeDelta.X * 0.5f;
             bool fits = w * 0.5f - half >= pillRight + Gap && w * 0.5f + half <= pauseLeft - Gap;
-            float top = fits ? 30f : below;
+            float top = fits ? rowTop : below;
             Title.AnchoredPosition = new Vector2(0f, top);
             if (!fits) below = top + Title.SizeDelta.Y + Gap;
         }
         float counterTop = MathF.Max(pillBottom + Gap, below);
-        if (Counter != null) Counter.AnchoredPosition = new Vector2(Margin, counterTop);
         // The camera button on the left, under the place the stoppie counter takes when it shows.
         var cam = Hud?.CameraSwitch?.GameObject.GetComponent<RectTransform>();
         // The buttons along the bottom: how far each group reaches in from its side, and how high.
         var (leftReach, leftTop, rightReach, rightTop) = ButtonGroups(w, h);
+        float counterScale = 1f;
+        if (Counter != null)
+        {
+            // A short window leaves it less than its height above the left buttons: it shrinks to fit.
+            counterScale = Math.Clamp((leftTop - Gap - counterTop) / Counter.SizeDelta.Y, 0.4f, 1f);
+            Counter.AnchoredPosition = new Vector2(Margin, counterTop);
+            Counter.Transform.LocalScale = new Vector3(counterScale, counterScale, 1f);
+        }
 
         if (cam != null)
         {
-            float top = Counter != null ? counterTop + Counter.SizeDelta.Y + Gap : counterTop;
+            float top = Counter != null ? counterTop + Counter.SizeDelta.Y * counterScale + Gap : counterTop;
             float x = Margin;
             // In a short window the left buttons reach up to it: beside the counter instead.
             if (top + cam.SizeDelta.Y > leftTop - Gap && Counter != null)
             {
                 top = counterTop;
-                x = Margin + Counter.SizeDelta.X + Gap;
+                x = Margin + Counter.SizeDelta.X * counterScale + Gap;
             }
             cam.AnchoredPosition = new Vector2(x, top);
         }
@@ -109,12 +120,18 @@ public sealed class HudLayout : Behaviour
             float top = MathF.Max(pauseLow + Gap, below);
             float x = -Margin;
             float s = Math.Clamp((rightTop - Gap - under - top) / Radar.SizeDelta.Y, 0.4f, 1f);
-            if (Pause != null && pauseLow > pauseBottom && s < 1f)
+            if (Pause != null && s < 1f)
             {
-                // Under a lowered pause button it would shrink: beside it, it keeps more of its size.
-                float besideTop = MathF.Max(pillBottom + Gap, below);
-                float beside = Math.Clamp((rightTop - Gap - under - besideTop) / Radar.SizeDelta.Y, 0.4f, 1f);
-                if (beside >= s) (top, x, s) = (besideTop, -(Margin + Pause.SizeDelta.X + Gap), beside);
+                // Under the pause button it would shrink: beside it in the top row, it keeps more of its
+                // size, as far as the title in the row leaves it room.
+                float besideX = Margin + Pause.SizeDelta.X + Gap;
+                float room = Title != null && Title.AnchoredPosition.Y <= rowTop ? w - besideX - (w * 0.5f + Title.SizeDelta.X * 0.5f + Gap) : w;
+                float high = rightTop - Gap - rowTop;
+                // The countdown under it when there is room, else beside it (below).
+                float beside = MathF.Min((high - under) / Radar.SizeDelta.Y >= 0.4f ? (high - under) / Radar.SizeDelta.Y : high / Radar.SizeDelta.Y,
+                    room / Radar.SizeDelta.X);
+                beside = MathF.Min(1f, beside);
+                if (beside >= s) (top, x, s) = (rowTop, -besideX, beside);
             }
             Radar.AnchoredPosition = new Vector2(x, top);
             Radar.Transform.LocalScale = new Vector3(s, s, 1f);
@@ -215,6 +232,12 @@ public sealed class HudLayout : Behaviour
     private float TopPanelsBottom(float x0, float x1)
     {
         float bottom = 0f;
+        // The banners of the top edge count as top panels: what goes under them keeps its clearance.
+        var root = RootSize();
+        foreach (var ad in Menus.AdSlotLayout.Banners(root.X, root.Y))
+        {
+            if (ad.YMin < root.Y * 0.5f && ad.XMax > x0 && ad.XMin < x1) bottom = MathF.Max(bottom, ad.YMax + Menus.AdSlotLayout.Clearance - Gap);
+        }
         var cam = Hud?.CameraSwitch?.GameObject.GetComponent<RectTransform>();
         foreach (var p in (ReadOnlySpan<RectTransform?>)[CoinPill, Title, Counter, Radar, AdTimer, Pause, cam])
         {

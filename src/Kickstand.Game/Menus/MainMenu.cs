@@ -1,6 +1,7 @@
 using Kickstand.Engine.Storage;
 using Kickstand.Game.Ads;
 using Kickstand.Game.Audio;
+using Kickstand.Game.Coins;
 using Kickstand.Game.Flow;
 using Kickstand.Game.Garage;
 using Kickstand.Platform.Ads.AdMob;
@@ -25,6 +26,8 @@ public sealed class MainMenu : Behaviour
     {
         Ads()?.RequestAdmobBanner_1(AdSize.FullWidthAnchoredAdaptive(), AdPosition.Bottom);
         GamePause.ClearSceneHolds();
+        // A level-end reward owed by a game that stopped before paying it.
+        GameHandler.PayOwedReward();
     }
 
     public void ButtonSound() => SoundManager.Play("ButtonSound");
@@ -63,9 +66,10 @@ public sealed class MainMenu : Behaviour
         Ads()?.ShowRewardedVideo(_reward);
     }
 
-    private void PayRewardedCoins()
+    internal void PayRewardedCoins()
     {
-        GlobalPrefs.TotalCoins += RewardedCoins;
+        // On the disk before anything shows it.
+        CoinBank.Current.Earn(RewardedCoins, CoinReasons.MenuRewardedAd);
         var garage = ShopUI.ins;
         if (garage.IsAlive()) garage.UpdateText();
         CoinsChanged?.Invoke();

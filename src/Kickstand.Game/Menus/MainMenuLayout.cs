@@ -13,10 +13,19 @@ namespace Kickstand.Game.Menus;
 public sealed class MainMenuLayout : Behaviour
 {
     public const float ColumnWidth = 900f, ColumnHeight = 415f, SideWidth = 380f, SideHeight = 700f;
-    public const float Margin = 50f, Gap = 40f, TitleBand = 220f, SideTop = 190f, BannerBand = 190f;
+    public const float Margin = 50f, Gap = 40f, BannerBand = 190f;
 
-    /// <summary>The title's row: its left edge and top, the height of its line, and the coin total's box.</summary>
-    public const float TitleX = 80f, TitleY = 50f, TitleHeight = 160f, CoinsTop = 40f, CoinsWidth = 400f, CoinsHeight = 100f;
+    /// <summary>The title's row: its left edge, the height of its line, and the coin total's box.</summary>
+    public const float TitleX = 80f, TitleHeight = 160f, CoinsWidth = 400f, CoinsHeight = 100f;
+
+    /// <summary>The top row starts under the banners of the top corners, so neither covers the title or the coins.</summary>
+    public static readonly float TitleY = AdSlotLayout.TopRow;
+
+    /// <summary>The coin total beside the title, level with its middle.</summary>
+    public static readonly float CoinsTop = TitleY + (TitleHeight - CoinsHeight) * 0.5f;
+
+    /// <summary>The side column's top beside the title row, and the main column's top under it.</summary>
+    public static readonly float SideTop = TitleY, TitleBand = TitleY + TitleHeight + 10f;
 
     /// <summary>The title's width at its size before a font is measured (the window's font sets the real one).</summary>
     public const float DefaultTitleWidth = 680f;
@@ -54,7 +63,7 @@ public sealed class MainMenuLayout : Behaviour
         float sideTop = SideTop;
         float sideScale = Math.Clamp((h - sideTop - BannerBand) / SideHeight, 0.3f, 1f);
         float sideLeft = w - Margin - SideWidth * sideScale;
-        if (sideLeft < title.XMax + Gap || (stacked && sideLeft < coins.XMax + Gap))
+        if (sideLeft < title.XMax + Gap || sideLeft < coins.XMax + Gap)
         {
             sideTop = rowBottom + UnderTitle;
             sideScale = Math.Clamp((h - sideTop - BannerBand) / SideHeight, 0.3f, 1f);

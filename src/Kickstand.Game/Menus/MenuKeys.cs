@@ -42,7 +42,7 @@ public sealed class CoinLabel : Behaviour
 
     protected override void Update()
     {
-        int coins = GlobalPrefs.TotalCoins;
+        int coins = Kickstand.Game.Coins.CoinBank.Current.Total;
         if (coins == _shown || !label.IsAlive()) return;
         _shown = coins;
         label.Value = coins.ToString("N0", CultureInfo.InvariantCulture);

@@ -110,17 +110,32 @@ public sealed class LevelManger : Behaviour
             IsGameStartedFirstTime = false;
             Levels = FirstOnly(TotalLevels);
             data = new LevelData(Stars, highScore, Levels, IsGameStartedFirstTime);
-            Save();
+            _savingFresh = true;
+            try { Save(); } finally { _savingFresh = false; }
             Load();
         }
         else
         {
-            Stars = data!.getStars();
+            // A file for fewer levels (an update added some) grows to the level table, keeping
+            // every pass and star; one for more keeps its extra entries.
+            Stars = GrownTo(data!.getStars(), TotalLevels);
             highScore = data.getHighScore();
-            Levels = data.getLevels();
+            Levels = GrownTo(data.getLevels(), TotalLevels);
+            if (Stars.Length != data.getStars().Length || Levels.Length != data.getLevels().Length)
+                Log.For(nameof(LevelManger), $"the progress file holds {data.getLevels().Length} levels; it grows to {Levels.Length}, keeping what was won.");
             IsGameStartedFirstTime = data.getIsGameStartedFirstTime();
         }
         RecomputeCurrentLevel();
+    }
+
+    /// <summary><paramref name="entries"/> with default entries added up to <paramref name="count"/>; never shorter than it was.</summary>
+    public static T[] GrownTo<T>(T[] entries, int count)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        if (entries.Length >= count) return entries;
+        var grown = new T[count];
+        Array.Copy(entries, grown, entries.Length);
+        return grown;
     }
 
     private static bool[] FirstOnly(int count)
@@ -139,6 +154,7 @@ public sealed class LevelManger : Behaviour
     // Set while the progress file on disk could not be read or moved aside: saving then would
     // overwrite progress that may be fine once the file can be read again.
     private bool _keepFileOnDisk;
+    private bool _savingFresh;
 
     /// <summary>
     /// Reads the progress file into <see cref="data"/>. A file that is not a level record is kept aside
@@ -181,7 +197,13 @@ public sealed class LevelManger : Behaviour
     public void Save()
     {
         string path = FilePath;
-        if (_keepFileOnDisk) return;
+        if (_keepFileOnDisk)
+        {
+            // Progress made in this launch cannot be kept; the unreadable file is left alone. A
+            // fresh record standing in for it holds nothing of the player's yet.
+            if (!_savingFresh) SaveHealth.Current.Failed(path, "the file on disk could not be read and is not written over");
+            return;
+        }
         try
         {
             if (data == null)
@@ -194,10 +216,12 @@ public sealed class LevelManger : Behaviour
             data.setHighScore(highScore);
             data.setIsGameStartedFirstTime(IsGameStartedFirstTime);
             AtomicFile.WriteAllBytes(path, LevelDataFile.Write(data));
+            SaveHealth.Current.Kept(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.For(nameof(LevelManger), $"could not save {path}: {e.Message}");
+            Log.Error($"LevelManger: could not save {path}: {e.Message}");
+            SaveHealth.Current.Failed(path, e.Message);
         }
     }
 
@@ -282,6 +306,39 @@ public sealed class LevelManger : Behaviour
         manager.InitializVariables();
         manager.MarkPassed(level, stars);
         Destroy(go);
+    }
+
+    /// <summary>True when stunt level <paramref name="level"/> has been passed: by the persistent manager when there is one, else by the file.</summary>
+    public static bool HasPassed(int level)
+    {
+        if (level < 1) return false;
+        int[] stars;
+        bool[] levels;
+        if (ins.IsAlive())
+        {
+            (stars, levels) = (ins.Stars, ins.Levels);
+        }
+        else
+        {
+            string path = Path.Combine(Application.PersistentDataPath, SafeFileName(Prefs.GetString(PrefKeys.Mode, "")) + ".dat");
+            LevelData? read = null;
+            try
+            {
+                if (File.Exists(path))
+                {
+                    using var stream = File.OpenRead(path);
+                    read = LevelDataFile.Read(stream, out _);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.For(nameof(LevelManger), $"could not read {path}: {e.Message}");
+            }
+            if (read == null) return false;
+            (stars, levels) = (read.getStars(), read.getLevels());
+        }
+        // A pass leaves its stars and opens the next level.
+        return (level - 1 < stars.Length && stars[level - 1] > 0) || (level < levels.Length && levels[level]);
     }
 
     public void Reset()

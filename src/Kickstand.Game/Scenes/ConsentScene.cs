@@ -26,11 +26,13 @@ public sealed class ConsentScene : SceneDefinition
         PlaceholderScene.BuildCountryside(engine, "Countryside");
 
         var canvas = UiBuilder.Canvas("ConsentCanvas");
-        UiBuilder.Text(canvas, "Title", "KICKSTAND", 110, new Vector2(0f, 60f), new Vector2(1400f, 150f), Anchors.Top, bold: true);
+        // Under the top corners' banners, which come up here after the first-open ad.
+        UiBuilder.Text(canvas, "Title", "KICKSTAND", 110, new Vector2(0f, Menus.AdSlotLayout.TopRow), new Vector2(1400f, 150f), Anchors.Top, bold: true);
 
         var panelRoot = UiBuilder.Element(canvas, "ConsentPanel");
         UiBuilder.Image(panelRoot, "Backdrop", UiTheme.Backdrop);
         var panel = UiBuilder.Panel(panelRoot, "Panel", UiTheme.Panel, new Vector2(0f, 40f), new Vector2(1240f, 640f), Anchors.Center);
+        panel.GameObject.AddComponent<FitInWindow>();
         UiBuilder.Text(panel, "Heading", "BEFORE YOU RIDE", UiTheme.TitleSize, new Vector2(0f, 50f), new Vector2(1100f, 100f), Anchors.Top, bold: true);
         UiBuilder.Text(panel, "Body", Message, UiTheme.BodySize, new Vector2(0f, 170f), new Vector2(1080f, 260f), Anchors.Top, TextAnchor.MiddleCenter, UiTheme.TextDim);
         var accept = UiBuilder.Button(panel, "AcceptButton", "ACCEPT", null, new Vector2(250f, -60f), new Vector2(420f, 120f), Anchors.Bottom, ButtonStyle.Success);

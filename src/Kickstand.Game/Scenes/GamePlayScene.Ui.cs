@@ -203,6 +203,8 @@ public sealed partial class GamePlayScene
         var backdrop = UiBuilder.Image(canvas, name, UiTheme.Backdrop);
         var body = UiBuilder.Panel(backdrop, "Panel", UiTheme.Panel, default, new Vector2(900f, height), Anchors.Center);
         body.GradientBottom = UiTheme.PanelBottom;
+        // Whole in the window and clear of the banners and of the medium rectangle the panel shows.
+        body.GameObject.AddComponent<Kickstand.Game.Menus.FitInWindow>(f => f.AvoidMediumRectangle = true);
         var title = UiBuilder.Text(body, "Heading", heading, UiTheme.TitleSize, new Vector2(0f, 40f), new Vector2(860f, 100f), Anchors.Top,
             color: headingColor, bold: true);
         title.RaycastTarget = false;
@@ -276,10 +278,15 @@ public sealed partial class GamePlayScene
 
     private static void ShowRewardIn(GamePlayUi ui, GameObject panel, float y)
     {
+        // The reward lines go into the panel's body, so they move and shrink with it.
+        var body = panel.Transform.GetChild(0);
+        ui.RewardBlock.Transform.SetParent(body, keepWorld: false);
         ui.RewardBlock.SetActive(true);
         ui.RewardBlock.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, y);
-        Tweens.Scale(panel.Transform.GetChild(0), Vector3.One, 0.25f);
-        panel.Transform.GetChild(0).LocalScale = new Vector3(0.85f);
+        // The body grows in to the size that fits the window and the ads.
+        float scale = body.GameObject.GetComponent<Kickstand.Game.Menus.FitInWindow>() is { } fit ? fit.Scale : 1f;
+        Tweens.Scale(body, new Vector3(scale, scale, 1f), 0.25f);
+        body.LocalScale = new Vector3(0.85f * scale, 0.85f * scale, 1f);
     }
 
     private static void Listen(Transform parent, GameEvent gameEvent, Action response)

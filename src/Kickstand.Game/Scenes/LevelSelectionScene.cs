@@ -20,11 +20,13 @@ public sealed class LevelSelectionScene : SceneDefinition
         MenuBackground.Build(engine);
         var canvas = UiBuilder.Canvas("LevelSelectCanvas");
         canvas.ArrowNavigation = false; // Left and Right walk the levels (below); Tab moves the focus
-        UiBuilder.Text(canvas, "Title", "SELECT LEVEL", UiTheme.TitleSize, new Vector2(0f, 70f), new Vector2(1400f, 110f), Anchors.Top, bold: true);
+        var title = UiBuilder.Text(canvas, "Title", "SELECT LEVEL", UiTheme.TitleSize, new Vector2(0f, 70f), new Vector2(1400f, 110f), Anchors.Top, bold: true);
+        title.GameObject.AddComponent<FitToWidth>(f => f.FullSize = UiTheme.TitleSize);
         var back = UiBuilder.Button(canvas, "BackButton", "BACK", null, new Vector2(60f, 60f), new Vector2(260f, 100f), Anchors.TopLeft, ButtonStyle.Dark);
         // Above the strip of the main menu's bottom banner, which stays up here.
-        UiBuilder.Text(canvas, "Hint", Hint, UiTheme.BodySize, new Vector2(0f, -190f),
+        var hint = UiBuilder.Text(canvas, "Hint", Hint, UiTheme.BodySize, new Vector2(0f, -190f),
             new Vector2(1600f, 70f), Anchors.Bottom, TextAnchor.MiddleCenter, UiTheme.TextDim);
+        hint.GameObject.AddComponent<FitToWidth>(f => f.FullSize = UiTheme.BodySize);
         var empty = UiBuilder.Text(canvas, "NoLevels", "No levels to choose from.", UiTheme.BodySize, Vector2.Zero, new Vector2(1200f, 80f), Anchors.Center);
         var view = UiBuilder.ScrollView(canvas, "LevelScroll", new Vector2(1700f, IconSize.Y + 60f), new Vector2(0f, 30f), new Vector2(1760f, IconSize.Y + 80f), Anchors.Center);
         // As wide as the window less a margin either side, so a narrow or square window scrolls the
@@ -47,6 +49,15 @@ public sealed class LevelSelectionScene : SceneDefinition
         keys.On(KeyCode.Escape, manager.MainMenu).On(KeyCode.Enter, PlayNewest)
             .On(KeyCode.LeftArrow, () => Walk(view, -1)).On(KeyCode.RightArrow, () => Walk(view, 1));
         canvas.GameObject.AddComponent<NewestLevelFocus>();
+        // Title, BACK, strip and hint fitted to the window, clear of the banners.
+        canvas.GameObject.AddComponent<LevelSelectLayout>(l =>
+        {
+            l.Canvas = canvas;
+            l.Back = back.GetComponent<RectTransform>();
+            l.Title = title;
+            l.Hint = hint;
+            l.Strip = strip;
+        });
     }
 
     /// <summary>The line under the strip: what the keys do here.</summary>

@@ -92,11 +92,12 @@ public sealed class MainMenuScene : SceneDefinition
         settings.GameObject.SetActive(false);
         daily = DailyRewardPanel.Build(canvas);
         adTest = AdsTestPanel.Build(canvas);
-        // Built for 1920x1080, they shrink to stay whole in a narrow or short window.
+        // Built for 1920x1080, they shrink to stay whole in a narrow or short window, clear of the banners;
+        // the ad test panel also of the medium rectangle it shows.
         foreach (var overlay in new[] { settings.GameObject, daily.GameObject, adTest })
         {
             foreach (var box in overlay.GetComponentsInChildren<RectTransform>(includeInactive: true).Where(r => r.GameObject.Name == "Panel"))
-                box.GameObject.AddComponent<FitInWindow>();
+                box.GameObject.AddComponent<FitInWindow>(f => f.AvoidMediumRectangle = overlay == adTest);
         }
 
         canvas.GameObject.AddComponent<MenuKeys>()

@@ -60,7 +60,7 @@ public sealed class DailyRewards
 
     public IReadOnlyList<Reward> rewards { get; }
 
-    /// <summary>Raised by a claim with the claimed day's number (1 for the first day), after the claim is stored.</summary>
+    /// <summary>Raised by a claim with the claimed day's number (1 for the first day), after the claim is recorded and before it is written.</summary>
     public event Action<int>? onClaimPrize;
 
     public DateTime Now => _utcNow();
@@ -111,8 +111,10 @@ public sealed class DailyRewards
     }
 
     /// <summary>
-    /// Claims the open day: stores the claim (day and time) first, then raises
-    /// <see cref="onClaimPrize"/>. Without an open day it logs an error and raises nothing.
+    /// Claims the open day: records the claim (day and time), raises <see cref="onClaimPrize"/>, and
+    /// writes the record, so that what the handler pays and saves goes to the disk in the same
+    /// write as the claim: a game stopped at any moment has either claimed and been paid, or
+    /// neither. Without an open day it logs an error and raises nothing.
     /// </summary>
     public bool ClaimPrize()
     {
@@ -126,9 +128,15 @@ public sealed class DailyRewards
         }
         _store.SetInt(LastDayKey, day);
         _store.SetString(LastClaimKey, Now.ToString("o", CultureInfo.InvariantCulture));
-        // Kept before anything is paid: a game that dies now has claimed, and cannot claim twice.
-        _store.Save();
-        onClaimPrize?.Invoke(day);
+        try
+        {
+            onClaimPrize?.Invoke(day);
+        }
+        finally
+        {
+            // Already written when the handler saved its coins; otherwise the claim is written now.
+            _store.Save();
+        }
         return true;
     }
 }

@@ -84,6 +84,7 @@ internal sealed class AdsFixture : IDisposable
             a.adMobMediation.AdMobAppOpen = "admob/appopen";
             configure?.Invoke(a);
         });
+        AdsManagerCalls.Watch(ads);
         H.Frame();
         return ads;
     }
@@ -121,4 +122,22 @@ internal sealed class AdsFixture : IDisposable
     }
 
     public void Dispose() => H.Dispose();
+}
+
+/// <summary>The format operations a fixture's ad manager was asked for, in order, read as <c>ads.Calls</c>.</summary>
+internal static class AdsManagerCalls
+{
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<AdsManager, List<string>> Logs = new();
+
+    public static void Watch(AdsManager ads)
+    {
+        var log = Logs.GetOrCreateValue(ads);
+        ads.OperationCalled += log.Add;
+    }
+
+    extension(AdsManager ads)
+    {
+        /// <summary>The operations called since the fixture made the manager.</summary>
+        public List<string> Calls => Logs.TryGetValue(ads, out var log) ? log : throw new InvalidOperationException("This manager is not watched.");
+    }
 }

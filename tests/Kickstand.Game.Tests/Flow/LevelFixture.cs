@@ -25,9 +25,10 @@ internal sealed class LevelFixture : IDisposable
     public int Starts;
     public Action<GameHandler>? Configure;
 
-    public LevelFixture(string? mode, int levelNo = 1, int car = 0, int seed = 1234, Action<GameHandler>? configure = null)
+    /// <param name="dataFolder">A data folder to start on (the game launched again on what an earlier run left); a fresh one when null.</param>
+    public LevelFixture(string? mode, int levelNo = 1, int car = 0, int seed = 1234, Action<GameHandler>? configure = null, string? dataFolder = null)
     {
-        H = new EngineHarness(seed: seed);
+        H = new EngineHarness(dataFolder, seed: seed);
         Configure = configure;
         if (mode != null) Prefs.SetString(PrefKeys.GameMode, mode);
         GlobalPrefs.LevelNo = levelNo;

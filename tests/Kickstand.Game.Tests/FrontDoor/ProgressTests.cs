@@ -176,4 +176,76 @@ public sealed class ProgressTests
         Assert.Equal(PrefKeys.ModeStunt, Prefs.GetString(PrefKeys.GameMode, ""));
         Assert.Equal(GameLoadingScene.SceneName, h.Engine.SceneManager.ActiveScene.Name);
     }
+
+    public static TheoryData<int, int, int> FileLengths() => new()
+    {
+        // levels in the file, levels in the build, levels passed in the file
+        { 3, 12, 2 },
+        { 1, 12, 0 },
+        { 11, 12, 10 },
+        { 12, 12, 5 },
+        { 15, 12, 13 },
+        { 5, 3, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FileLengths))]
+    public void A_file_for_fewer_levels_grows_to_the_build_and_one_for_more_keeps_its_extra_entries(int inFile, int inBuild, int passed)
+    {
+        using var h = new EngineHarness();
+        var stars = Enumerable.Range(0, inFile).Select(i => i < passed ? 1 + i % 3 : 0).ToArray();
+        var flags = Enumerable.Range(0, inFile).Select(i => i <= passed).ToArray();
+        WriteFile(h, stars, flags);
+
+        var m = Open(h, inBuild);
+
+        int length = Math.Max(inFile, inBuild);
+        Assert.Equal(length, m.Levels.Length);
+        Assert.Equal(length, m.Stars.Length);
+        Assert.Equal(flags, m.Levels[..inFile]);
+        Assert.Equal(stars, m.Stars[..inFile]);
+        Assert.All(m.Levels[inFile..], Assert.False);
+        Assert.Equal(passed + 1, m.currentLevel);
+        // Every icon of the build draws: open up to the current level, locked past it.
+        for (int n = 1; n <= inBuild; n++) Assert.Equal(n <= passed + 1, Icon(n).btn!.Interactable);
+
+        // Passing the current level opens the next one and keeps everything else, on the disk too.
+        int level = passed + 1;
+        LevelManger.RecordPass(level, 3);
+        using var file = File.OpenRead(FilePath(h));
+        var saved = LevelDataFile.Read(file, out _)!;
+        Assert.Equal(length, saved.getLevels().Length);
+        var opened = flags.ToArray();
+        if (level < inFile) opened[level] = true;
+        Assert.Equal(opened, saved.getLevels()[..inFile]);
+        Assert.Equal(stars[..(level - 1)], saved.getStars()[..(level - 1)]);
+        Assert.Equal(3, saved.getStars()[level - 1]);
+        if (level < length)
+        {
+            Assert.True(saved.getLevels()[level]);
+            Assert.Equal(level + 1, m.currentLevel);
+        }
+    }
+
+    [Fact]
+    public void A_level_passed_again_with_fewer_stars_keeps_its_best()
+    {
+        using var h = new EngineHarness();
+        var m = Open(h, 5);
+        LevelManger.RecordPass(2, 3);
+        LevelManger.RecordPass(2, 1);
+        Assert.Equal(3, m.Stars[1]);
+        LevelManger.RecordPass(1, 2);
+        Assert.Equal(2, m.Stars[0]);
+        using var file = File.OpenRead(FilePath(h));
+        Assert.Equal([2, 3, 0, 0, 0], LevelDataFile.Read(file, out _)!.getStars());
+    }
+
+    [Fact]
+    public void The_file_opens_with_the_format_header_root_1_header_id_minus_1_version_1_0()
+    {
+        var bytes = LevelDataFile.Write(new LevelData([0], 0, [true], false));
+        byte[] header = [0, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 1, 0, 0, 0, 0, 0, 0, 0];
+        Assert.Equal(header, bytes[..header.Length]);
+    }
 }

@@ -51,14 +51,21 @@ public class GarageLayoutTests
         using var h = ScreenLayout.Window(width, height);
         using var s = new GarageSession(h);
         Assert.Equal(GarageLayout.Arrangement.Beside, GameObject.FindObjectOfType<GarageLayout>()!.Current.Arrangement);
-        Assert.Equal(new Rect(40f, 170f, 500f, 740f), ScreenLayout.RectAt(Panel + "BikeInfo"));
-        Assert.Equal(new Rect(1320f, 170f, 560f, 400f), ScreenLayout.RectAt(Panel + "RiderInfo"));
-        Assert.Equal(new Rect(1320f, 600f, 560f, 110f), ScreenLayout.RectAt(Panel + "FreeCoinsButton"));
-        // The arrows where they always stood, 640 px in from either edge, beside a bike that fills the gap.
-        Assert.Equal(640f, ScreenLayout.RectAt(Panel + "PrevBike").X, 1);
-        Assert.Equal(1280f, ScreenLayout.RectAt(Panel + "NextBike").XMax, 1);
-        Assert.InRange(ScreenLayout.RectAt(Panel + "PrevBike").Center.Y, 480f, 510f);
+        // Under the top bar, itself under the top banners: the panels shrunk to 0.85 to stay above the hints.
+        AssertRect(new Rect(40f, 275f, 425f, 629f), ScreenLayout.RectAt(Panel + "BikeInfo"));
+        AssertRect(new Rect(1404f, 275f, 476f, 340f), ScreenLayout.RectAt(Panel + "RiderInfo"));
+        AssertRect(new Rect(1404f, 640.5f, 476f, 93.5f), ScreenLayout.RectAt(Panel + "FreeCoinsButton"));
+        // The arrows either side of the window's middle, beside a bike that fills the gap.
+        var prev = ScreenLayout.RectAt(Panel + "PrevBike");
+        var next = ScreenLayout.RectAt(Panel + "NextBike");
+        Assert.Equal(1920f, prev.X + next.XMax, 1);
+        Assert.InRange(prev.X, 580f, 620f);
+        Assert.InRange(prev.Center.Y, 480f, 530f);
     }
+
+    private static void AssertRect(Rect expected, Rect actual) =>
+        Assert.True(MathF.Abs(expected.X - actual.X) < 1f && MathF.Abs(expected.Y - actual.Y) < 1f && MathF.Abs(expected.Width - actual.Width) < 1f
+            && MathF.Abs(expected.Height - actual.Height) < 1f, $"Expected {expected}, found {actual}.");
 
     private static void Check(EngineHarness h, string label, string[] bottomButtons, Rect window, List<string> faults)
     {

@@ -278,4 +278,32 @@ public class GarageScreenTests
         h.Frame();
         Assert.Equal([false, false, true], models.Select(m => m.ActiveSelf));
     }
+
+    [Fact]
+    public void The_ad_unlock_with_no_ad_to_show_leaves_the_bike_locked_and_drive_now_refuses_it()
+    {
+        var h = new EngineHarness();
+        // No network fills: a rewarded ad, or an interstitial in its place, never shows.
+        File.WriteAllText(Path.Combine(h.DataFolder, "standins.json"),
+            """{"ads": {"formats": {"rewarded": {"fillRate": 0}, "interstitial": {"fillRate": 0}, "rewardedInterstitial": {"fillRate": 0}}}}""");
+        using var s = new GarageSession(h);
+        s.Shop.Open();
+        s.H.Frames(2);
+        s.Shop.ChangeBike(1);
+        Assert.True(GarageSession.Shown("WatchAdUnlockButton"));
+
+        s.Click(GarageSession.Panel + "WatchAdUnlockButton");
+        s.H.RunFor(8f);
+        s.Shop.WatchvideoUnlockCar();
+        s.H.RunFor(8f);
+
+        Assert.False(s.Shop.shopData.shopItems[1].isUnlocked);
+        Assert.False(s.OnDisk[1].isUnlocked);
+        Assert.False(GarageSession.Shown("DriveNowButton"));
+        // Drive now on the locked bike (its key, say) stays in the garage.
+        s.Shop.PlayNextScene();
+        s.H.Frames(3);
+        Assert.Equal(Kickstand.Game.Scenes.GarageScene.SceneName, s.H.Engine.SceneManager.ActiveScene.Name);
+        Assert.True(s.LoggedStart("ShopUI: bike 1 is locked; it cannot be ridden."));
+    }
 }

@@ -13,9 +13,11 @@ internal sealed class GarageSession : IDisposable
     public EngineHarness H { get; private set; }
 
     /// <param name="frames">Frames run after the load; 0 stops right after the scene was built, before anything started.</param>
-    public GarageSession(EngineHarness? harness = null, int frames = 3)
+    /// <param name="hosted">The garage is already open in the scene that hosts it (the main menu): nothing is loaded.</param>
+    public GarageSession(EngineHarness? harness = null, int frames = 3, bool hosted = false)
     {
         H = harness ?? new EngineHarness();
+        if (hosted) return;
         BuildList.RegisterAll(H.Engine);
         H.Engine.SceneManager.LoadScene(GarageScene.SceneName);
         H.Frame();
@@ -69,12 +71,16 @@ internal sealed class GarageSession : IDisposable
 
     public const string Panel = "GarageCanvas/Garage/GaragePanel/";
 
-    /// <summary>The game stopped and started again on the same data folder, back in the garage.</summary>
-    public void Relaunch(int frames = 3)
+    /// <summary>
+    /// The game stopped and started again on the same data folder, back in the garage;
+    /// <paramref name="beforeStart"/> runs on the folder between the two (a file spoiled while the game was away).
+    /// </summary>
+    public void Relaunch(int frames = 3, Action<string>? beforeStart = null)
     {
         Assert.Empty(H.Engine.Errors);
         var next = H.Relaunch();
         H = next;
+        beforeStart?.Invoke(H.DataFolder);
         BuildList.RegisterAll(H.Engine);
         H.Engine.SceneManager.LoadScene(GarageScene.SceneName);
         H.Frame();

@@ -46,11 +46,11 @@ public class MainMenuLayoutTests
 public class MainMenuTopRowTests
 {
     [Fact]
-    public void At_1920x1080_the_coin_total_keeps_its_place_at_the_top_centre_beside_the_title()
+    public void At_1920x1080_the_top_row_stands_under_the_top_banners_with_the_coin_total_at_the_top_centre_beside_the_title()
     {
         var p = L.Compute(1920f, 1080f, 662f);
-        Assert.Equal(new Rect(760f, 40f, 400f, 100f), p.Coins);
-        Assert.Equal(new Rect(80f, 50f, 662f, 160f), p.Title);
+        Assert.Equal(new Rect(760f, 160f, 400f, 100f), p.Coins);
+        Assert.Equal(new Rect(80f, 130f, 662f, 160f), p.Title);
         Assert.Equal(L.SideTop, p.Side.Y);
     }
 

@@ -13,7 +13,7 @@ internal static class ScreenLayout
     /// <summary>Windows of every shape a player can drag the game to, wide, square and tall, from the smallest up.</summary>
     public static TheoryData<int, int> Windows() => new()
     {
-        { 640, 360 }, { 800, 600 }, { 1000, 1000 }, { 720, 1000 }, { 640, 1000 }, { 720, 1280 }, { 640, 1280 },
+        { 640, 360 }, { 800, 600 }, { 1024, 768 }, { 1000, 1000 }, { 1024, 1024 }, { 720, 1000 }, { 640, 1000 }, { 720, 1280 }, { 640, 1280 },
         { 1280, 720 }, { 1920, 1080 }, { 1900, 600 }, { 2560, 1080 },
     };
 

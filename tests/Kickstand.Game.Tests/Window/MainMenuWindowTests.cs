@@ -42,13 +42,13 @@ public sealed class MainMenuWindowTests : IDisposable
         prefs.SetString(DailyRewards.LastClaimKey, DateTime.UtcNow.ToString("o", System.Globalization.CultureInfo.InvariantCulture));
         prefs.Save();
         var menu = Shot("menu", claimed);
-        // The green PLAY button (reference x 680..1240, y 472..612) with its white caption.
-        int green = menu.Count(470, 330, 810, 390, c => c.G > 150 && c.G > c.R + 60 && c.G > c.B + 40);
-        int caption = menu.Count(580, 345, 700, 380, c => c.R > 230 && c.G > 230 && c.B > 230);
+        // The green PLAY button (reference x 680..1240, y 517..657) with its white caption.
+        int green = menu.Count(470, 357, 810, 417, c => c.G > 150 && c.G > c.R + 60 && c.G > c.B + 40);
+        int caption = menu.Count(580, 372, 700, 407, c => c.R > 230 && c.G > 230 && c.B > 230);
         Assert.True(green > 10000, $"The PLAY button is missing: {green} green pixels.");
         Assert.True(caption > 200, $"The PLAY caption is missing: {caption} white pixels.");
-        // The red EXIT button in the side column (reference x 1490..1870, y 670..770).
-        int red = menu.Count(1000, 450, 1240, 510, c => c.R > 180 && c.G < 110 && c.B < 110);
+        // The red EXIT button in the side column (reference x 1490..1870, y 610..710).
+        int red = menu.Count(1000, 410, 1240, 470, c => c.R > 180 && c.G < 110 && c.B < 110);
         Assert.True(red > 5000, $"The EXIT button is missing: {red} red pixels.");
     }
 

@@ -107,6 +107,21 @@ public class BannerAdView : Behaviour, IAdPresentation
         _ => Anchors.Center,
     };
 
+    /// <summary>
+    /// Where an ad of <paramref name="size"/> (reference pixels; a width of <see cref="FullWidth"/> spans
+    /// the canvas) stands at <paramref name="spot"/> on a canvas of <paramref name="canvasWidth"/> x
+    /// <paramref name="canvasHeight"/>: the rectangle <see cref="Place"/> lays it out in. Screens keep their
+    /// controls clear of it.
+    /// </summary>
+    public static Rect RectAt(ScreenSpot spot, Vector2 size, float canvasWidth, float canvasHeight)
+    {
+        var anchor = AnchorOf(spot);
+        float width = size.X < 0f ? canvasWidth : size.X;
+        float x = canvasWidth * anchor.X - width * anchor.X;
+        float y = canvasHeight * anchor.Y - size.Y * anchor.Y;
+        return new Rect(x, y, width, size.Y);
+    }
+
     /// <summary>Reference pixels of a size in phone points; a negative width is the full width.</summary>
     public static Vector2 Pixels(float widthDp, float heightDp) =>
         new(widthDp < 0f ? FullWidth : widthDp * PixelsPerDp, heightDp * PixelsPerDp);
