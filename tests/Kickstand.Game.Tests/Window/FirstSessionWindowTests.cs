@@ -48,12 +48,12 @@ public sealed class FirstSessionWindowTests : IDisposable
 
         // The day's reward greets a new player.
         var daily = w.Until("the daily reward", s => Control(s, "ClaimButton") != null && s.GetProperty("fullScreenAd").ValueKind == JsonValueKind.Null);
-        int before = Coins(daily);
-        var claimed = w.Click("ClaimButton", s => Coins(s) > before, "the day's coins");
+        int before = CoinsOf(daily);
+        var claimed = w.Click("ClaimButton", s => CoinsOf(s) > before, "the day's coins");
         if (Control(claimed, "OkButton") != null) w.Click("OkButton", s => Control(s, "OkButton") == null, "the reward note closed");
         menu = w.Until("the menu with the coins on its label", s => Control(s, "LevelSelectButton") != null && ShowsCoins(s));
         NoControlUnderAnAd(w, menu, "the main menu");
-        int coins = Coins(menu);
+        int coins = CoinsOf(menu);
 
         // Level select: the newest level has the focus, Enter plays it as the hint says.
         w.Click("LevelSelectButton", s => Scene(s) == "LevelSelection", "the level select");
@@ -64,28 +64,28 @@ public sealed class FirstSessionWindowTests : IDisposable
         var first = FirstFrame(level, "GamePlayScene");
         Assert.True(first.GetProperty("camera").GetBoolean(), "The level's first drawn frame has no camera (a black world).");
         Assert.True(Showing(first, "LEVEL 1"), "The level's first drawn frame lacks its number: " + string.Join(" | ", Texts(first).Select(t => t.Text)));
-        Assert.True(ShowsCoins(first), $"The level's first drawn frame does not show the player's {Coins(first)} coins.");
+        Assert.True(ShowsCoins(first), $"The level's first drawn frame does not show the player's {CoinsOf(first)} coins.");
 
         // Level 1 ridden to its end by the steady rider at the keys; a timed ad on the way is closed.
         var end = RideToTheEnd(w);
         Assert.True(Showing(end, "LEVEL COMPLETE!"), "Level 1 did not end in its success panel.");
-        int earned = Coins(end) - coins;
+        int earned = CoinsOf(end) - coins;
         Assert.InRange(earned, 530, 600);
 
         // The double reward: a rewarded ad watched to its end pays the level's reward once more.
         w.Click("DoubleReward", s => s.GetProperty("fullScreenAd").ValueKind == JsonValueKind.Object, "the rewarded ad");
         WatchRewardedAd(w);
-        var doubled = w.Until("the doubled reward", s => Coins(s) == coins + 2 * earned && !s.GetProperty("fullScreenAd").ValueKind.Equals(JsonValueKind.Object));
-        coins = Coins(doubled);
+        var doubled = w.Until("the doubled reward", s => CoinsOf(s) == coins + 2 * earned && !s.GetProperty("fullScreenAd").ValueKind.Equals(JsonValueKind.Object));
+        coins = CoinsOf(doubled);
         // The label counts up to the new total.
-        w.Until($"the coin label at {coins} after the double reward", s => Coins(s) == coins && ShowsCoins(s));
+        w.Until($"the coin label at {coins} after the double reward", s => CoinsOf(s) == coins && ShowsCoins(s));
 
         // Home, and into the garage: the second bike bought with coins, the second rider earned by an ad.
         w.Click("Home", s => Scene(s) == "MainMenu", "the main menu after the level");
         w.Click("GarageButton", s => Control(s, "DriveNowButton") != null, "the garage");
         w.Click("NextBike", s => Showing(s, "2 / 3"), "the second bike on the stand");
-        var bought = w.Click("UnlockButton", s => Coins(s) == coins - 1000, "the bike bought");
-        coins = Coins(bought);
+        var bought = w.Click("UnlockButton", s => CoinsOf(s) == coins - 1000, "the bike bought");
+        coins = CoinsOf(bought);
         w.Until("the garage's coin label", s => ShowsCoins(s));
         w.Click("NextRider", s => Control(s, "UnlockRiderButton") != null, "a locked rider");
         w.Click("UnlockRiderButton", s => s.GetProperty("fullScreenAd").ValueKind == JsonValueKind.Object, "the rider's ad");
@@ -102,7 +102,7 @@ public sealed class FirstSessionWindowTests : IDisposable
 
         // Quit by EXIT; the next launch finds everything kept.
         var quitting = w.Until("the menu's coins", s => Scene(s) == "MainMenu" && Control(s, "ExitButton") != null && ShowsCoins(s));
-        coins = Coins(quitting);
+        coins = CoinsOf(quitting);
         var exit = Control(quitting, "ExitButton")!.Value;
         Assert.Equal(0, w.ClickToQuit(exit));
         var prefs = new PreferenceStore(Path.Combine(w.Data, PreferenceStore.FileName));
@@ -116,7 +116,7 @@ public sealed class FirstSessionWindowTests : IDisposable
         var again = UntilClosingAds(w, "the main menu of the next launch", s => Scene(s) == "MainMenu" && Control(s, "LevelSelectButton") != null
                                                                                && s.GetProperty("fullScreenAd").ValueKind == JsonValueKind.Null);
         Assert.DoesNotContain(again.GetProperty("firstFrames").EnumerateArray(), f => Scene(f) == "Consent" && Showing(f, "ACCEPT"));
-        Assert.Equal(coins, Coins(again));
+        Assert.Equal(coins, CoinsOf(again));
         Assert.True(ShowsCoins(again), $"The next launch's menu does not show the {coins} coins.");
         w.Click("LevelSelectButton", s => Scene(s) == "LevelSelection", "the level select of the next launch");
         var open = w.Until("level 2 open", s => Controls(s).Any(c => c.Path.EndsWith("/2/Button", StringComparison.Ordinal) && c.Interactable));
@@ -151,7 +151,7 @@ public sealed class FirstSessionWindowTests : IDisposable
     /// <summary>A coin label of the screen shows the stored total, as the menu ("1,500") or the HUD ("1500") writes it.</summary>
     private static bool ShowsCoins(JsonElement s)
     {
-        int coins = Coins(s);
+        int coins = CoinsOf(s);
         string grouped = coins.ToString("N0", CultureInfo.InvariantCulture), plain = coins.ToString(CultureInfo.InvariantCulture);
         return Texts(s).Any(t => (t.Path.EndsWith("/Coins", StringComparison.Ordinal) || t.Path.Contains("Coin", StringComparison.Ordinal))
                                  && (t.Text == grouped || t.Text == plain));

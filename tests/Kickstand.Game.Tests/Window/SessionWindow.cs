@@ -194,7 +194,7 @@ internal sealed class SessionWindow : IDisposable
 
     public static bool Showing(JsonElement s, string text) => Texts(s).Any(t => t.Text == text);
 
-    public static int Coins(JsonElement s) => s.GetProperty("coins").GetInt32();
+    public static int CoinsOf(JsonElement s) => s.GetProperty("coins").GetInt32();
 
     // The player's hands ----------------------------------------------------------------------------
 
@@ -266,7 +266,7 @@ internal sealed class SessionWindow : IDisposable
         string shot = Shot("failed-" + DateTime.UtcNow.ToString("HHmmssfff", CultureInfo.InvariantCulture));
         var status = Status();
         string summary = status is { } s
-            ? $"scene {Scene(s)}, coins {Coins(s)}, texts: {string.Join(" | ", Texts(s).Select(t => t.Text).Take(40))}"
+            ? $"scene {Scene(s)}, coins {CoinsOf(s)}, texts: {string.Join(" | ", Texts(s).Select(t => t.Text).Take(40))}"
             : "no status";
         Assert.Fail($"{Width}x{Height}: {message}\nScreen: {shot}\nLast status: {summary}\nGame output (end):\n{Tail(Output, 3000)}");
     }
