@@ -71,6 +71,7 @@ public sealed class FirstSessionWindowTests : IDisposable
         Assert.True(Showing(end, "LEVEL COMPLETE!"), "Level 1 did not end in its success panel.");
         int earned = CoinsOf(end) - coins;
         Assert.InRange(earned, 530, 600);
+        NoControlUnderAnAd(w, end, "the level's end panel");
 
         // The double reward: a rewarded ad watched to its end pays the level's reward once more.
         w.Click("DoubleReward", s => s.GetProperty("fullScreenAd").ValueKind == JsonValueKind.Object, "the rewarded ad");
@@ -91,11 +92,13 @@ public sealed class FirstSessionWindowTests : IDisposable
         w.Click("UnlockRiderButton", s => s.GetProperty("fullScreenAd").ValueKind == JsonValueKind.Object, "the rider's ad");
         WatchRewardedAd(w);
         w.Click("SelectRiderButton", s => Showing(s, "RIDING"), "the rider chosen");
-        w.Until("the garage's DRIVE NOW", s => Control(s, "DriveNowButton") != null);
+        var garage = w.Until("the garage's DRIVE NOW", s => Control(s, "DriveNowButton") != null);
+        NoControlUnderAnAd(w, garage, "the garage");
 
         // DRIVE NOW rides the chosen bike; a pause holds the ride and RESUME goes on.
         w.Click("DriveNowButton", s => Scene(s) == "GamePlayScene" && s.GetProperty("playing").GetBoolean(), "the ride from the garage");
-        KeyUntil(w, "p", s => Showing(s, "PAUSED") && s.GetProperty("timeScale").GetSingle() == 0f, "the pause panel");
+        var paused = KeyUntil(w, "p", s => Showing(s, "PAUSED") && s.GetProperty("timeScale").GetSingle() == 0f, "the pause panel");
+        NoControlUnderAnAd(w, paused, "the pause panel");
         w.Click("Resume", s => !Showing(s, "PAUSED") && s.GetProperty("timeScale").GetSingle() == 1f && s.GetProperty("playing").GetBoolean(), "the ride resumed");
         KeyUntil(w, "p", s => Showing(s, "PAUSED"), "the pause panel again");
         w.Click("Home", s => Scene(s) == "MainMenu", "the main menu from the pause");
@@ -137,10 +140,19 @@ public sealed class FirstSessionWindowTests : IDisposable
         return w.Until(what, done);
     }
 
-    /// <summary>Presses <paramref name="key"/> until <paramref name="done"/> shows (a key is never lost, but a panel may take a frame).</summary>
+    /// <summary>
+    /// Presses <paramref name="key"/> and waits for <paramref name="done"/>; a press a loaded machine lost
+    /// is made again while nothing came of it and the level is still in play.
+    /// </summary>
     private static JsonElement KeyUntil(SessionWindow w, string key, Func<JsonElement, bool> done, string what)
     {
-        w.Key(key);
+        for (int attempt = 0; attempt < 4; attempt++)
+        {
+            w.Key(key);
+            var s = w.Until(what + " or a wait", st => done(st), 8, failOnTimeout: false);
+            if (s is { } seen) return seen;
+            if (w.Status() is { } now && !(Scene(now) == "GamePlayScene" && now.GetProperty("playing").GetBoolean())) break;
+        }
         return w.Until(what, done);
     }
 

@@ -155,7 +155,11 @@ internal sealed class SessionWindow : IDisposable
     /// Waits until <paramref name="done"/> holds for the game's status. The bound is there only so a
     /// broken game fails: every step waits on what the game reports, never on a guessed time.
     /// </summary>
-    public JsonElement Until(string what, Func<JsonElement, bool> done, double seconds = 90)
+    public JsonElement Until(string what, Func<JsonElement, bool> done, double seconds = 90) =>
+        Until(what, done, seconds, failOnTimeout: true) ?? default;
+
+    /// <summary>As <see cref="Until(string, Func{JsonElement, bool}, double)"/>; null on time-out when it is not a failure.</summary>
+    public JsonElement? Until(string what, Func<JsonElement, bool> done, double seconds, bool failOnTimeout)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < seconds)
@@ -164,8 +168,8 @@ internal sealed class SessionWindow : IDisposable
             if (Status() is { } s && done(s)) return s;
             Thread.Sleep(50);
         }
-        Fail($"Never saw {what}.");
-        return default;
+        if (failOnTimeout) Fail($"Never saw {what}.");
+        return null;
     }
 
     public static string Scene(JsonElement s) => s.GetProperty("scene").GetString() ?? "";
