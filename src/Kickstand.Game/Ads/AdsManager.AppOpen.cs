@@ -70,7 +70,6 @@ public sealed partial class AdsManager
     /// <summary>Shows an app-open ad on the configured network, in the manager's scenes only.</summary>
     public void ShowAppOpenAdAds()
     {
-        Called(nameof(ShowAppOpenAdAds));
         int active = SceneManager.ActiveScene.BuildIndex;
         bool appOpenScene = active == splashSceneIndex || (_resumeShow && Array.IndexOf(ResumeSceneIndexes, active) >= 0);
         if (!appOpenScene || AdsSwitchedOff) return;
@@ -115,7 +114,6 @@ public sealed partial class AdsManager
 
     public void LoadApplovinAppOpen()
     {
-        Called(nameof(LoadApplovinAppOpen));
         if (Network.AppOpen != AdNetwork.Max || AdsSwitchedOff) return;
         DebugLog("Load AppOpen AppLovin");
         MaxSdk.LoadAppOpenAd(Maxmediation.ApplovinAppOpen);
@@ -178,7 +176,6 @@ public sealed partial class AdsManager
     /// <summary>Rebuilds the AdMob pool: destroys the pooled ads and asks for <c>AppOpenAdCount</c> new ones.</summary>
     public void LoadAdmobOpenAd()
     {
-        Called(nameof(LoadAdmobOpenAd));
         if (AdsSwitchedOff || Network.AppOpen != AdNetwork.AdMob) return;
         if (string.IsNullOrEmpty(AdmobAppOpenUnit)) return;
         for (int i = 0; i < appOpenAd.Count; i++)

@@ -33,7 +33,6 @@ public sealed partial class AdsManager
     /// <summary>Shows banner 1 and banner 2 on their networks (an AdMob slot without a view loads one).</summary>
     public void ShowSmallBanner()
     {
-        Called(nameof(ShowSmallBanner));
         if (AdsSwitchedOff) return;
         ShowAdmobBanner();
         ShowMaxBanner();
@@ -42,7 +41,6 @@ public sealed partial class AdsManager
     /// <summary>Hides both banners on both networks, whatever the gate and the settings say of AdMob.</summary>
     public void HideSmallBanner()
     {
-        Called(nameof(HideSmallBanner));
         HideMaxBanner();
         HideAdmobBannerAd();
         DebugLog("Hide Banner");
@@ -58,165 +56,58 @@ public sealed partial class AdsManager
     private void ShowMaxBanner()
     {
         if (AdsSwitchedOff) return;
-        if (Network.Banner1 == AdNetwork.Max)
-        {
-            MaxSdk.ShowBanner(Maxmediation.ApplovinBannerId_1);
-            DebugLog("Show Max Banner1");
-        }
-        if (Network.Banner2 == AdNetwork.Max)
-        {
-            MaxSdk.ShowBanner(Maxmediation.ApplovinBannerId_2);
-            DebugLog("Show Max Banner2");
-        }
+        _maxBanner1.Show();
+        _maxBanner2.Show();
     }
 
     private void HideMaxBanner()
     {
-        if (Network.Banner1 == AdNetwork.Max) MaxSdk.HideBanner(Maxmediation.ApplovinBannerId_1);
-        if (Network.Banner2 == AdNetwork.Max) MaxSdk.HideBanner(Maxmediation.ApplovinBannerId_2);
+        _maxBanner1.Hide();
+        _maxBanner2.Hide();
     }
 
     private void HideAdmobBannerAd()
     {
-        if (Live(ref AdmobbannerView1) is { } one) one.Hide();
-        if (Live(ref AdmobbannerView2) is { } two) two.Hide();
+        _banner1View.Hide();
+        _banner2View.Hide();
     }
 
-    /// <summary>
-    /// The view in a slot, or null when there is none or it was destroyed behind the manager's
-    /// back; a destroyed view is let go, so the next show loads a new one instead of failing.
-    /// </summary>
-    private static BannerView? Live(ref BannerView? slot)
-    {
-        if (slot is { IsDestroyed: true }) slot = null;
-        return slot;
-    }
+    // AdMob banners 1 and 2 -----------------------------------------------------------------------
 
-    // AdMob banner 1 --------------------------------------------------------------------------------
+    private void ShowAdmobBanner_1() => _banner1View.ShowOrLoad();
 
-    private void ShowAdmobBanner_1()
-    {
-        if (Network.Banner1 != AdNetwork.AdMob) return;
-        if (Live(ref AdmobbannerView1) is { } view)
-        {
-            view.Show();
-            DebugLog("Show AdMob banner Ads 1");
-        }
-        else
-        {
-            LoadAdmobBannerads_1();
-            DebugLog(" Load Admob Bannerads_1");
-        }
-    }
+    private void ShowAdmobBanner_2() => _banner2View.ShowOrLoad();
 
     /// <summary>Requests banner 1 at its configured placement (the retry target of banner 1).</summary>
     public void LoadAdmobBannerads_1()
     {
-        Called(nameof(LoadAdmobBannerads_1));
-        if (AdsSwitchedOff || Network.Banner1 != AdNetwork.AdMob) return;
-        if (BannerPlacement(adMobMediation.AdmobBanner_1_AdsPosition) is { } p) RequestAdmobBanner_1(p.Size, p.Position);
-        DebugLog("Show Banner Ads Position  " + GameObject.Name);
-    }
-
-    /// <summary>Makes AdMob banner 1 at this size and position, hidden until it loads; tests neither the gate nor the setting.</summary>
-    public void RequestAdmobBanner_1(AdSize adSize, AdPosition pos)
-    {
-        ArgumentNullException.ThrowIfNull(adSize);
-        string unit = adMobMediation.isAdAdmobTestAds ? adMobMediation.TestBannerID : adMobMediation.AdMobBannerId_1;
-        AdmobbannerView1?.Destroy();
-        var view = new BannerView(unit, adSize, pos);
-        AdmobbannerView1 = view;
-        view.LoadAd(new AdRequest());
-        view.Hide();
-        Banner_1_ToAdEvents(view);
-        DebugLog("AdMob BannerAds1");
-    }
-
-    private void Banner_1_ToAdEvents(BannerView view)
-    {
-        view.Loaded += () =>
-        {
-            DebugLog("Admob Banner view loaded an ad with response : " + AdmobbannerView1?.GetResponseInfo());
-            ShowAdmobBanner_1();
-            Admob_Banner1_Retry_Attempt = 0;
-        };
-        view.LoadFailed += error =>
-        {
-            DebugLog(" Admob Banner view failed to load an ad with error : " + error);
-            ScheduleRetry(nameof(LoadAdmobBannerads_1), ref Admob_Banner1_Retry_Attempt);
-        };
-        AttachAdmobReporting(view, AdmobReportedAd.Banner1);
-        view.ImpressionRecorded += () => DebugLog("Admob Banner view recorded an impression.");
-        view.Opened += () => DebugLog("Admob Banner view full screen content opened.");
-        view.Closed += () => DebugLog("Admob Banner view full screen content closed.");
-    }
-
-    // AdMob banner 2 --------------------------------------------------------------------------------
-
-    private void ShowAdmobBanner_2()
-    {
-        if (Network.Banner2 != AdNetwork.AdMob) return;
-        if (Live(ref AdmobbannerView2) is { } view)
-        {
-            view.Show();
-            DebugLog("Show AdMob Bannerads_2 Ads 1");
-        }
-        else
-        {
-            LoadAdmobBannerads_2();
-            DebugLog("Load Admob Bannerads_2");
-        }
+        LoadAdmobBanner(_admobBanner1, _banner1View, adMobMediation.AdmobBanner_1_AdsPosition);
     }
 
     /// <summary>Requests banner 2 at its configured placement (the retry target of banner 2).</summary>
     public void LoadAdmobBannerads_2()
     {
-        Called(nameof(LoadAdmobBannerads_2));
-        if (AdsSwitchedOff || Network.Banner2 != AdNetwork.AdMob) return;
-        if (BannerPlacement(adMobMediation.AdmobBanner_2_AdsPosition) is { } p) RequestAdmobBanner_2(p.Size, p.Position);
+        LoadAdmobBanner(_admobBanner2, _banner2View, adMobMediation.AdmobBanner_2_AdsPosition);
+    }
+
+    private void LoadAdmobBanner(AdSlot slot, AdmobBannerSlot view, AdmobBannerPosition placement)
+    {
+        if (AdsSwitchedOff || !slot.IsOn) return;
+        if (BannerPlacement(placement) is { } p) view.Request(p.Size, p.Position);
         DebugLog("Show Banner Ads Position  " + GameObject.Name);
     }
 
-    /// <summary>Makes AdMob banner 2 at this size and position, hidden until it loads; tests neither the gate nor the setting.</summary>
-    public void RequestAdmobBanner_2(AdSize adSize, AdPosition pos)
-    {
-        ArgumentNullException.ThrowIfNull(adSize);
-        string unit = adMobMediation.isAdAdmobTestAds ? adMobMediation.TestBannerID : adMobMediation.AdMobBannerId_2;
-        AdmobbannerView2?.Destroy();
-        var view = new BannerView(unit, adSize, pos);
-        AdmobbannerView2 = view;
-        view.LoadAd(new AdRequest());
-        view.Hide();
-        Banner_2_ToAdEvents(view);
-        DebugLog("AdMob Banner_2_Ads");
-    }
+    /// <summary>Makes AdMob banner 1 at this size and position, hidden until it loads; tests neither the gate nor the setting.</summary>
+    public void RequestAdmobBanner_1(AdSize adSize, AdPosition pos) => _banner1View.Request(adSize, pos);
 
-    private void Banner_2_ToAdEvents(BannerView view)
-    {
-        view.Loaded += () =>
-        {
-            DebugLog("Banner_2 view loaded an ad with response : " + AdmobbannerView2?.GetResponseInfo());
-            ShowAdmobBanner_2();
-            Admob_Banner2_Retry_Attempt = 0;
-        };
-        view.LoadFailed += error =>
-        {
-            DebugLog("Banner_2 view failed to load an ad with error : " + error);
-            ScheduleRetry(nameof(LoadAdmobBannerads_2), ref Admob_Banner2_Retry_Attempt);
-        };
-        AttachAdmobReporting(view, AdmobReportedAd.Banner2);
-        view.ImpressionRecorded += () => DebugLog("Banner_2 view recorded an impression.");
-        view.Opened += () => DebugLog("Banner_2 view full screen content opened.");
-        view.Closed += () => DebugLog("Banner_2 view full screen content closed.");
-    }
+    /// <summary>Makes AdMob banner 2 at this size and position, hidden until it loads; tests neither the gate nor the setting.</summary>
+    public void RequestAdmobBanner_2(AdSize adSize, AdPosition pos) => _banner2View.Request(adSize, pos);
 
     /// <summary>Destroys both AdMob banner views; the next show loads new ones.</summary>
     public void DestroyBanner()
     {
-        AdmobbannerView1?.Destroy();
-        AdmobbannerView1 = null;
-        AdmobbannerView2?.Destroy();
-        AdmobbannerView2 = null;
+        _banner1View.Destroy();
+        _banner2View.Destroy();
     }
 
     // MAX banners -----------------------------------------------------------------------------------
@@ -224,49 +115,77 @@ public sealed partial class AdsManager
     /// <summary>Creates every MAX banner whose slot is on MAX (the retry target of both).</summary>
     public void LoadSmallBanner()
     {
-        Called(nameof(LoadSmallBanner));
         if (AdsSwitchedOff) return;
-        if (Network.Banner1 == AdNetwork.Max) CreateMaxBanner("Load Max Banner1", Maxmediation.ApplovinBannerId_1, Maxmediation._BannerPosition);
-        if (Network.Banner2 == AdNetwork.Max) CreateMaxBanner("Load Max Banner2", Maxmediation.ApplovinBannerId_2, Maxmediation._BannerPosition2);
-    }
-
-    private static void CreateMaxBanner(string line, string unit, MaxAdViewPosition position)
-    {
-        DebugLog(line);
-        MaxSdk.CreateBanner(unit, new MaxAdViewConfiguration(position) { IsAdaptive = true });
-        MaxSdk.SetBannerExtraParameter(unit, "adaptive_banner", "true");
-        MaxSdk.SetBannerWidth(unit, 300);
+        _maxBanner1.Create();
+        _maxBanner2.Create();
     }
 
     /// <summary>Moves MAX banner 1 to a MAX position and shows it there.</summary>
-    public void ResetBannerPos(MaxAdViewPosition pos)
-    {
-        MaxSdk.HideBanner(Maxmediation.ApplovinBannerId_1);
-        MaxSdk.UpdateBannerPosition(Maxmediation.ApplovinBannerId_1, pos);
-        MaxSdk.ShowBanner(Maxmediation.ApplovinBannerId_1);
-        DebugLog("Show Max Banner1 on New Position");
-    }
+    public void ResetBannerPos(MaxAdViewPosition pos) => _maxBanner1.MoveTo(pos);
 
     /// <summary>Moves MAX banner 2 to a MAX position and shows it there.</summary>
-    public void ResetBanner2Pos(MaxAdViewPosition pos)
+    public void ResetBanner2Pos(MaxAdViewPosition pos) => _maxBanner2.MoveTo(pos);
+
+    /// <summary>
+    /// One MAX banner: its unit, its position and its own remote setting. Both banners share one
+    /// retry slot (MAX reports banner loads per format, not per unit).
+    /// </summary>
+    private sealed class MaxBannerSlot(
+        AdsManager manager, string name, Func<AdNetwork> setting, Func<MaxMediation, string> unit, Func<MaxMediation, MaxAdViewPosition> position)
     {
-        MaxSdk.HideBanner(Maxmediation.ApplovinBannerId_2);
-        MaxSdk.UpdateBannerPosition(Maxmediation.ApplovinBannerId_2, pos);
-        MaxSdk.ShowBanner(Maxmediation.ApplovinBannerId_2);
-        DebugLog("Show Max Banner2 on New Position");
+        private string Unit => unit(manager.Maxmediation);
+
+        public bool IsOn => setting() == AdNetwork.Max;
+
+        public void Show()
+        {
+            if (!IsOn) return;
+            MaxSdk.ShowBanner(Unit);
+            DebugLog("Show Max " + name);
+        }
+
+        public void Hide()
+        {
+            if (IsOn) MaxSdk.HideBanner(Unit);
+        }
+
+        /// <summary>Creates the banner, which starts its load, when its setting is MAX.</summary>
+        public void Create()
+        {
+            if (!IsOn) return;
+            DebugLog("Load Max " + name);
+            string id = Unit;
+            MaxSdk.CreateBanner(id, new MaxAdViewConfiguration(position(manager.Maxmediation)) { IsAdaptive = true });
+            MaxSdk.SetBannerExtraParameter(id, "adaptive_banner", "true");
+            MaxSdk.SetBannerWidth(id, 300);
+        }
+
+        /// <summary>Moves the banner to a MAX position and shows it there, whatever its setting.</summary>
+        public void MoveTo(MaxAdViewPosition pos)
+        {
+            string id = Unit;
+            MaxSdk.HideBanner(id);
+            MaxSdk.UpdateBannerPosition(id, pos);
+            MaxSdk.ShowBanner(id);
+            DebugLog("Show Max " + name + " on New Position");
+        }
     }
+
+    private MaxBannerSlot NewMaxBanner1() => new(this, "Banner1", () => Network.Banner1, m => m.ApplovinBannerId_1, m => m._BannerPosition);
+
+    private MaxBannerSlot NewMaxBanner2() => new(this, "Banner2", () => Network.Banner2, m => m.ApplovinBannerId_2, m => m._BannerPosition2);
 
     private void OnBannerAdLoadedEvent(string adUnitId, MaxAdInfo adInfo)
     {
         DebugLog("Banner Max ad loaded");
-        if (Network.Banner1 == AdNetwork.Max || Network.Banner2 == AdNetwork.Max) ShowMaxBanner();
-        Max_Banner_Retry_Attempt = 0;
+        if (_maxBanner.IsOn) ShowMaxBanner();
+        _maxBanner.Loaded();
     }
 
     private void OnBannerAdFailedEvent(string adUnitId, MaxErrorInfo errorInfo)
     {
         DebugLog("Banner1 Max ad failed to load with error code: " + MaxErrorName(errorInfo.Code));
-        ScheduleRetry(nameof(LoadSmallBanner), ref Max_Banner_Retry_Attempt);
+        ScheduleRetry(_maxBanner);
     }
 
     /// <summary>The name of a MAX error code, or its number when it has none.</summary>

@@ -10,9 +10,6 @@ namespace Kickstand.Game.Ads;
 // close that pays a substitute interstitial's reward.
 public sealed partial class AdsManager
 {
-    private string AdmobInterstitialUnit =>
-        adMobMediation.isAdAdmobTestAds ? adMobMediation.TestInterstitalID : adMobMediation.AdMobInterstitialId_1;
-
     /// <summary>Shows an interstitial on the configured network when one can show.</summary>
     public void ShowInterstitial()
     {
@@ -64,7 +61,7 @@ public sealed partial class AdsManager
         if (AdsSwitchedOff) return false;
         return Network.Interstitial switch
         {
-            AdNetwork.AdMob => AdmobinterstitialAd != null && AdmobinterstitialAd.CanShow(),
+            AdNetwork.AdMob => _interstitialAd.CanShow,
             AdNetwork.Max => IsMaxInterstitialAdReady(),
             _ => false,
         };
@@ -73,11 +70,10 @@ public sealed partial class AdsManager
     public bool IsMaxInterstitialAdReady() =>
         Network.Interstitial == AdNetwork.Max && MaxSdk.IsInterstitialReady(Maxmediation.ApplovinInterstitialId);
 
-    public bool IsAdmobInterstitialAvailable() => AdmobinterstitialAd != null && AdmobinterstitialAd.CanShow();
+    public bool IsAdmobInterstitialAvailable() => _interstitialAd.CanShow;
 
     public void LoadApplovinInterstitial()
     {
-        Called(nameof(LoadApplovinInterstitial));
         if (Network.Interstitial != AdNetwork.Max || AdsSwitchedOff || IsMaxInterstitialAdReady() || IsDisplayInterstitial) return;
         DebugLog("Load Interstitial Ads AppLovin");
         MaxSdk.LoadInterstitial(Maxmediation.ApplovinInterstitialId);
@@ -94,7 +90,7 @@ public sealed partial class AdsManager
     {
         if (AdsSwitchedOff) yield break;
         ShowHold? hold = null;
-        if (AdmobinterstitialAd != null && AdmobinterstitialAd.CanShow())
+        if (_interstitialAd.CanShow)
         {
             DebugLog("Show 1 AdMob interstitial Ads");
             hold = ShowLoading();
@@ -107,40 +103,13 @@ public sealed partial class AdsManager
 
     public void LoadAdmobInterstitialAds()
     {
-        Called(nameof(LoadAdmobInterstitialAds));
-        if (AdsSwitchedOff || Network.Interstitial != AdNetwork.AdMob) return;
-        string unit = AdmobInterstitialUnit;
-        if (string.IsNullOrEmpty(unit)) return;
-        AdmobinterstitialAd?.Destroy();
-        var record = new AdmobLoadCallback(this);
-        InterstitialAd.Load(unit, new AdRequest(), (ad, error) => OnAdmobInterstitialLoaded(record, ad, error));
-    }
-
-    private void OnAdmobInterstitialLoaded(AdmobLoadCallback record, InterstitialAd? ad, LoadAdError? error)
-    {
-        if (error != null)
-        {
-            DebugLog("Interstitial 1 ad failed to load an ad with error : " + error.GetMessage());
-            record.Retry(nameof(LoadAdmobInterstitialAds), ref Admob_Interstitial_Retry_Attempt);
-            return;
-        }
-        if (ad == null)
-        {
-            DebugLog("Unexpected error: Interstitial 1 load event fired with null ad and null error.");
-            record.Retry(nameof(LoadAdmobInterstitialAds), ref Admob_Interstitial_Retry_Attempt);
-            return;
-        }
-        DebugLog("Interstitial 1 ad loaded with response : " + ResponseText(ad.GetResponseInfo()));
-        AdmobinterstitialAd = ad;
-        Admob_Interstitial_Retry_Attempt = 0;
-        InterstitialAdEventHandlers(ad);
+        if (AdsSwitchedOff || !_admobInterstitial.IsOn) return;
+        _interstitialAd.Load();
     }
 
     public void InterstitialAdEventHandlers(InterstitialAd ad)
     {
-        AttachAdmobReporting(ad, AdmobReportedAd.Interstitial);
-        ad.ImpressionRecorded += () => DebugLog("Interstitial 1 ad recorded an impression.");
-        ad.Opened += () => DebugLog("Interstitial 1 ad full screen content opened.");
+        AttachFullScreenLines(ad, AdmobReportedAd.Interstitial, "Interstitial 1");
         ad.Closed += () =>
         {
             DebugLog("Interstitial 1 ad full screen content closed.");
@@ -153,24 +122,19 @@ public sealed partial class AdsManager
         };
     }
 
-    public void DestroyInterstitialAd()
-    {
-        if (AdmobinterstitialAd == null) return;
-        AdmobinterstitialAd.Destroy();
-        AdmobinterstitialAd = null;
-    }
+    public void DestroyInterstitialAd() => _interstitialAd.Destroy();
 
     // MAX events ---------------------------------------------------------------------------------
 
     private void OnInterstitialLoadedEvent(string adUnitId, MaxAdInfo adInfo)
     {
         DebugLog("Interstitial loaded");
-        Max_Interstitial_Retry_Attempt = 0;
+        _maxInterstitial.Loaded();
     }
 
     private void OnInterstitialFailedEvent(string adUnitId, MaxErrorInfo errorInfo)
     {
-        ScheduleRetry(nameof(LoadApplovinInterstitial), ref Max_Interstitial_Retry_Attempt);
+        ScheduleRetry(_maxInterstitial);
         DebugLog("Interstitial failed to load with error code: " + errorInfo.CodeName);
     }
 
@@ -209,11 +173,11 @@ public sealed partial class AdsManager
     {
         public double RetryDelay;
 
-        public void Retry(string loader, ref int attempt)
+        public void Retry(AdSlot slot)
         {
             if (!manager.Alive) return;
-            manager.ScheduleRetry(loader, ref attempt);
-            RetryDelay = RetryDelaySeconds(attempt);
+            manager.ScheduleRetry(slot);
+            RetryDelay = RetryDelaySeconds(slot.RetryAttempt);
         }
     }
 

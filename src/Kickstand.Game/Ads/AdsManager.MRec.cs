@@ -22,7 +22,6 @@ public sealed partial class AdsManager
     /// <summary>Shows the medium rectangle of the configured network.</summary>
     public void ShowMediumBanner()
     {
-        Called(nameof(ShowMediumBanner));
         ShowAdmobMRecAd();
         ShowMaxMediumBanner();
     }
@@ -30,31 +29,18 @@ public sealed partial class AdsManager
     /// <summary>Hides both networks' medium rectangles, whatever the gate and the setting say.</summary>
     public void HideMediumBanner()
     {
-        Called(nameof(HideMediumBanner));
         HideMaxMediumBanner();
         HideAdmobMRecAd();
     }
 
     private void ShowAdmobMRecAd()
     {
-        if (AdsSwitchedOff || Network.MRec != AdNetwork.AdMob) return;
-        if (Live(ref AdmobbannerViewMediumRectangle) is { } view)
-        {
-            view.Show();
-            DebugLog("Show AdMob Medium Rectangle Ads");
-        }
-        else
-        {
-            // The new view loads hidden: this request shows nothing, the next one shows it.
-            LoadAdmobMRecAd();
-            DebugLog("Load Medium Rectangle");
-        }
+        // A new view loads hidden: a request that finds none shows nothing, the next one shows it.
+        if (AdsSwitchedOff) return;
+        _mrecView.ShowOrLoad();
     }
 
-    private void HideAdmobMRecAd()
-    {
-        if (Live(ref AdmobbannerViewMediumRectangle) is { } view) view.Hide();
-    }
+    private void HideAdmobMRecAd() => _mrecView.Hide();
 
     private void ShowMaxMediumBanner()
     {
@@ -72,47 +58,16 @@ public sealed partial class AdsManager
     /// <summary>Loads the AdMob medium rectangle at its corner, hidden (the retry target of AdMob's).</summary>
     public void LoadAdmobMRecAd()
     {
-        Called(nameof(LoadAdmobMRecAd));
-        if (AdsSwitchedOff || Network.MRec != AdNetwork.AdMob) return;
-        if (MRecPlacement(adMobMediation.AdmobMRecPosition) is { } pos) RequestAdmobMRecAd(AdSize.MediumRectangle, pos);
+        if (AdsSwitchedOff || !_admobMRec.IsOn) return;
+        if (MRecPlacement(adMobMediation.AdmobMRecPosition) is { } pos) _mrecView.Request(AdSize.MediumRectangle, pos);
     }
 
     /// <summary>Makes the AdMob medium rectangle at this size and position, hidden; tests neither the gate nor the setting.</summary>
-    public void RequestAdmobMRecAd(AdSize adSize, AdPosition adPos)
-    {
-        ArgumentNullException.ThrowIfNull(adSize);
-        string unit = adMobMediation.isAdAdmobTestAds ? adMobMediation.TestMediumRectangleID : adMobMediation.AdMobMRecId;
-        AdmobbannerViewMediumRectangle?.Destroy();
-        var view = new BannerView(unit, adSize, adPos);
-        AdmobbannerViewMediumRectangle = view;
-        view.LoadAd(new AdRequest());
-        view.Hide();
-        AdmobMRecAdToAdEvents(view);
-    }
-
-    private void AdmobMRecAdToAdEvents(BannerView view)
-    {
-        view.Loaded += () =>
-        {
-            DebugLog("Banner view loaded an ad with response : " + AdmobbannerViewMediumRectangle?.GetResponseInfo());
-            Admob_MediumBanner_Retry_Attempt = 0;
-            // It stays hidden until a panel asks for it.
-        };
-        view.LoadFailed += error =>
-        {
-            DebugLog("Banner view failed to load an ad with error : " + error);
-            ScheduleRetry(nameof(LoadAdmobMRecAd), ref Admob_MediumBanner_Retry_Attempt);
-        };
-        AttachAdmobReporting(view, AdmobReportedAd.MediumRectangle);
-        view.ImpressionRecorded += () => DebugLog("Banner view recorded an impression.");
-        view.Opened += () => DebugLog("Banner view full screen content opened.");
-        view.Closed += () => DebugLog("Banner view full screen content closed.");
-    }
+    public void RequestAdmobMRecAd(AdSize adSize, AdPosition adPos) => _mrecView.Request(adSize, adPos);
 
     /// <summary>Creates the MAX medium rectangle, which starts its load (the retry target of MAX's).</summary>
     public void LoadMediumBanner()
     {
-        Called(nameof(LoadMediumBanner));
         if (AdsSwitchedOff || Network.MRec != AdNetwork.Max) return;
         DebugLog("Initial MRec AppLovin");
         MaxSdk.CreateMRec(Maxmediation.ApplovinMRecId, new MaxAdViewConfiguration(Maxmediation._MRecPosition) { IsAdaptive = true });
@@ -121,7 +76,7 @@ public sealed partial class AdsManager
     private void OnMRecAdLoadedEvent(string adUnitId, MaxAdInfo adInfo)
     {
         DebugLog("MRec ad loaded");
-        Max_MediumBanner_Retry_Attempt = 0;
+        _maxMRec.Loaded();
         IsMaxMRecReady = true;
     }
 
@@ -129,7 +84,7 @@ public sealed partial class AdsManager
     {
         DebugLog("MRec ad failed to load with error code: " + MaxErrorName(errorInfo.Code));
         IsMaxMRecReady = false;
-        ScheduleRetry(nameof(LoadMediumBanner), ref Max_MediumBanner_Retry_Attempt);
+        ScheduleRetry(_maxMRec);
     }
 
     /// <summary>Moves the MAX medium rectangle to a MAX position and shows it there.</summary>
@@ -142,11 +97,7 @@ public sealed partial class AdsManager
     }
 
     /// <summary>Destroys the AdMob medium rectangle; the next show request loads a new one.</summary>
-    public void DestroyMediumRectangleAd()
-    {
-        AdmobbannerViewMediumRectangle?.Destroy();
-        AdmobbannerViewMediumRectangle = null;
-    }
+    public void DestroyMediumRectangleAd() => _mrecView.Destroy();
 }
 
 /// <summary>Shows the medium rectangle while its panel is open and hides it when the panel closes.</summary>

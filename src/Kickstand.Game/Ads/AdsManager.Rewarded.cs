@@ -11,11 +11,6 @@ namespace Kickstand.Game.Ads;
 // drops its reward.
 public sealed partial class AdsManager
 {
-    private string AdmobRewardedUnit => adMobMediation.isAdAdmobTestAds ? adMobMediation.TestRewardedID : adMobMediation.AdMobRewardedid;
-
-    private string AdmobRewardedInterstitialUnit =>
-        adMobMediation.isAdAdmobTestAds ? adMobMediation.TestRewardedInterstitialID : adMobMediation.AdMobRewardedinterstitialId;
-
     /// <summary>Shows a rewarded ad; <paramref name="_delegate"/> runs once if the player earns the reward.</summary>
     public void ShowRewardedVideo(RewardUserDelegate _delegate)
     {
@@ -29,9 +24,7 @@ public sealed partial class AdsManager
         if (IsMaxRewardedAdReady())
         {
             DebugLog("Rewarded  AppLovin Will Display");
-            StoreMaxReward(_delegate);
-            HoldForMaxRewarded();
-            MaxSdk.ShowRewardedAd(Maxmediation.ApplovinRewarded);
+            ShowMaxRewarded(_delegate);
         }
         else if (Network.Rewarded == AdNetwork.AdMob)
         {
@@ -41,9 +34,7 @@ public sealed partial class AdsManager
         {
             LoadApplovinRewardedVideo();
             DebugLog("Rewarded Interstitial  AppLovin  Display");
-            HoldForMaxInterstitial();
-            MaxSdk.ShowInterstitial(Maxmediation.ApplovinInterstitialId);
-            StoreSubstituteReward(_delegate);
+            ShowMaxSubstitute(_delegate);
         }
         else
         {
@@ -79,17 +70,13 @@ public sealed partial class AdsManager
         switch (branch)
         {
             case 0:
-                StoreMaxReward(_delegate);
-                HoldForMaxRewarded();
-                MaxSdk.ShowRewardedAd(Maxmediation.ApplovinRewarded);
+                ShowMaxRewarded(_delegate);
                 break;
             case 1:
                 StartFlow(ShowAdmob_RewardedAd(_delegate), 3f);
                 break;
             default:
-                HoldForMaxInterstitial();
-                MaxSdk.ShowInterstitial(Maxmediation.ApplovinInterstitialId);
-                StoreSubstituteReward(_delegate);
+                ShowMaxSubstitute(_delegate);
                 break;
         }
         yield return Wait.Realtime(1f);
@@ -102,7 +89,6 @@ public sealed partial class AdsManager
     /// <summary>Loads the MAX rewarded ad, whatever the network setting says.</summary>
     public void LoadApplovinRewardedVideo()
     {
-        Called(nameof(LoadApplovinRewardedVideo));
         DebugLog("Load Reward AppLovin");
         MaxSdk.LoadRewardedAd(Maxmediation.ApplovinRewarded);
     }
@@ -120,62 +106,67 @@ public sealed partial class AdsManager
     }
 
     /// <summary>The AdMob rewarded sequence: the overlay, 2 s, the ad (or a ready MAX rewarded ad), 1 s, the overlay off.</summary>
-    public IEnumerator ShowAdmob_RewardedAd(RewardUserDelegate delegateCall)
+    public IEnumerator ShowAdmob_RewardedAd(RewardUserDelegate delegateCall) => ShowAdmobRewarding(_rewardedAd, delegateCall,
+        "Show AdMob Rewarded Ads", (ad, earned) => ad.Show(earned),
+        r => string.Format(CultureInfo.InvariantCulture, "Rewarded ad granted a reward: {0} {1}", r.Amount, r.Type),
+        LoadAdmobRewardedAd, nothingReady: "No rewarded ad is ready; nothing shown, no reward");
+
+    /// <summary>The AdMob rewarded-interstitial sequence, as the rewarded one.</summary>
+    public IEnumerator ShowAdmob_RewardedInterstitialAd(RewardUserDelegate delegateCall) => ShowAdmobRewarding(_rewardedInterstitialAd,
+        delegateCall, "Show AdMob Rewarded interstitial Ads", (ad, earned) => ad.Show(earned),
+        r => "Rewarded interstitial ad rewarded : " + r.Amount.ToString(CultureInfo.InvariantCulture),
+        LoadAdmobRewardedInterstitialAd, nothingReady: null);
+
+    /// <summary>
+    /// An AdMob rewarding sequence: the overlay, 2 s, the slot's ad (or a ready MAX rewarded ad,
+    /// after which the slot loads again), 1 s, the overlay off. The reward runs at most once.
+    /// </summary>
+    private IEnumerator ShowAdmobRewarding<TAd>(AdmobFullScreenSlot<TAd> slot, RewardUserDelegate delegateCall, string showLine,
+        Action<TAd, Action<Reward>> show, Func<Reward, string> rewardLine, Action reload, string? nothingReady)
+        where TAd : AdMobFullScreenAd
     {
         var record = new AdmobReward(delegateCall);
         ShowHold? hold = null;
-        if (AdmobRewardedAd != null && AdmobRewardedAd.CanShow())
+        if (slot.CanShow)
         {
-            DebugLog("Show AdMob Rewarded Ads");
+            DebugLog(showLine);
             hold = ShowLoading();
             yield return Wait.Realtime(2f);
-            AdmobRewardedAd?.Show(r =>
+            if (slot.Ad is { } ad)
             {
-                if (record.Run()) DebugLog(string.Format(CultureInfo.InvariantCulture, "Rewarded ad granted a reward: {0} {1}", r.Amount, r.Type));
-            });
+                show(ad, r =>
+                {
+                    if (record.Run()) DebugLog(rewardLine(r));
+                });
+            }
         }
         else if (IsMaxRewardedAdReady())
         {
             DebugLog("Rewarded  AppLovin Will Display");
-            LoadAdmobRewardedAd();
+            reload();
             hold = ShowLoading();
             yield return Wait.Realtime(2f);
-            StoreMaxReward(delegateCall);
-            HoldForMaxRewarded();
-            MaxSdk.ShowRewardedAd(Maxmediation.ApplovinRewarded);
+            ShowMaxRewarded(delegateCall);
         }
-        else DebugLog("No rewarded ad is ready; nothing shown, no reward");
+        else if (nothingReady != null) DebugLog(nothingReady);
         yield return Wait.Realtime(1f);
         HideLoading(hold);
     }
 
-    /// <summary>The AdMob rewarded-interstitial sequence, as the rewarded one.</summary>
-    public IEnumerator ShowAdmob_RewardedInterstitialAd(RewardUserDelegate delegateCall)
+    /// <summary>Shows the MAX rewarded ad; only its reward event pays <paramref name="reward"/>.</summary>
+    private void ShowMaxRewarded(RewardUserDelegate reward)
     {
-        var record = new AdmobReward(delegateCall);
-        ShowHold? hold = null;
-        if (AdmobRewardedInterstitialAd != null && AdmobRewardedInterstitialAd.CanShow())
-        {
-            DebugLog("Show AdMob Rewarded interstitial Ads");
-            hold = ShowLoading();
-            yield return Wait.Realtime(2f);
-            AdmobRewardedInterstitialAd?.Show(r =>
-            {
-                if (record.Run()) DebugLog("Rewarded interstitial ad rewarded : " + r.Amount.ToString(CultureInfo.InvariantCulture));
-            });
-        }
-        else if (IsMaxRewardedAdReady())
-        {
-            DebugLog("Rewarded  AppLovin Will Display");
-            LoadAdmobRewardedInterstitialAd();
-            hold = ShowLoading();
-            yield return Wait.Realtime(2f);
-            StoreMaxReward(delegateCall);
-            HoldForMaxRewarded();
-            MaxSdk.ShowRewardedAd(Maxmediation.ApplovinRewarded);
-        }
-        yield return Wait.Realtime(1f);
-        HideLoading(hold);
+        StoreMaxReward(reward);
+        HoldForMaxRewarded();
+        MaxSdk.ShowRewardedAd(Maxmediation.ApplovinRewarded);
+    }
+
+    /// <summary>Shows a ready MAX interstitial in place of a rewarded ad; its close pays <paramref name="reward"/>.</summary>
+    private void ShowMaxSubstitute(RewardUserDelegate reward)
+    {
+        HoldForMaxInterstitial();
+        MaxSdk.ShowInterstitial(Maxmediation.ApplovinInterstitialId);
+        StoreSubstituteReward(reward);
     }
 
     /// <summary>The reward of one AdMob show: runs its callback once, then forgets it.</summary>
@@ -195,34 +186,13 @@ public sealed partial class AdsManager
 
     public void LoadAdmobRewardedAd()
     {
-        Called(nameof(LoadAdmobRewardedAd));
-        if (Network.Rewarded != AdNetwork.AdMob) return;
-        string unit = AdmobRewardedUnit;
-        if (string.IsNullOrEmpty(unit)) return;
-        AdmobRewardedAd?.Destroy();
-        var record = new AdmobLoadCallback(this);
-        RewardedAd.Load(unit, new AdRequest(), (ad, error) =>
-        {
-            if (error != null || ad == null)
-            {
-                DebugLog(error != null
-                    ? "Rewarded ad failed to load an ad with error : " + error.GetMessage()
-                    : "Unexpected error: Rewarded load event fired with null ad and null error.");
-                record.Retry(nameof(LoadAdmobRewardedAd), ref Admob_Rewarded_Retry_Attempt);
-                return;
-            }
-            DebugLog("Rewarded ad loaded with response : " + ResponseText(ad.GetResponseInfo()));
-            AdmobRewardedAd = ad;
-            Admob_Rewarded_Retry_Attempt = 0;
-            RewardedAdAdmobEventHandlers(ad);
-        });
+        if (!_admobRewarded.IsOn) return;
+        _rewardedAd.Load();
     }
 
     public void RewardedAdAdmobEventHandlers(RewardedAd ad)
     {
-        AttachAdmobReporting(ad, AdmobReportedAd.Rewarded);
-        ad.ImpressionRecorded += () => DebugLog("Rewarded ad recorded an impression.");
-        ad.Opened += () => DebugLog("Rewarded ad full screen content opened.");
+        AttachFullScreenLines(ad, AdmobReportedAd.Rewarded, "Rewarded");
         ad.Closed += () =>
         {
             LoadAdmobRewardedAd();
@@ -237,34 +207,13 @@ public sealed partial class AdsManager
 
     public void LoadAdmobRewardedInterstitialAd()
     {
-        Called(nameof(LoadAdmobRewardedInterstitialAd));
-        if (Network.RewardedInterstitial != AdNetwork.AdMob) return;
-        string unit = AdmobRewardedInterstitialUnit;
-        if (string.IsNullOrEmpty(unit)) return;
-        AdmobRewardedInterstitialAd?.Destroy();
-        var record = new AdmobLoadCallback(this);
-        RewardedInterstitialAd.Load(unit, new AdRequest(), (ad, error) =>
-        {
-            if (error != null || ad == null)
-            {
-                DebugLog(error != null
-                    ? "Rewarded interstitial ad failed to load an ad with error : " + error.GetMessage()
-                    : "Unexpected error: Rewarded interstitial load event fired with null ad and null error.");
-                record.Retry(nameof(LoadAdmobRewardedInterstitialAd), ref Admob_RewardedInterstitial_Retry_Attempt);
-                return;
-            }
-            DebugLog("Rewarded interstitial ad loaded with response : " + ResponseText(ad.GetResponseInfo()));
-            AdmobRewardedInterstitialAd = ad;
-            Admob_RewardedInterstitial_Retry_Attempt = 0;
-            RewardedInterstitialEventHandlers(ad);
-        });
+        if (!_admobRewardedInterstitial.IsOn) return;
+        _rewardedInterstitialAd.Load();
     }
 
     public void RewardedInterstitialEventHandlers(RewardedInterstitialAd ad)
     {
-        AttachAdmobReporting(ad, AdmobReportedAd.RewardedInterstitial);
-        ad.ImpressionRecorded += () => DebugLog("Rewarded interstitial ad recorded an impression.");
-        ad.Opened += () => DebugLog("Rewarded interstitial ad full screen content opened.");
+        AttachFullScreenLines(ad, AdmobReportedAd.RewardedInterstitial, "Rewarded interstitial");
         ad.Closed += () =>
         {
             LoadAdmobRewardedInterstitialAd();
@@ -277,31 +226,21 @@ public sealed partial class AdsManager
         };
     }
 
-    public void DestroyAdmobRewardedAd()
-    {
-        if (AdmobRewardedAd == null) return;
-        AdmobRewardedAd.Destroy();
-        AdmobRewardedAd = null;
-    }
+    public void DestroyAdmobRewardedAd() => _rewardedAd.Destroy();
 
-    public void DestroyRewardedInterstitialAd()
-    {
-        if (AdmobRewardedInterstitialAd == null) return;
-        AdmobRewardedInterstitialAd.Destroy();
-        AdmobRewardedInterstitialAd = null;
-    }
+    public void DestroyRewardedInterstitialAd() => _rewardedInterstitialAd.Destroy();
 
     // MAX events ---------------------------------------------------------------------------------
 
     private void OnRewardedAdLoadedEvent(string adUnitId, MaxAdInfo adInfo)
     {
         DebugLog("Rewarded ad loaded");
-        Max_Rewarded_Retry_Attempt = 0;
+        _maxRewarded.Loaded();
     }
 
     private void OnRewardedAdFailedEvent(string adUnitId, MaxErrorInfo errorInfo)
     {
-        ScheduleRetry(nameof(LoadApplovinRewardedVideo), ref Max_Rewarded_Retry_Attempt);
+        ScheduleRetry(_maxRewarded);
         DebugLog("Rewarded ad failed to load with error code: " + errorInfo.CodeName);
     }
 

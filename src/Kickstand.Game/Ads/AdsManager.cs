@@ -77,24 +77,29 @@ public sealed partial class AdsManager : Behaviour
     public GameObject? AdsLoading;
     public bool IsMaxMRecReady;
     public List<AppOpenAd> appOpenAd = [];
-    public BannerView? AdmobbannerView1;
-    public BannerView? AdmobbannerView2;
-    public BannerView? AdmobbannerViewMediumRectangle;
-    public InterstitialAd? AdmobinterstitialAd;
-    public RewardedInterstitialAd? AdmobRewardedInterstitialAd;
-    public RewardedAd? AdmobRewardedAd;
+    public BannerView? AdmobbannerView1 { get => _banner1View.View; set => _banner1View.View = value; }
+    public BannerView? AdmobbannerView2 { get => _banner2View.View; set => _banner2View.View = value; }
+    public BannerView? AdmobbannerViewMediumRectangle { get => _mrecView.View; set => _mrecView.View = value; }
+    public InterstitialAd? AdmobinterstitialAd { get => _interstitialAd.Ad; set => _interstitialAd.Ad = value; }
+    public RewardedInterstitialAd? AdmobRewardedInterstitialAd { get => _rewardedInterstitialAd.Ad; set => _rewardedInterstitialAd.Ad = value; }
+    public RewardedAd? AdmobRewardedAd { get => _rewardedAd.Ad; set => _rewardedAd.Ad = value; }
     public object? consentForm;
 
-    public int Max_Banner_Retry_Attempt;
-    public int Max_MediumBanner_Retry_Attempt;
-    public int Max_Interstitial_Retry_Attempt;
-    public int Max_Rewarded_Retry_Attempt;
-    public int Admob_Banner1_Retry_Attempt;
-    public int Admob_Banner2_Retry_Attempt;
-    public int Admob_MediumBanner_Retry_Attempt;
-    public int Admob_Interstitial_Retry_Attempt;
-    public int Admob_Rewarded_Retry_Attempt;
-    public int Admob_RewardedInterstitial_Retry_Attempt;
+    // The ten retry counters live in their formats' slots; these are their names.
+    public int Max_Banner_Retry_Attempt { get => _maxBanner.RetryAttempt; set => _maxBanner.RetryAttempt = value; }
+    public int Max_MediumBanner_Retry_Attempt { get => _maxMRec.RetryAttempt; set => _maxMRec.RetryAttempt = value; }
+    public int Max_Interstitial_Retry_Attempt { get => _maxInterstitial.RetryAttempt; set => _maxInterstitial.RetryAttempt = value; }
+    public int Max_Rewarded_Retry_Attempt { get => _maxRewarded.RetryAttempt; set => _maxRewarded.RetryAttempt = value; }
+    public int Admob_Banner1_Retry_Attempt { get => _admobBanner1.RetryAttempt; set => _admobBanner1.RetryAttempt = value; }
+    public int Admob_Banner2_Retry_Attempt { get => _admobBanner2.RetryAttempt; set => _admobBanner2.RetryAttempt = value; }
+    public int Admob_MediumBanner_Retry_Attempt { get => _admobMRec.RetryAttempt; set => _admobMRec.RetryAttempt = value; }
+    public int Admob_Interstitial_Retry_Attempt { get => _admobInterstitial.RetryAttempt; set => _admobInterstitial.RetryAttempt = value; }
+    public int Admob_Rewarded_Retry_Attempt { get => _admobRewarded.RetryAttempt; set => _admobRewarded.RetryAttempt = value; }
+    public int Admob_RewardedInterstitial_Retry_Attempt
+    {
+        get => _admobRewardedInterstitial.RetryAttempt;
+        set => _admobRewardedInterstitial.RetryAttempt = value;
+    }
 
     public float AppOnenAdTime = 10f;
 
@@ -106,6 +111,57 @@ public sealed partial class AdsManager : Behaviour
 
     private int? _consentTold;
     private readonly HashSet<string> _retriesPending = new(StringComparer.Ordinal);
+
+    // One slot per retried format and network, in the order of the counters above.
+    private readonly AdSlot _maxBanner;
+    private readonly AdSlot _maxMRec;
+    private readonly AdSlot _maxInterstitial;
+    private readonly AdSlot _maxRewarded;
+    private readonly AdSlot _admobBanner1;
+    private readonly AdSlot _admobBanner2;
+    private readonly AdSlot _admobMRec;
+    private readonly AdSlot _admobInterstitial;
+    private readonly AdSlot _admobRewarded;
+    private readonly AdSlot _admobRewardedInterstitial;
+    private readonly AdSlot[] _slots;
+    private readonly MaxBannerSlot _maxBanner1;
+    private readonly MaxBannerSlot _maxBanner2;
+    private readonly AdmobBannerSlot _banner1View;
+    private readonly AdmobBannerSlot _banner2View;
+    private readonly AdmobBannerSlot _mrecView;
+    private readonly AdmobFullScreenSlot<InterstitialAd> _interstitialAd;
+    private readonly AdmobFullScreenSlot<RewardedAd> _rewardedAd;
+    private readonly AdmobFullScreenSlot<RewardedInterstitialAd> _rewardedInterstitialAd;
+
+    public AdsManager()
+    {
+        // The two MAX banners share one slot: it is on when either banner's setting is MAX.
+        _maxBanner1 = NewMaxBanner1();
+        _maxBanner2 = NewMaxBanner2();
+        _maxBanner = new(AdNetwork.Max, () => _maxBanner1.IsOn || _maxBanner2.IsOn ? AdNetwork.Max : AdNetwork.None,
+            nameof(LoadSmallBanner), LoadSmallBanner);
+        _maxMRec = new(AdNetwork.Max, () => Network.MRec, nameof(LoadMediumBanner), LoadMediumBanner);
+        _maxInterstitial = new(AdNetwork.Max, () => Network.Interstitial, nameof(LoadApplovinInterstitial), LoadApplovinInterstitial);
+        _maxRewarded = new(AdNetwork.Max, () => Network.Rewarded, nameof(LoadApplovinRewardedVideo), LoadApplovinRewardedVideo);
+        _admobBanner1 = new(AdNetwork.AdMob, () => Network.Banner1, nameof(LoadAdmobBannerads_1), LoadAdmobBannerads_1);
+        _admobBanner2 = new(AdNetwork.AdMob, () => Network.Banner2, nameof(LoadAdmobBannerads_2), LoadAdmobBannerads_2);
+        _admobMRec = new(AdNetwork.AdMob, () => Network.MRec, nameof(LoadAdmobMRecAd), LoadAdmobMRecAd);
+        _admobInterstitial = new(AdNetwork.AdMob, () => Network.Interstitial, nameof(LoadAdmobInterstitialAds), LoadAdmobInterstitialAds);
+        _admobRewarded = new(AdNetwork.AdMob, () => Network.Rewarded, nameof(LoadAdmobRewardedAd), LoadAdmobRewardedAd);
+        _admobRewardedInterstitial = new(AdNetwork.AdMob, () => Network.RewardedInterstitial, nameof(LoadAdmobRewardedInterstitialAd),
+            LoadAdmobRewardedInterstitialAd);
+        _slots =
+        [
+            _maxBanner, _maxMRec, _maxInterstitial, _maxRewarded, _admobBanner1, _admobBanner2, _admobMRec, _admobInterstitial,
+            _admobRewarded, _admobRewardedInterstitial,
+        ];
+        _banner1View = NewBanner1View();
+        _banner2View = NewBanner2View();
+        _mrecView = NewMRecView();
+        _interstitialAd = NewInterstitialAd();
+        _rewardedAd = NewRewardedAd();
+        _rewardedInterstitialAd = NewRewardedInterstitialAd();
+    }
 
     // Wake-up, start, disable --------------------------------------------------------------------
 
@@ -129,9 +185,7 @@ public sealed partial class AdsManager : Behaviour
         Screen.SleepTimeout = Screen.NeverSleep;
         firstOpen = true;
         OppenApp_Not_Shown = false;
-        Max_Banner_Retry_Attempt = Max_MediumBanner_Retry_Attempt = Max_Interstitial_Retry_Attempt = Max_Rewarded_Retry_Attempt = 0;
-        Admob_Banner1_Retry_Attempt = Admob_Banner2_Retry_Attempt = Admob_MediumBanner_Retry_Attempt = 0;
-        Admob_Interstitial_Retry_Attempt = Admob_Rewarded_Retry_Attempt = Admob_RewardedInterstitial_Retry_Attempt = 0;
+        foreach (var slot in _slots) slot.Loaded();
     }
 
     protected override void OnDisable()
@@ -227,7 +281,7 @@ public sealed partial class AdsManager : Behaviour
                 max.AppOpen.AdClicked += OnAppOpenClickedEvent;
                 max.AppOpen.AdRevenuePaid += OnAppOpenRevenuePaidEvent;
             }
-            if (Network.Banner1 == AdNetwork.Max || Network.Banner2 == AdNetwork.Max)
+            if (_maxBanner.IsOn)
             {
                 DebugLog("Initialized Banner Events");
                 max.Banner.AdLoaded += OnBannerAdLoadedEvent;
@@ -291,8 +345,17 @@ public sealed partial class AdsManager : Behaviour
     /// </summary>
     public void ScheduleRetry(string loaderName, ref int attempt)
     {
+        int failures = attempt;
+        ScheduleRetry(loaderName, () => ++failures);
+        attempt = failures;
+    }
+
+    private void ScheduleRetry(AdSlot slot) => ScheduleRetry(slot.LoaderName, () => ++slot.RetryAttempt);
+
+    private void ScheduleRetry(string loaderName, Func<int> countFailure)
+    {
         if (_retriesPending.Contains(loaderName)) return;
-        attempt++;
+        int attempt = countFailure();
         float delay = RetryDelaySeconds(attempt);
         _retriesPending.Add(loaderName);
         DebugLog($"{loaderName} is retried in {delay:0} s (failure {attempt} in a row)");
@@ -312,31 +375,10 @@ public sealed partial class AdsManager : Behaviour
     /// <summary>Calls a format's loader by its name.</summary>
     public void CallLoader(string loaderName)
     {
-        Action? loader = loaderName switch
-        {
-            nameof(LoadSmallBanner) => LoadSmallBanner,
-            nameof(LoadMediumBanner) => LoadMediumBanner,
-            nameof(LoadApplovinInterstitial) => LoadApplovinInterstitial,
-            nameof(LoadApplovinRewardedVideo) => LoadApplovinRewardedVideo,
-            nameof(LoadAdmobBannerads_1) => LoadAdmobBannerads_1,
-            nameof(LoadAdmobBannerads_2) => LoadAdmobBannerads_2,
-            nameof(LoadAdmobMRecAd) => LoadAdmobMRecAd,
-            nameof(LoadAdmobInterstitialAds) => LoadAdmobInterstitialAds,
-            nameof(LoadAdmobRewardedAd) => LoadAdmobRewardedAd,
-            nameof(LoadAdmobRewardedInterstitialAd) => LoadAdmobRewardedInterstitialAd,
-            _ => null,
-        };
-        if (loader == null) DebugLog($"No loader named {loaderName}");
-        else loader();
+        var slot = Array.Find(_slots, s => s.LoaderName == loaderName);
+        if (slot == null) DebugLog($"No loader named {loaderName}");
+        else slot.Load();
     }
-
-    /// <summary>
-    /// Told of each format operation as it is called, in order (what the start-up asked of each
-    /// format); the manager itself keeps nothing of it.
-    /// </summary>
-    internal event Action<string>? OperationCalled;
-
-    private void Called(string operation) => OperationCalled?.Invoke(operation);
 
     /// <summary>Writes "AdsManager: " and the text to the log.</summary>
     public static void DebugLog(string text) => Log.For(nameof(AdsManager), text);

@@ -17,6 +17,12 @@ internal sealed class AdsFixture : IDisposable
         FillRate = 1, EmptyRate = 0, DisplayFailRate = 0, LatencyMin = 0.2, LatencyMax = 0.2, EcpmMin = 4, EcpmMax = 4,
     };
 
+    /// <summary>The networks' pace: MAX up after 0.1 s, ads closable after 2 s, rewards after 5 s.</summary>
+    public static AdSimulatorSettings Predictable => new() { Seed = 5, InitSeconds = 0.1, SkipSeconds = 2, RewardSeconds = 5 };
+
+    /// <summary>The same networks writing what they deliver to the log, for <see cref="Answered"/>.</summary>
+    public static AdSimulatorSettings Traced => Predictable with { Log = true };
+
     public EngineHarness H { get; }
 
     public AdsFixture(Func<AdFormatBehaviour, AdFormatBehaviour>? tune = null, AdSimulatorSettings? settings = null,
@@ -25,7 +31,7 @@ internal sealed class AdsFixture : IDisposable
         H = new EngineHarness(dataFolder);
         prepareFolder?.Invoke(H.DataFolder);
         var b = tune?.Invoke(Reliable) ?? Reliable;
-        AdNetworks.Use((settings ?? new AdSimulatorSettings { Seed = 5, InitSeconds = 0.1, SkipSeconds = 2, RewardSeconds = 5 }) with
+        AdNetworks.Use((settings ?? Predictable) with
         {
             Formats = Enum.GetValues<AdFormat>().ToDictionary(f => f, _ => b),
         });
@@ -84,7 +90,6 @@ internal sealed class AdsFixture : IDisposable
             a.adMobMediation.AdMobAppOpen = "admob/appopen";
             configure?.Invoke(a);
         });
-        AdsManagerCalls.Watch(ads);
         H.Frame();
         return ads;
     }
@@ -113,6 +118,24 @@ internal sealed class AdsFixture : IDisposable
     public List<string> Lines(string prefix) =>
         H.Engine.LogLines.Select(l => l.Text).Where(t => t.StartsWith(prefix, StringComparison.Ordinal)).ToList();
 
+    /// <summary>
+    /// The loads one stand-in network ("AdMob" or "MAX") answered, in the order it answered them,
+    /// each as its format and unit ("Interstitial admob/inter", "INTER maxinter00000001"). Read from
+    /// the networks' own trace: the fixture must be made with <see cref="Traced"/> settings.
+    /// </summary>
+    public List<string> Answered(string network) =>
+        Lines(network + ": ").Select(l => LoadOf(l[(network.Length + 2)..])).OfType<string>().ToList();
+
+    private static string? LoadOf(string trace)
+    {
+        foreach (string end in (string[])[": loaded from ", ": failed to load", ": came back with", " loaded from ", " failed to load"])
+        {
+            int i = trace.IndexOf(end, StringComparison.Ordinal);
+            if (i > 0) return trace[..i];
+        }
+        return null;
+    }
+
     /// <summary>The records of one analytics sink, parsed.</summary>
     public List<JsonElement> Records(string sink)
     {
@@ -122,22 +145,4 @@ internal sealed class AdsFixture : IDisposable
     }
 
     public void Dispose() => H.Dispose();
-}
-
-/// <summary>The format operations a fixture's ad manager was asked for, in order, read as <c>ads.Calls</c>.</summary>
-internal static class AdsManagerCalls
-{
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<AdsManager, List<string>> Logs = new();
-
-    public static void Watch(AdsManager ads)
-    {
-        var log = Logs.GetOrCreateValue(ads);
-        ads.OperationCalled += log.Add;
-    }
-
-    extension(AdsManager ads)
-    {
-        /// <summary>The operations called since the fixture made the manager.</summary>
-        public List<string> Calls => Logs.TryGetValue(ads, out var log) ? log : throw new InvalidOperationException("This manager is not watched.");
-    }
 }

@@ -110,21 +110,24 @@ public class InterstitialTests
     }
 
     [Theory]
-    [InlineData(nameof(AdsManager.LoadApplovinInterstitial), 2, 2)]
-    [InlineData(nameof(AdsManager.LoadAdmobInterstitialAds), 1, 2)]
-    [InlineData(nameof(AdsManager.LoadApplovinRewardedVideo), 2, 2)]
-    [InlineData(nameof(AdsManager.LoadAdmobRewardedAd), 2, 1)]
-    [InlineData(nameof(AdsManager.LoadAdmobRewardedInterstitialAd), 2, 2)]
-    public void Each_full_screen_format_retries_a_failed_load_after_two_seconds(string loader, int interstitialId, int rewardedId)
+    [InlineData(nameof(AdsManager.LoadApplovinInterstitial), 2, 2, "MAX", "INTER maxinter00000001")]
+    [InlineData(nameof(AdsManager.LoadAdmobInterstitialAds), 1, 2, "AdMob", "Interstitial admob/inter")]
+    [InlineData(nameof(AdsManager.LoadApplovinRewardedVideo), 2, 2, "MAX", "REWARDED maxrewarded00001")]
+    [InlineData(nameof(AdsManager.LoadAdmobRewardedAd), 2, 1, "AdMob", "Rewarded admob/rewarded")]
+    [InlineData(nameof(AdsManager.LoadAdmobRewardedInterstitialAd), 2, 2, "AdMob", "Rewarded interstitial admob/rinter")]
+    public void Each_full_screen_format_retries_a_failed_load_after_two_seconds(string loader, int interstitialId, int rewardedId,
+        string network, string load)
     {
-        using var f = new AdsFixture(b => b with { FillRate = 0, EmptyRate = 0.5 });
+        using var f = new AdsFixture(b => b with { FillRate = 0, EmptyRate = 0.5 }, settings: AdsFixture.Traced);
         var ads = f.BareManager();
         RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { Interstitial_ID = interstitialId, Rewarded_ID = rewardedId, RewardedInterstitial_ID = 1, AppOpen_ID = 0 });
         ads.InitializeMaxlovin();
         Assert.True(f.H.RunUntil(() => ads.IsRetryPending(loader), 3f), $"{loader} was not retried.");
-        int calls = ads.Calls.Count(c => c == loader);
-        f.H.RunFor(2.1f);
-        Assert.True(ads.Calls.Count(c => c == loader) > calls, $"{loader} was not called again.");
+        int answered = f.Answered(network).Count(l => l == load);
+        Assert.True(answered > 0, $"{network} never answered {load}.");
+        // The retry's request after 2 s, and the network's answer 0.2 s after it.
+        f.H.RunFor(2.3f);
+        Assert.True(f.Answered(network).Count(l => l == load) > answered, $"{network} was not asked for {load} again.");
     }
 
     [Fact]

@@ -16,41 +16,66 @@ public class NetworkStartTests
         });
     }
 
-    [Fact]
-    public void With_the_gate_open_every_max_event_group_is_registered_and_every_start_up_load_issued()
+    /// <summary>A manager with a unit for every MAX format, so each MAX load shows in the network's answers.</summary>
+    private static AdsManager ManagerWithMaxUnits(AdsFixture f) => f.BareManager(a =>
     {
-        using var f = new AdsFixture();
-        var ads = f.BareManager();
-        Settings(gateOpen: true);
+        a.Maxmediation.ApplovinAppOpen = "maxappopen000001";
+        a.Maxmediation.ApplovinBannerId_1 = "maxbanner0000001";
+        a.Maxmediation.ApplovinBannerId_2 = "maxbanner0000002";
+        a.Maxmediation.ApplovinMRecId = "maxmrec000000001";
+    });
+
+    [Theory]
+    // Everything on AdMob: AdMob is asked at once for the app-open pool (two), the medium
+    // rectangle, the interstitial and both rewarded formats, never for a banner; MAX for its
+    // rewarded ad alone, which loads whatever its setting says.
+    [InlineData(1,
+        new[] { "App open admob/appopen", "App open admob/appopen", "Medium rectangle admob/mrec", "Interstitial admob/inter", "Rewarded interstitial admob/rinter", "Rewarded admob/rewarded" },
+        new[] { "REWARDED maxrewarded00001" })]
+    // Everything on MAX but the rewarded interstitial, which has no MAX path.
+    [InlineData(2,
+        new[] { "Rewarded interstitial admob/rinter" },
+        new[] { "APPOPEN maxappopen000001", "BANNER maxbanner0000001", "BANNER maxbanner0000002", "MREC maxmrec000000001", "INTER maxinter00000001", "REWARDED maxrewarded00001" })]
+    public void With_the_gate_open_each_network_is_asked_for_its_formats_start_up_loads_in_order(int ids, string[] admob, string[] max)
+    {
+        using var f = new AdsFixture(settings: AdsFixture.Traced);
+        var ads = ManagerWithMaxUnits(f);
+        Settings(gateOpen: true, ids, rewarded: ids);
 
         ads.InitializeMaxlovin();
         Assert.False(AdsManager.isMaxAdsInitialized); // MAX reports back later
-        Assert.Equal(
-            ["LoadAdmobOpenAd", "LoadAdmobMRecAd", "LoadAdmobInterstitialAds", "LoadAdmobRewardedInterstitialAd", "LoadAdmobRewardedAd"],
-            ads.Calls);
+        Assert.Equal(admob.Length, f.Networks.AdMob.LoadsByUnit.Values.Sum()); // AdMob's loads go out at once
         Assert.True(AdsManager.isAdmobInitialized);
         f.WaitFor(() => AdsManager.isMaxAdsInitialized, "MAX");
+        f.H.RunFor(0.5f);
 
-        var max = f.Networks.Max;
-        Assert.All(new[] { max.AppOpen, max.Banner, max.MRec, max.Interstitial, max.Rewarded }, e => Assert.True(e.HasListeners, e.Format));
-        Assert.Equal(["LoadApplovinAppOpen", "LoadSmallBanner", "LoadMediumBanner", "LoadApplovinInterstitial", "LoadApplovinRewardedVideo"], ads.Calls.Skip(5));
+        Assert.Equal(admob, f.Answered("AdMob"));
+        Assert.Equal(max, f.Answered("MAX"));
+        var events = f.Networks.Max;
+        Assert.All(new[] { events.AppOpen, events.Banner, events.MRec, events.Interstitial, events.Rewarded },
+            e => Assert.True(e.HasListeners == (ids == 2), e.Format));
         Assert.True(f.H.Engine.HasLogged("AdsManager: InitSuccess"));
     }
 
-    [Fact]
-    public void With_the_gate_closed_only_rewarded_events_and_loads_go_ahead()
+    [Theory]
+    [InlineData(1, new[] { "Rewarded interstitial admob/rinter", "Rewarded admob/rewarded" })]
+    [InlineData(2, new[] { "Rewarded interstitial admob/rinter" })]
+    public void With_the_gate_closed_only_rewarded_events_and_loads_go_ahead(int ids, string[] admob)
     {
-        using var f = new AdsFixture();
-        var ads = f.BareManager();
-        Settings(gateOpen: false);
+        using var f = new AdsFixture(settings: AdsFixture.Traced);
+        var ads = ManagerWithMaxUnits(f);
+        Settings(gateOpen: false, ids, rewarded: ids);
 
         ads.InitializeMaxlovin();
         f.WaitFor(() => AdsManager.isMaxAdsInitialized, "MAX");
+        f.H.RunFor(0.5f);
 
         var max = f.Networks.Max;
-        Assert.True(max.Rewarded.HasListeners);
+        Assert.Equal(ids == 2, max.Rewarded.HasListeners);
         Assert.All(new[] { max.AppOpen, max.Banner, max.MRec, max.Interstitial }, e => Assert.False(e.HasListeners, e.Format));
-        Assert.Equal(["LoadAdmobRewardedInterstitialAd", "LoadAdmobRewardedAd", "LoadApplovinRewardedVideo"], ads.Calls);
+        Assert.Equal(admob, f.Answered("AdMob"));
+        Assert.Equal(["REWARDED maxrewarded00001"], f.Answered("MAX"));
+        Assert.Empty(max.Views);
         Assert.False(AdsManager.isAdmobInitialized);
         Assert.Equal(1, f.Networks.AdMob.InitializeCalls);
     }
@@ -124,7 +149,8 @@ public class NetworkStartTests
         Assert.Equal(1, f.Networks.Max.InitializeCalls);
         Assert.Equal(1, f.Networks.AdMob.InitializeCalls);
         Assert.Single(f.Lines("AdsManager: InitSuccess"));
-        Assert.Single(ads.Calls, c => c == "LoadApplovinRewardedVideo");
+        Assert.Single(f.Lines("AdsManager: Load Reward AppLovin"));
+        Assert.Equal(1, f.Networks.AdMob.LoadsByUnit["admob/rinter"]);
     }
 
     [Fact]

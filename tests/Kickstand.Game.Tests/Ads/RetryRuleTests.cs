@@ -47,7 +47,8 @@ public class RetryRuleTests
     public void A_second_failure_while_a_retry_waits_schedules_nothing_more()
     {
         using var f = new AdsFixture();
-        var ads = f.BareManager();
+        var ads = f.BareManager(a => a.Maxmediation.ApplovinBannerId_1 = "maxbanner0000001");
+        RemoteConfigurationSetting.Replace(RemoteConfigurationSetting.Settings with { Banner1_ID = 2 });
         int attempt = 0;
         ads.ScheduleRetry(nameof(AdsManager.LoadSmallBanner), ref attempt);
         ads.ScheduleRetry(nameof(AdsManager.LoadSmallBanner), ref attempt); // banner 2 fails too
@@ -56,7 +57,8 @@ public class RetryRuleTests
 
         f.H.RunFor(2.1f);
         Assert.False(ads.IsRetryPending(nameof(AdsManager.LoadSmallBanner)));
-        Assert.Single(ads.Calls, c => c == nameof(AdsManager.LoadSmallBanner));
+        Assert.Single(f.Lines("AdsManager: Load Max Banner1")); // one retry made the banner
+        Assert.True(f.Networks.Max.Views.ContainsKey("maxbanner0000001"));
     }
 
     [Theory]
