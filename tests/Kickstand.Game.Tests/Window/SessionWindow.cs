@@ -41,31 +41,38 @@ internal sealed class SessionWindow : IDisposable
         Directory.CreateDirectory(Data);
         Directory.CreateDirectory(_shots);
         _status = Path.Combine(folder, "status.json");
-        // A display of its own: the session's keys and clicks reach this game and no other.
-        int number = FreeDisplay();
-        _display = ":" + number.ToString(CultureInfo.InvariantCulture);
-        _xvfb = Process.Start(new ProcessStartInfo("Xvfb", [_display, "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp"])
+        // A display of its own: the session's keys and clicks reach this game and no other. A number
+        // another run took between the look and the start makes this server quit: the next is tried.
+        for (int number = FirstDisplay(); ; number++)
         {
-            UseShellExecute = false,
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        })!;
-        var until = Stopwatch.StartNew();
-        while (!File.Exists($"/tmp/.X11-unix/X{number}") && until.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(50);
-        Assert.True(File.Exists($"/tmp/.X11-unix/X{number}"), "The virtual display did not start.");
+            if (number > 400) throw new InvalidOperationException("No free display number.");
+            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
+            var xvfb = Process.Start(new ProcessStartInfo("Xvfb", [":" + number.ToString(CultureInfo.InvariantCulture), "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp"])
+            {
+                UseShellExecute = false,
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            })!;
+            // Its chatter is read and dropped, so a full pipe never stalls it.
+            xvfb.BeginOutputReadLine();
+            xvfb.BeginErrorReadLine();
+            var until = Stopwatch.StartNew();
+            while (!xvfb.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}") && until.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(50);
+            // Ours only if it is still running once the socket is there.
+            Thread.Sleep(200);
+            if (!xvfb.HasExited && File.Exists($"/tmp/.X11-unix/X{number}"))
+            {
+                _xvfb = xvfb;
+                _display = ":" + number.ToString(CultureInfo.InvariantCulture);
+                break;
+            }
+            if (!xvfb.HasExited) xvfb.Kill();
+            xvfb.Dispose();
+        }
     }
 
-    private static int FreeDisplay()
-    {
-        // Numbers far from the ones xvfb-run -a hands out, and taken by a lock file so two sessions never share one.
-        for (int n = 140 + Environment.ProcessId % 50; n < 400; n++)
-        {
-            string lockFile = $"/tmp/.X{n}-lock";
-            if (File.Exists(lockFile) || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            return n;
-        }
-        throw new InvalidOperationException("No free display number.");
-    }
+    // Numbers far from the ones xvfb-run -a hands out, spread by process so parallel runs seldom meet.
+    private static int FirstDisplay() => 140 + Environment.ProcessId % 50;
 
     /// <summary>Starts the game on the session's data folder (a launch after a quit keeps everything).</summary>
     public void Launch()
