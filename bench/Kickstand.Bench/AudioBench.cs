@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Kickstand.Engine.Audio;
 using Kickstand.Engine.Testing;
+using Kickstand.Game.Audio;
 
 namespace Kickstand.Bench;
 

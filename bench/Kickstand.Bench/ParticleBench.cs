@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.Testing;
+using Kickstand.Game.Look;
 
 namespace Kickstand.Bench;
 

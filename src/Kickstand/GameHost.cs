@@ -50,7 +50,7 @@ public static class GameHost
         firstScene = 0;
         ArgumentNullException.ThrowIfNull(options);
         // The clips are made while the window opens, instead of when the sound manager first wakes.
-        if (!options.Headless) Kickstand.Engine.Audio.SynthClips.WarmUpInBackground();
+        if (!options.Headless) Kickstand.Game.Audio.SynthClips.WarmUpInBackground();
         string folder = DataFolder.Resolve(options.DataDir);
         try
         {

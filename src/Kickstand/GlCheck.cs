@@ -94,6 +94,12 @@ public static class GlCheck
                 GlxXRenderable, 1, GlxDrawableType, GlxWindowBit, GlxRenderType, GlxRgbaBit, GlxDoublebuffer, 1,
                 GlxRedSize, 8, GlxGreenSize, 8, GlxBlueSize, 8, GlxDepthSize, 16, 0,
             ];
+            // Without these the window library cannot ask for a 3.3 core context at all.
+            string extensions = Marshal.PtrToStringAnsi(glXQueryExtensionsString(dpy, screen)) ?? "";
+            if (!HasExtension(extensions, "GLX_ARB_create_context") || !HasExtension(extensions, "GLX_ARB_create_context_profile"))
+            {
+                return new GlFinding(GlVerdict.NoGl33, display);
+            }
             IntPtr configs = glXChooseFBConfig(dpy, screen, attributes, out int count);
             if (configs == IntPtr.Zero || count == 0) return new GlFinding(GlVerdict.NoGl33, display);
             try
@@ -122,6 +128,9 @@ public static class GlCheck
             XCloseDisplay(dpy);
         }
     }
+
+    private static bool HasExtension(string list, string name) =>
+        list.Split(' ', StringSplitOptions.RemoveEmptyEntries).Contains(name, StringComparer.Ordinal);
 
     private static unsafe bool TryContext(IntPtr dpy, IntPtr config, delegate* unmanaged<IntPtr, IntPtr, IntPtr, int, int*, IntPtr> make, int major, int minor)
     {
@@ -172,6 +181,9 @@ public static class GlCheck
 
     [DllImport("libGL.so.1")]
     private static extern int glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
+
+    [DllImport("libGL.so.1")]
+    private static extern IntPtr glXQueryExtensionsString(IntPtr display, int screen);
 
     [DllImport("libGL.so.1")]
     private static extern IntPtr glXChooseFBConfig(IntPtr display, int screen, int[] attributes, out int count);

@@ -16,9 +16,16 @@ public sealed unsafe class LibraryCaptures : IDisposable
     private const int MaxPathBytes = 255;
 
     private readonly string? _folder;
+    private readonly sbyte* _buffer;
+    private readonly byte[] _path = [];
     private int _next;
 
-    private LibraryCaptures(string? folder) => _folder = folder;
+    private LibraryCaptures(string? folder, sbyte* buffer = null, byte[]? path = null)
+    {
+        _folder = folder;
+        _buffer = buffer;
+        _path = path ?? [];
+    }
 
     /// <summary>The private folder the library's pictures go to, or null when they could not be moved there.</summary>
     public string? Folder => _folder;
@@ -44,9 +51,24 @@ public sealed unsafe class LibraryCaptures : IDisposable
             TryDeleteFolder(folder);
             return new LibraryCaptures(null);
         }
-        for (int i = 0; i < bytes.Length; i++) buffer[i] = (sbyte)bytes[i];
-        buffer[bytes.Length] = 0;
-        return new LibraryCaptures(folder);
+        var captures = new LibraryCaptures(folder, buffer, bytes);
+        captures.BeforeFrameEnds();
+        return captures;
+    }
+
+    /// <summary>
+    /// Before the frame's end (where the library takes its F12 picture): the buffer still names the
+    /// private folder. Anything that asks the library for the working folder refills that buffer,
+    /// so it is put back rather than trusted.
+    /// </summary>
+    public void BeforeFrameEnds()
+    {
+        if (_buffer == null) return;
+        bool same = _buffer[_path.Length] == 0;
+        for (int i = 0; same && i < _path.Length; i++) same = _buffer[i] == (sbyte)_path[i];
+        if (same) return;
+        for (int i = 0; i < _path.Length; i++) _buffer[i] = (sbyte)_path[i];
+        _buffer[_path.Length] = 0;
     }
 
     /// <summary>The name the library gives its <paramref name="index"/>th picture of a run.</summary>

@@ -37,7 +37,8 @@ public static class WindowHost
                 Log.Error("Kickstand: the window could not be opened (no display?). Try --headless.");
                 return 1;
             }
-            Raylib.SetWindowMinSize(640, 360);
+            Raylib.SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
+            FitToScreen();
             WindowIcon.Apply();
             Raylib.SetExitKey(KeyboardKey.Null);
             using var captures = LibraryCaptures.Redirect();
@@ -52,6 +53,18 @@ public static class WindowHost
             engine.Dispose();
             Log.CloseFile();
         }
+    }
+
+    // A screen smaller than the default window gets a window that fits it, in the middle.
+    private static void FitToScreen()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int screenWidth = Raylib.GetMonitorWidth(monitor), screenHeight = Raylib.GetMonitorHeight(monitor);
+        var (width, height) = WindowFit.InitialSize(screenWidth, screenHeight);
+        if (width == Raylib.GetScreenWidth() && height == Raylib.GetScreenHeight()) return;
+        Log.Info($"Kickstand: the screen is {screenWidth}x{screenHeight}; the window opens at {width}x{height}.");
+        Raylib.SetWindowSize(width, height);
+        Raylib.SetWindowPosition(Math.Max(0, (screenWidth - width) / 2), Math.Max(0, (screenHeight - height) / 2));
     }
 
     /// <summary>True where a window with an OpenGL 3.3 context can open (see <see cref="GlCheck"/>).</summary>
@@ -168,6 +181,7 @@ public static class WindowHost
             timer.Lap(5);
             if (frames == screenshotFrame) screenshotSaved = SaveScreenshot(options.ScreenshotPath!);
             if (snapshot) SaveSnapshot(engine.Options.DataFolder);
+            captures.BeforeFrameEnds();
             Raylib.EndDrawing();
             captures.AfterFrame();
             timer.Lap(6);

@@ -20,7 +20,7 @@ public sealed class AudioSystem : IEndOfFrameSystem, ISceneAwareSystem, IDisposa
     /// <summary>Recorded voices kept; older finished ones are dropped past this.</summary>
     public const int MaxRecorded = 4096;
 
-    /// <summary>Voices made with the system, so the first sounds of a ride take no new memory.</summary>
+    /// <summary>Voices made with the system, so the first sounds of a scene take no new memory.</summary>
     internal const int SpareVoices = 16;
 
     /// <summary>What a spare voice holds before its first sound.</summary>
@@ -51,7 +51,6 @@ public sealed class AudioSystem : IEndOfFrameSystem, ISceneAwareSystem, IDisposa
         _free.EnsureCapacity(SpareVoices);
         for (int i = 0; i < SpareVoices; i++) _free.Push(new AudioVoice(Silence));
         Backend = OpenBackend(openDevice);
-        if (HasDevice) SynthClips.WarmUpInBackground();
     }
 
     public GameEngine Engine { get; }

@@ -196,7 +196,7 @@ public sealed class SoundPackage
     {
         System = system;
         _view = new ItemList(_items);
-        // A burst of effects (a gate, a coin, a button) needs no new memory, the first included.
+        // A burst of effects (several in one frame) needs no new memory, the first included.
         _items.EnsureCapacity(AudioSystem.SpareVoices);
         _free.EnsureCapacity(AudioSystem.SpareVoices);
         for (int i = 0; i < AudioSystem.SpareVoices; i++) _free.Push(new SoundItemState(this, AudioSystem.Silence));

@@ -1,7 +1,7 @@
 namespace Kickstand.Engine.Audio;
 
 /// <summary>Small building blocks for making sounds in code: wavetables, noise, filters, envelopes.</summary>
-internal static class Synth
+public static class Synth
 {
     public const int Rate = AudioClip.DefaultSampleRate;
 
@@ -42,7 +42,7 @@ internal static class Synth
 }
 
 /// <summary>One cycle of a waveform, read by phase (0..1) with linear interpolation.</summary>
-internal sealed class Wavetable
+public sealed class Wavetable
 {
     public const int Size = 2048;
     private readonly float[] _t = new float[Size + 1];
@@ -88,7 +88,7 @@ internal sealed class Wavetable
 }
 
 /// <summary>A small, fast, seeded noise source (xorshift), so every run makes the same sounds.</summary>
-internal struct Noise(uint seed)
+public struct Noise(uint seed)
 {
     private uint _s = seed == 0 ? 0x9E3779B9u : seed;
 
@@ -107,7 +107,7 @@ internal struct Noise(uint seed)
 }
 
 /// <summary>A second-order filter (the usual cookbook forms).</summary>
-internal struct Biquad
+public struct Biquad
 {
     private float _b0, _b1, _b2, _a1, _a2;
     private float _x1, _x2, _y1, _y2;

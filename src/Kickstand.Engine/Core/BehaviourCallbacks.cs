@@ -56,7 +56,7 @@ internal sealed class BehaviourCallbacks
 /// </summary>
 internal sealed class CallbackList
 {
-    // Room for a scene's worth, so a behaviour first enabled mid-ride (a note's clock) grows nothing.
+    // Room for a scene's worth, so a behaviour first enabled while a scene runs grows nothing.
     private const int Room = 64;
 
     private readonly List<Behaviour> _items = new(Room);

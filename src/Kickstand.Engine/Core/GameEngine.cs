@@ -173,7 +173,7 @@ public sealed partial class GameEngine : IDisposable
         AutosavePrefs(now);
     }
 
-    /// <summary>Real seconds a changed preference may wait before it is written (coins, progress).</summary>
+    /// <summary>Real seconds a changed preference may wait before it is written.</summary>
     public const double PrefsAutosaveSeconds = 2.0;
 
     private double _prefsChangedAt = -1;

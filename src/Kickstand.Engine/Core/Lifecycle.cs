@@ -91,6 +91,11 @@ internal sealed class Lifecycle
         ForEachChild(go, static (self, child) => self.SyncTreeNow(child));
     }
 
+    // The children copies of the walks under way, as a stack: a nested walk copies its children
+    // above its caller's and takes them off again before it returns. The engine's own list rather
+    // than a shared pool, whose trimming after a full collection depends on the machine.
+    private readonly List<Transform> _walkCopies = new(64);
+
     // Walks a copy of the children: a callback below may move a child out (a pool taking it back
     // in OnDisable), which must not make the walk skip its next sibling.
     private void ForEachChild(GameObject go, Action<Lifecycle, GameObject> visit)
@@ -98,16 +103,15 @@ internal sealed class Lifecycle
         var children = go.Transform.Children;
         int n = children.Count;
         if (n == 0) return;
-        var kids = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
-        for (int i = 0; i < n; i++) kids[i] = children[i];
+        int start = _walkCopies.Count;
+        for (int i = 0; i < n; i++) _walkCopies.Add(children[i]);
         try
         {
-            for (int i = 0; i < n; i++) visit(this, kids[i].GameObject);
+            for (int i = 0; i < n; i++) visit(this, _walkCopies[start + i].GameObject);
         }
         finally
         {
-            Array.Clear(kids, 0, n);
-            System.Buffers.ArrayPool<Transform>.Shared.Return(kids);
+            _walkCopies.RemoveRange(start, n);
         }
     }
 

@@ -7,7 +7,7 @@ namespace Kickstand.Engine;
 /// </summary>
 public sealed class RenderPose
 {
-    // Room for a ragdoll or two from the start, so a crash does not grow it mid-ride.
+    // Room for a ragdoll or two from the start, so bodies added while a scene runs do not grow it.
     private readonly Dictionary<Transform, Move> _moves = new(64, ReferenceEqualityComparer.Instance);
 
     private readonly struct Move(Quaternion rotation, Vector3 translation)

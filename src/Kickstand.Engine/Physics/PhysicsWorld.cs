@@ -57,13 +57,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
         WarmContacts();
     }
 
-    /// <summary>Touching pairs the layer keeps room for from the start: a bike, its rider and what they hit.</summary>
+    /// <summary>Touching pairs the layer keeps room for from the start: a few jointed bodies and what they hit.</summary>
     private const int ContactRoom = 64;
 
     /// <summary>
     /// The library makes its contact bookkeeping (arbiters, their pool, the fast-body lists) on the
-    /// first touch of a world; so does the layer's event bookkeeping. Made here, as the level loads,
-    /// by a touch of two boxes far below everything, so the ride's first knock allocates nothing.
+    /// first touch of a world; so does the layer's event bookkeeping. Made here, as the world is
+    /// made, by a touch of two boxes far below everything, so a scene's first contact allocates nothing.
     /// </summary>
     private void WarmContacts()
     {
@@ -353,7 +353,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
     private static bool ParksUnbuilt(Collider c) =>
         c.Alive && c.Enabled && c.Follow == null && c is not MeshCollider && c.FindBody() == null;
 
-    // A static primitive switched off (a gate's trigger waiting its turn) keeps its body and shape
+    // A static primitive switched off (a trigger waiting to be switched on) keeps its body and shape
     // outside the world's shapes; switched on again unmoved and unchanged, it comes back as it was
     // without building anything.
     private static bool CanPark(ColliderState cs) =>

@@ -27,7 +27,7 @@ public sealed class Canvas : Behaviour
     /// </summary>
     public bool AffectsSelection { get; set; } = true;
 
-    /// <summary>False: the keyboard never moves focus to or presses this canvas's controls (a HUD while riding).</summary>
+    /// <summary>False: the keyboard never moves focus to or presses this canvas's controls (a HUD over direct keyboard control).</summary>
     public bool KeyboardNavigation { get; set; } = true;
 
     /// <summary>False: the arrow keys are left to the screen (browsing) and only Tab moves focus here.</summary>

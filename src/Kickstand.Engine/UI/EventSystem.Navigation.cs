@@ -17,7 +17,7 @@ public readonly record struct NavigationTarget(Selectable Selectable, Rect Scree
 /// the window. Tab / Shift+Tab step through them, the arrows move to the nearest one that way (Left /
 /// Right nudge a focused slider), Enter or Space presses the focused one. The keys it acts on are
 /// used up, so a screen's own shortcut for the same key does not run twice. With nothing reachable the
-/// keyboard is left alone (riding).
+/// keyboard is left alone (for the scene's own controls).
 /// </summary>
 public sealed partial class EventSystem
 {

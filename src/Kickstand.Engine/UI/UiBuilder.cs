@@ -251,7 +251,7 @@ public static class UiBuilder
         });
     }
 
-    /// <summary>A coin burst that plays from the element's centre.</summary>
+    /// <summary>A sprite burst (coins, where the caller sets their sprite) that plays from the element's centre.</summary>
     public static UiParticleBurst CoinBurst(Component parent, string name, Vector2 position = default, Vector2? anchor = null, int count = 24)
     {
         var rt = Element(parent, name, position, new Vector2(10f, 10f), anchor);

@@ -274,7 +274,7 @@ public sealed class UiDrawList
 
         private void EmitBurst(UiParticleBurst burst, Rect rect)
         {
-            var sprite = burst.Sprite ?? UiSprites.Coin;
+            var sprite = burst.Sprite ?? UiSprites.Circle;
             var centre = rect.Center;
             var color = burst.DrawColor;
             foreach (ref readonly var p in burst.Particles)

@@ -3,9 +3,9 @@ using Kickstand.Engine.Rendering;
 namespace Kickstand.Engine.UI;
 
 /// <summary>
-/// A burst of coins (or any sprite) that fly out from the element's centre, fall, spin and fade.
+/// A burst of sprites (a white disc unless <see cref="Sprite"/> is set) that fly out from the element's centre, fall, spin and fade.
 /// Simulated in real time in LateUpdate, so it plays while the game is paused. With a
-/// <see cref="Target"/> the coins are pulled into it in the second half of their life.
+/// <see cref="Target"/> the particles are pulled into it in the second half of their life.
 /// </summary>
 public sealed class UiParticleBurst : Graphic
 {
@@ -26,24 +26,24 @@ public sealed class UiParticleBurst : Graphic
 
     public UiParticleBurst() => RaycastTarget = false;
 
-    /// <summary>Coins per <see cref="Play"/>.</summary>
+    /// <summary>Particles per <see cref="Play"/>.</summary>
     public int Count { get; set; } = 24;
 
     public Sprite? Sprite { get; set; }
 
-    /// <summary>Seconds each coin lives.</summary>
+    /// <summary>Seconds each particle lives.</summary>
     public float Lifetime { get; set; } = 1.1f;
 
-    /// <summary>Launch speed, canvas pixels per second (each coin gets 50..100 % of it).</summary>
+    /// <summary>Launch speed, canvas pixels per second (each particle gets 50..100 % of it).</summary>
     public float Speed { get; set; } = 1100f;
 
     /// <summary>Downward pull, canvas pixels per second squared.</summary>
     public float Gravity { get; set; } = 1800f;
 
-    /// <summary>Coin diameter, canvas pixels.</summary>
+    /// <summary>Particle diameter, canvas pixels.</summary>
     public float ParticleSize { get; set; } = 56f;
 
-    /// <summary>Where the coins end up (the coin counter), or null to let them fall and fade.</summary>
+    /// <summary>Where the particles end up (a counter, say), or null to let them fall and fade.</summary>
     public RectTransform? Target { get; set; }
 
     public bool IsPlaying => _alive > 0;
@@ -52,7 +52,7 @@ public sealed class UiParticleBurst : Graphic
 
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _alive);
 
-    /// <summary>Sends out <see cref="Count"/> coins (on top of any still flying).</summary>
+    /// <summary>Sends out <see cref="Count"/> particles (on top of any still flying).</summary>
     public void Play()
     {
         int n = Math.Max(0, Count);
@@ -99,7 +99,7 @@ public sealed class UiParticleBurst : Graphic
             float t = p.Age / p.Life;
             if (hasTarget && t > 0.45f)
             {
-                // Ease each coin into the target over the rest of its life.
+                // Ease each particle into the target over the rest of its life.
                 float k = Math.Clamp((t - 0.45f) / 0.55f, 0f, 1f);
                 p.Position = Vector2.Lerp(p.Position, toTarget, k * k);
                 p.Velocity *= 0.9f;

@@ -5,7 +5,7 @@ namespace Kickstand.Engine.UI;
 /// <summary>Small pictures drawn in code (antialiased), shared by every screen.</summary>
 public static class UiSprites
 {
-    private static Sprite? _circle, _coin, _star, _check, _ring;
+    private static Sprite? _circle, _star, _check, _ring;
 
     /// <summary>A white disc (tint it with the image colour).</summary>
     public static Sprite Circle => _circle ??= Sprite.Generate("Circle", 96, 96, (x, y) => Color.White.WithAlpha(Disc(x, y, 0.5f, 96)));
@@ -13,22 +13,6 @@ public static class UiSprites
     /// <summary>A white ring of a tenth of the radius.</summary>
     public static Sprite Ring => _ring ??= Sprite.Generate("Ring", 96, 96, (x, y) =>
         Color.White.WithAlpha(MathF.Min(Disc(x, y, 0.5f, 96), 1f - Disc(x, y, 0.4f, 96))));
-
-    /// <summary>A gold coin with a rim and a highlight.</summary>
-    public static Sprite Coin => _coin ??= Sprite.Generate("Coin", 64, 64, (x, y) =>
-    {
-        float a = Disc(x, y, 0.5f, 64);
-        if (a <= 0f) return Color.Clear;
-        float r = Vector2.Distance(new Vector2(x, y), new Vector2(0.5f, 0.5f));
-        var rim = new Color(0.85f, 0.55f, 0.05f);
-        var face = new Color(1f, 0.8f, 0.18f);
-        var c = r > 0.4f ? rim : face;
-        // Inner ring and a highlight towards the top left.
-        if (r > 0.3f && r < 0.34f) c = rim;
-        float hl = MathF.Max(0f, 1f - Vector2.Distance(new Vector2(x, y), new Vector2(0.36f, 0.32f)) / 0.22f);
-        c = Color.Lerp(c, Color.White, hl * 0.55f);
-        return c.WithAlpha(a);
-    });
 
     /// <summary>A white five-pointed star.</summary>
     public static Sprite Star => _star ??= Sprite.Generate("Star", 96, 96, (x, y) =>
@@ -49,7 +33,8 @@ public static class UiSprites
         return Color.White.WithAlpha(Math.Clamp((0.085f - d) * 64f + 0.5f, 0f, 1f));
     });
 
-    private static float Disc(float x, float y, float radius, int pixels)
+    /// <summary>How much of the pixel at (<paramref name="x"/>, <paramref name="y"/>) (0..1 across a sprite of <paramref name="pixels"/>) a centred disc of <paramref name="radius"/> covers, with a one-pixel soft edge.</summary>
+    public static float Disc(float x, float y, float radius, int pixels)
     {
         float d = Vector2.Distance(new Vector2(x, y), new Vector2(0.5f, 0.5f));
         return Math.Clamp((radius - d) * pixels + 0.5f, 0f, 1f);

@@ -40,6 +40,5 @@ public static class UiTheme
     public static readonly Color TextColor = new(1f, 1f, 1f);
     public static readonly Color TextDim = new(0.74f, 0.78f, 0.9f);
     public static readonly Color TextDark = new(0.1f, 0.1f, 0.14f);
-    public static readonly Color Coin = new(1f, 0.82f, 0.2f);
     public static readonly Color TextShadow = new(0f, 0f, 0f, 0.45f);
 }

@@ -2,6 +2,8 @@ using Kickstand.Engine.Audio;
 using Kickstand.Engine.Input;
 using Kickstand.Engine.Physics;
 using Kickstand.Engine.Rendering;
+using Kickstand.Game.Audio;
+using Kickstand.Game.Look;
 
 namespace Kickstand.Game.Bike;
 

@@ -86,7 +86,7 @@ public sealed class CameraController : Behaviour
             switchCameraKeyButton.isPressed = false;
         }
         if (!bikeController.IsAlive()) return;
-        float speed = bikeController.localBikeVelocity.Length();
+        float speed = bikeController.State.LocalVelocity.Length();
         if (speed > speedThresholdForShake && bikeController.IsActiveAndEnabled) UpdateShake(speed);
         else if (isShaking) StopShake();
         UpdateFOV(speed);

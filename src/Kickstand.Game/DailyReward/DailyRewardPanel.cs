@@ -1,4 +1,5 @@
 using Kickstand.Engine.Rendering;
+using Kickstand.Game.Look;
 using System.Globalization;
 using Kickstand.Engine.UI;
 using Kickstand.Game.Audio;
@@ -29,9 +30,9 @@ public static class DailyRewardPanel
             float x = (i - (rewards.rewards.Count - 1) / 2f) * 195f;
             var tile = UiBuilder.Panel(panel, "Day" + (i + 1), DailyRewardsInterface.TileLater, new Vector2(x, 190f), new Vector2(180f, 240f), Anchors.Top, 22f);
             UiBuilder.Text(tile, "Day", "DAY " + (i + 1).ToString(CultureInfo.InvariantCulture), 34, new Vector2(0f, 14f), new Vector2(170f, 50f), Anchors.Top, bold: true);
-            UiBuilder.Image(tile, "Coin", Color.White, new Vector2(0f, 0f), new Vector2(80f, 80f), Anchors.Center, UiSprites.Coin).RaycastTarget = false;
+            UiBuilder.Image(tile, "Coin", Color.White, new Vector2(0f, 0f), new Vector2(80f, 80f), Anchors.Center, GameSprites.Coin).RaycastTarget = false;
             UiBuilder.Text(tile, "Amount", rewards.rewards[i].Amount.ToString(CultureInfo.InvariantCulture), 38, new Vector2(0f, -14f), new Vector2(170f, 50f), Anchors.Bottom,
-                color: UiTheme.Coin, bold: true);
+                color: GameTheme.Coin, bold: true);
             tiles.Add(tile);
         }
         var due = UiBuilder.Text(panel, "TimeDue", "", UiTheme.BodySize, new Vector2(0f, 470f), new Vector2(1300f, 70f), Anchors.Top,
@@ -46,7 +47,7 @@ public static class DailyRewardPanel
         reward.GameObject.SetActive(false);
         UiBuilder.Image(reward, "Backdrop", UiTheme.Backdrop);
         var rewardBox = UiBuilder.Panel(reward, "Panel", UiTheme.Panel, Vector2.Zero, new Vector2(1200f, 560f), Anchors.Center);
-        var picture = UiBuilder.Image(rewardBox, "RewardImage", Color.White, new Vector2(0f, 60f), new Vector2(150f, 150f), Anchors.Top, UiSprites.Coin);
+        var picture = UiBuilder.Image(rewardBox, "RewardImage", Color.White, new Vector2(0f, 60f), new Vector2(150f, 150f), Anchors.Top, GameSprites.Coin);
         var text = UiBuilder.Text(rewardBox, "RewardText", "", UiTheme.BodySize, new Vector2(0f, 240f), new Vector2(1100f, 120f), Anchors.Top, bold: true);
         var ok = UiBuilder.Button(rewardBox, "OkButton", "GREAT!", () => root.GameObject.SetActive(false), new Vector2(0f, -60f), new Vector2(360f, 110f),
             Anchors.Bottom, ButtonStyle.Success);

@@ -1,4 +1,5 @@
 using Kickstand.Engine.Rendering;
+using Kickstand.Game.Look;
 using System.Globalization;
 using Kickstand.Engine.Storage;
 using Kickstand.Game.Audio;
@@ -153,6 +154,6 @@ public sealed class DailyRewardsInterface : Behaviour
     private static Sprite Picture(string name) => name switch
     {
         "Star" => UiSprites.Star,
-        _ => UiSprites.Coin,
+        _ => GameSprites.Coin,
     };
 }

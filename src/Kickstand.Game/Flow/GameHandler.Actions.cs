@@ -36,13 +36,13 @@ public sealed partial class GameHandler
     {
         PlaySFX("ButtonSound");
         LevelGameplayInProgress = false;
-        SceneManager.LoadScene("MainMenu");
+        SceneManager.LoadScene(SceneNames.MainMenu);
     }
 
     public void onLevelSkip()
     {
         Log.Info("onLevelSkip");
-        SceneManager.LoadScene("LevelSelection");
+        SceneManager.LoadScene(SceneNames.LevelSelection);
     }
 
     /// <summary>The double-reward button: a rewarded ad whose reward doubles the level's coins.</summary>

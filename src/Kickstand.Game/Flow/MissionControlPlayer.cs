@@ -11,10 +11,11 @@ namespace Kickstand.Game.Flow;
 /// </summary>
 public sealed class MissionControlPlayer : Behaviour
 {
-    public string CheckPointTag = "Checkpoint";
-    public string EndPointTag = "Endpoint";
-    public string LevelFailCollider = "LevelFailCollider";
-    public string LevelPickerTag = "LevelPicker";
+    // The tags this bike tells apart; a scene may change them.
+    public string CheckPointTag = TriggerTags.Checkpoint;
+    public string EndPointTag = TriggerTags.EndPoint;
+    public string LevelFailCollider = TriggerTags.LevelFail;
+    public string LevelPickerTag = TriggerTags.LevelPicker;
 
     protected override void OnTriggerEnter(Collider other) => Dispatch(other);
 
@@ -31,7 +32,7 @@ public sealed class MissionControlPlayer : Behaviour
             var checkpoint = zone.GetComponent<Checkpoint>();
             if (checkpoint.IsAlive()) checkpoint.Triggered();
             else Log.Warning($"MissionControlPlayer: checkpoint '{zone.Name}' has no Checkpoint component.");
-            SoundManager.Play("Checkpoint");
+            SoundManager.Play(GameClips.Checkpoint);
         }
 
         if (tag == EndPointTag)

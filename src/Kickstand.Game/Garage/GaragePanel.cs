@@ -1,6 +1,7 @@
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.UI;
 using Kickstand.Game.Audio;
+using Kickstand.Game.Look;
 using Kickstand.Game.Menus;
 
 namespace Kickstand.Game.Garage;
@@ -21,7 +22,7 @@ public static class GaragePanel
     /// <summary>Above the host's screens.</summary>
     public const int SortOrder = 40;
 
-    private static readonly Color Gold = UiTheme.Coin;
+    private static readonly Color Gold = GameTheme.Coin;
 
     /// <summary>
     /// Builds the garage in the scene being built and returns its screen; the host's button calls
@@ -161,7 +162,7 @@ public static class GaragePanel
         // No wider than its word, so a narrow window keeps it clear of BACK and the coin box.
         ui.Title = UiBuilder.Text(panel, "Title", "GARAGE", UiTheme.TitleSize, new Vector2(0f, GarageLayout.TopBar), new Vector2(300f, 100f), Anchors.Top, bold: true).RectTransform;
         var coins = UiBuilder.Panel(panel, "CoinBox", UiTheme.Panel, new Vector2(-40f, GarageLayout.TopBar), new Vector2(340f, 100f), Anchors.TopRight);
-        UiBuilder.Image(coins, "CoinIcon", Color.White, new Vector2(20f, 0f), new Vector2(64f, 64f), Anchors.Left, UiSprites.Coin).RaycastTarget = false;
+        UiBuilder.Image(coins, "CoinIcon", Color.White, new Vector2(20f, 0f), new Vector2(64f, 64f), Anchors.Left, GameSprites.Coin).RaycastTarget = false;
         ui.Coins.Add(UiBuilder.Text(coins, "CoinsText", "0", UiTheme.ButtonTextSize, new Vector2(-24f, 0f), new Vector2(230f, 90f), Anchors.Right,
             TextAnchor.MiddleRight, Gold, bold: true));
     }
@@ -250,7 +251,7 @@ public static class GaragePanel
         box.GameObject.AddComponent<FitInWindow>();
         UiBuilder.Text(box, "Title", "NOT ENOUGH COINS", UiTheme.TitleSize, new Vector2(0f, 50f), new Vector2(900f, 100f), Anchors.Top, bold: true);
         var coins = UiBuilder.Element(box, "Coins", new Vector2(0f, 160f), new Vector2(400f, 70f), Anchors.Top);
-        UiBuilder.Image(coins, "CoinIcon", Color.White, new Vector2(40f, 0f), new Vector2(60f, 60f), Anchors.Left, UiSprites.Coin).RaycastTarget = false;
+        UiBuilder.Image(coins, "CoinIcon", Color.White, new Vector2(40f, 0f), new Vector2(60f, 60f), Anchors.Left, GameSprites.Coin).RaycastTarget = false;
         ui.Coins.Add(UiBuilder.Text(coins, "CoinsText", "0", UiTheme.ButtonTextSize, new Vector2(120f, 0f), new Vector2(260f, 70f), Anchors.Left,
             TextAnchor.MiddleLeft, Gold, bold: true));
         ui.NotEnoughText = UiBuilder.Text(box, "Message", "", UiTheme.BodySize, new Vector2(0f, 250f), new Vector2(900f, 130f), Anchors.Top, color: UiTheme.TextDim);

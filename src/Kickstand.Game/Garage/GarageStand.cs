@@ -62,8 +62,7 @@ public static class GarageStand
         Solid(root, "Floor", Mesh.Plane(40f, 40f, 4), Vector3.Zero, floor);
         var wall = new Material { Name = "GarageWall", Color = new Color(0.2f, 0.22f, 0.3f), Specular = 0.05f };
         Solid(root, "BackWall", Mesh.Box(new Vector3(24f, 8f, 0.3f)), new Vector3(0f, 4f, 6f), wall);
-        var side = Solid(root, "SideWall", Mesh.Box(new Vector3(0.3f, 8f, 24f)), new Vector3(-6f, 4f, 0f), wall);
-        _ = side;
+        Solid(root, "SideWall", Mesh.Box(new Vector3(0.3f, 8f, 24f)), new Vector3(-6f, 4f, 0f), wall);
         // Light strips along the walls: the showroom look, and a sense of depth behind the bike.
         var strip = Material.CreateUnlit(new Color(0.85f, 0.9f, 1f));
         Solid(root, "WallStrip", Mesh.Box(new Vector3(20f, 0.06f, 0.05f)), new Vector3(0f, 2.4f, 5.8f), strip).CastShadows = false;
@@ -83,8 +82,7 @@ public static class GarageStand
             if (b is VelvaneBikeController or Rigidbody or Collider or AudioSource or ParticleSystem or RagdollActivator) b.Enabled = false;
         }
         var controller = bike.GetComponent<VelvaneBikeController>()!;
-        controller.bikeIsGrounded = true;
-        controller.localBikeVelocity = new Vector3(0f, 0f, 3f);
+        controller.HoldShowPose(new Vector3(0f, 0f, 3f));
         bike.Transform.SetParent(platform, false);
         bike.Transform.LocalPosition = new Vector3(0f, 0.12f, 0f);
 

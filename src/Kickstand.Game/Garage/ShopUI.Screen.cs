@@ -1,3 +1,4 @@
+using Kickstand.Game.Look;
 using System.Globalization;
 using Kickstand.Engine.Input;
 using Kickstand.Engine.Rendering;
@@ -260,7 +261,7 @@ public sealed partial class ShopUI
         }
         for (int i = 0; i < stars.Length; i++)
         {
-            if (stars[i].IsAlive()) stars[i].Color = i < item.starRating ? UiTheme.Coin : UiTheme.Track;
+            if (stars[i].IsAlive()) stars[i].Color = i < item.starRating ? GameTheme.Coin : UiTheme.Track;
         }
         if (bikeNumberText.IsAlive())
         {

@@ -159,7 +159,7 @@ public sealed class BikeHud : Behaviour
             var (button, image, idle) = _tinted[i];
             if (!button.IsAlive() || !image.IsAlive()) continue;
             // Nitro has a key too: the button lights while the nitro burns, whichever started it.
-            bool lit = button.isPressed || (button == Nitro && InPlay() is { isApplyingNitro: true });
+            bool lit = button.isPressed || (button == Nitro && InPlay() is { } bike && bike.State.IsApplyingNitro);
             var want = lit ? ButtonHeld : idle;
             if (image.Color != want) image.Color = want;
         }

@@ -13,9 +13,9 @@ public sealed record BuiltLevel(GameObject Root, Transform Spawn, LevelHandler H
 /// </summary>
 public static class LevelBuilder
 {
-    public const string CheckpointTag = "Checkpoint";
-    public const string EndPointTag = "Endpoint";
-    public const string FailTag = "LevelFailCollider";
+    public const string CheckpointTag = TriggerTags.Checkpoint;
+    public const string EndPointTag = TriggerTags.EndPoint;
+    public const string FailTag = TriggerTags.LevelFail;
 
     /// <summary>Top of the fail zone that lies over the whole ground of a level.</summary>
     public const float FailZoneTop = 3f;

@@ -34,14 +34,14 @@ public static class SteadyRider
         var flat = new Vector3(to.X, 0f, to.Z);
         float angle = Mathf.SignedAngle(new Vector3(forward.X, 0f, forward.Z), flat, Vector3.UnitY);
 
-        var bike = body.GameObject.GetComponent<VelvaneBikeController>();
+        IBikeState? bike = body.GameObject.GetComponent<VelvaneBikeController>();
         bool right, left;
-        if (bike != null && bike.currentSteerAngle > 0.05f && bike.wheelbase > 0.1f && flat.Length() > 1f)
+        if (bike != null && bike.SteerAngle > 0.05f && bike.Wheelbase > 0.1f && flat.Length() > 1f)
         {
             // Pure pursuit: the arc through the point ahead, as a share of the bike's full lock now.
             float curvature = 2f * MathF.Sin(angle * Mathf.Deg2Rad) / flat.Length();
-            float want = Math.Clamp(curvature * bike.wheelbase / MathF.Tan(bike.currentSteerAngle * Mathf.Deg2Rad), -1f, 1f);
-            float now = bike.steerSmoother;
+            float want = Math.Clamp(curvature * bike.Wheelbase / MathF.Tan(bike.SteerAngle * Mathf.Deg2Rad), -1f, 1f);
+            float now = bike.SteerAmount;
             // Small corrections are left to the easing back to straight, so a key is seldom held on a straight.
             right = want > Slack && now < want;
             left = want < -Slack && now > want;

@@ -15,7 +15,7 @@ public sealed class Loading : Behaviour
     public const string BuiltInScene = "5_MainScene";
 
     /// <summary>What loads at once without a bar when neither the stored name nor the built-in one is a scene.</summary>
-    public const string FallbackScene = "GamePlayScene";
+    public const string FallbackScene = SceneNames.GamePlayScene;
 
     public string sceneName = BuiltInScene;
     public Image? imgLoadingFill;

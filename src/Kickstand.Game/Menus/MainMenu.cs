@@ -14,7 +14,7 @@ namespace Kickstand.Game.Menus;
 /// </summary>
 public sealed class MainMenu : Behaviour
 {
-    public const string LoadingScene = "LoadingScene";
+    public const string LoadingScene = SceneNames.LoadingScene;
     public const int RewardedCoins = 1000;
 
     private AdsManager.RewardUserDelegate? _reward;

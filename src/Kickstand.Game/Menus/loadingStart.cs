@@ -18,7 +18,7 @@ public sealed class loadingStart : Behaviour
     public const float FallbackFillSpeed = 0.25f;
 
     /// <summary>Where the screen goes when the stored scene is empty or not in the build.</summary>
-    public const string FallbackScene = "MainMenu";
+    public const string FallbackScene = SceneNames.MainMenu;
 
     public GameObject? loadingBar;
     public string sceneName = "";

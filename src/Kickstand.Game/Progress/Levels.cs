@@ -13,7 +13,7 @@ namespace Kickstand.Game.Progress;
 /// </summary>
 public sealed class Levels : Behaviour
 {
-    public const string NextScene = "4_Loading";
+    public const string NextScene = SceneNames.GameLoading;
 
     public bool Unlock;
     public Button? btn;

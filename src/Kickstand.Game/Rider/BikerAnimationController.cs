@@ -60,7 +60,7 @@ public sealed class BikerAnimationController : Behaviour
             Log.Warning($"BikerAnimationController on '{GameObject.Name}' has no bike controller; the rider keeps his pose.");
             return;
         }
-        if (!(bikeController.bikeSettings.maxLeanAngle > 0f))
+        if (!(bikeController.State.MaxLeanAngle > 0f))
         {
             Log.Warning($"BikerAnimationController on '{GameObject.Name}': the bike's maxLeanAngle must be above 0; the rider does not lean.");
         }
@@ -93,8 +93,9 @@ public sealed class BikerAnimationController : Behaviour
     protected override void Update()
     {
         if (!_ready || !bikeController.IsAlive()) return;
-        currentLeanAngle = bikeController.currentLeanAngle;
-        var v = bikeController.localBikeVelocity;
+        var bike = bikeController.State;
+        currentLeanAngle = bike.LeanAngle;
+        var v = bike.LocalVelocity;
         currentSpeed = v.Length();
         if (v.Z < 0f) currentSpeed = -currentSpeed;
 
@@ -112,14 +113,14 @@ public sealed class BikerAnimationController : Behaviour
     {
         get
         {
-            float max = bikeController.IsAlive() ? bikeController.bikeSettings.maxLeanAngle : 0f;
+            float max = bikeController.IsAlive() ? bikeController.State.MaxLeanAngle : 0f;
             return max > 0f ? currentLeanAngle / max : 0f;
         }
     }
 
-    private bool IsReversing => currentSpeed < -0.5f && !bikeController!.isDoingBurnout && useReverseLegAnimation;
+    private bool IsReversing => currentSpeed < -0.5f && !bikeController!.State.IsDoingBurnout && useReverseLegAnimation;
 
-    private bool IsGrounded => bikeController!.bikeIsGrounded;
+    private bool IsGrounded => bikeController!.State.IsGrounded;
 
     private static float Ease(float dt, float rate) => MathF.Min(1f, MathF.Max(0f, dt * rate));
 
@@ -127,7 +128,7 @@ public sealed class BikerAnimationController : Behaviour
     {
         float dt = Time.DeltaTime;
         float r = LeanRatio;
-        float goal = bikeController!.CurrentSteerInput != 0 ? 1f : 0f;
+        float goal = bikeController!.State.SteerInput != 0 ? 1f : 0f;
         leanLerp += (goal - leanLerp) * Ease(dt, leanSpeed);
 
         float shift = r * maxHipPosOffset;
@@ -161,7 +162,7 @@ public sealed class BikerAnimationController : Behaviour
 
     /// <summary>The hand sources for the current state: (right, left).</summary>
     public (Transform? Right, Transform? Left) HandSources() =>
-        currentSpeed < -0.5f && !bikeController!.isDoingBurnout
+        currentSpeed < -0.5f && !bikeController!.State.IsDoingBurnout
             ? (sources?.rightHandReverseTarget, sources?.leftHandReverseTarget)
             : (sources?.rightHandTarget, sources?.leftHandTarget);
 

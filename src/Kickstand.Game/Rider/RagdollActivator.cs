@@ -246,7 +246,7 @@ public sealed class RagdollActivator : Behaviour
         GameObject.SetActive(true);
         if (bikeController.IsAlive())
         {
-            bikeController.canAccelerate = true;
+            bikeController.AllowThrottle();
             var engine = bikeController.bikeAudio.engineSound;
             if (engine.IsAlive()) engine.Pitch = bikeController.bikeAudio.minPitch;
             var lean = bikeController.bikeReferences.LeanTransform;

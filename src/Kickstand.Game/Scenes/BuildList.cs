@@ -20,7 +20,7 @@ public static class BuildList
         new(4, GameLoadingScene.SceneName, () => new GameLoadingScene()),
         new(5, LevelSelectionScene.SceneName, () => new LevelSelectionScene()),
         new(10, TestTrackScene.SceneName, () => new TestTrackScene()),
-        new(12, "Settings", () => new SettingsScene()),
+        new(12, SettingsScene.SceneName, () => new SettingsScene()),
         new(11, UiDemoScene.SceneName, () => new UiDemoScene()),
         new(13, GarageScene.SceneName, () => new GarageScene()),
     ];

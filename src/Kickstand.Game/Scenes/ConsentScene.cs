@@ -1,5 +1,6 @@
 using Kickstand.Engine.Input;
 using Kickstand.Engine.UI;
+using Kickstand.Game.Flow;
 using Kickstand.Game.Menus;
 using Kickstand.Game.Services;
 
@@ -11,7 +12,7 @@ namespace Kickstand.Game.Scenes;
 /// </summary>
 public sealed class ConsentScene : SceneDefinition
 {
-    public const string SceneName = "Consent";
+    public const string SceneName = SceneNames.Consent;
 
     public const string Message =
         "Kickstand is free to ride because it shows ads. Our ad partners may use an identifier of this " +

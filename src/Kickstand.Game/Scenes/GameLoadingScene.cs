@@ -8,7 +8,7 @@ namespace Kickstand.Game.Scenes;
 /// <summary>"4_Loading": the level's number and a bar; the gameplay scene loads behind it.</summary>
 public sealed class GameLoadingScene : SceneDefinition
 {
-    public const string SceneName = "4_Loading";
+    public const string SceneName = SceneNames.GameLoading;
 
     public override string Name => SceneName;
 

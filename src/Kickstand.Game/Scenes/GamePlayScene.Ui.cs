@@ -6,6 +6,7 @@ using Kickstand.Game.Ads;
 using Kickstand.Game.Flow;
 using Kickstand.Game.Levels;
 using Kickstand.Game.Bike;
+using Kickstand.Game.Look;
 
 namespace Kickstand.Game.Scenes;
 
@@ -51,7 +52,7 @@ public sealed partial class GamePlayScene
         var coinPill = UiBuilder.Panel(info, "CoinPill", new Color(0.05f, 0.07f, 0.14f, 0.75f), new Vector2(40f, 40f), new Vector2(400f, 100f),
             Anchors.TopLeft, 50f);
         coinPill.RaycastTarget = false;
-        var coinIcon = UiBuilder.Image(coinPill, "CoinIcon", Color.White, new Vector2(20f, 0f), new Vector2(72f, 72f), Anchors.Left, UiSprites.Coin);
+        var coinIcon = UiBuilder.Image(coinPill, "CoinIcon", Color.White, new Vector2(20f, 0f), new Vector2(72f, 72f), Anchors.Left, GameSprites.Coin);
         coinIcon.RaycastTarget = false;
         var coins = UiBuilder.Text(coinPill, "Coins", "0", 52, new Vector2(-28f, 0f), new Vector2(280f, 90f), Anchors.Right,
             TextAnchor.MiddleRight, GoldText, bold: true);
@@ -71,8 +72,8 @@ public sealed partial class GamePlayScene
         counter.BorderColor = new Color(1f, 0.8f, 0.2f, 0.6f);
         counter.RaycastTarget = false;
         var counterTitle = UiBuilder.Text(counter, "Title", "STOPPIE BONUS", UiTheme.SmallSize, new Vector2(0f, 12f), new Vector2(400f, 40f),
-            Anchors.Top, color: UiTheme.Coin, bold: true);
-        var counterIcon = UiBuilder.Image(counter, "Icon", Color.White, new Vector2(-100f, 10f), new Vector2(70f, 70f), Anchors.Center, UiSprites.Coin);
+            Anchors.Top, color: GameTheme.Coin, bold: true);
+        var counterIcon = UiBuilder.Image(counter, "Icon", Color.White, new Vector2(-100f, 10f), new Vector2(70f, 70f), Anchors.Center, GameSprites.Coin);
         var counterCoins = UiBuilder.Text(counter, "CoinsTxt", "0", 72, new Vector2(40f, 10f), new Vector2(200f, 90f), Anchors.Center,
             TextAnchor.MiddleLeft, GoldText, bold: true);
         var counterTime = UiBuilder.Text(counter, "TimeTxt", "01 S", UiTheme.SmallSize, new Vector2(0f, -14f), new Vector2(400f, 40f),
@@ -80,7 +81,7 @@ public sealed partial class GamePlayScene
         counterTitle.RaycastTarget = counterIcon.RaycastTarget = counterCoins.RaycastTarget = counterTime.RaycastTarget = false;
         var burst = UiBuilder.CoinBurst(counter, "CoinBurst", new Vector2(-100f, 10f), Anchors.Center, 28);
         burst.Target = coinIcon.RectTransform;
-        burst.Sprite = UiSprites.Coin;
+        burst.Sprite = GameSprites.Coin;
         counter.GameObject.SetActive(false);
 
         // Radar, top right under the pause button.
@@ -129,11 +130,11 @@ public sealed partial class GamePlayScene
         var pauseRestart = UiBuilder.Button(pauseBody, "Restart", "RESTART", null, new Vector2(0f, 55f), new Vector2(440f, 110f), Anchors.Center, ButtonStyle.Secondary);
         var pauseHome = UiBuilder.Button(pauseBody, "Home", "HOME", null, new Vector2(0f, 180f), new Vector2(440f, 110f), Anchors.Center, ButtonStyle.Dark);
 
-        var (successPanel, successBody) = Modal(panels, "SuccessPanel", "LEVEL COMPLETE!", UiTheme.Coin, 840f);
+        var (successPanel, successBody) = Modal(panels, "SuccessPanel", "LEVEL COMPLETE!", GameTheme.Coin, 840f);
         var stars = UiBuilder.Element(successBody, "Stars", new Vector2(0f, -225f), new Vector2(420f, 120f), Anchors.Center);
         for (int i = 0; i < 3; i++)
         {
-            var star = UiBuilder.Image(stars, "Star", UiTheme.Coin, new Vector2((i - 1) * 130f, i == 1 ? -14f : 6f), new Vector2(i == 1 ? 120f : 96f, i == 1 ? 120f : 96f),
+            var star = UiBuilder.Image(stars, "Star", GameTheme.Coin, new Vector2((i - 1) * 130f, i == 1 ? -14f : 6f), new Vector2(i == 1 ? 120f : 96f, i == 1 ? 120f : 96f),
                 Anchors.Center, UiSprites.Star);
             star.RaycastTarget = false;
         }

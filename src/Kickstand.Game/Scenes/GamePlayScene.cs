@@ -2,6 +2,7 @@ using Kickstand.Engine.Audio;
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.UI;
 using Kickstand.Game.Ads;
+using Kickstand.Game.Audio;
 using Kickstand.Game.Bike;
 using Kickstand.Game.Flow;
 using Kickstand.Game.Levels;
@@ -19,7 +20,7 @@ namespace Kickstand.Game.Scenes;
 /// </summary>
 public sealed partial class GamePlayScene : SceneDefinition
 {
-    public const string SceneName = "GamePlayScene";
+    public const string SceneName = SceneNames.GamePlayScene;
     public const int BuildIndex = 3;
 
     public override string Name => SceneName;

@@ -1,4 +1,5 @@
 using Kickstand.Engine.Rendering;
+using Kickstand.Game.Flow;
 using Kickstand.Game.Garage;
 
 namespace Kickstand.Game.Scenes;
@@ -6,7 +7,7 @@ namespace Kickstand.Game.Scenes;
 /// <summary>The garage on its own, open from the start; closing it goes to the main menu.</summary>
 public sealed class GarageScene : SceneDefinition
 {
-    public const string SceneName = "Garage";
+    public const string SceneName = SceneNames.Garage;
 
     public override string Name => SceneName;
 

@@ -1,6 +1,8 @@
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.Input;
 using Kickstand.Engine.UI;
+using Kickstand.Game.Flow;
+using Kickstand.Game.Look;
 using Kickstand.Game.Menus;
 using Kickstand.Game.Progress;
 
@@ -9,7 +11,7 @@ namespace Kickstand.Game.Scenes;
 /// <summary>"LevelSelection": one icon per stunt level in a scrolling strip, a back button, and the progress manager.</summary>
 public sealed class LevelSelectionScene : SceneDefinition
 {
-    public const string SceneName = "LevelSelection";
+    public const string SceneName = SceneNames.LevelSelection;
 
     public static readonly Vector2 IconSize = new(240f, 330f);
 
@@ -188,7 +190,7 @@ public sealed class LevelSelectionScene : SceneDefinition
         var stars = new List<GameObject>();
         for (int i = 0; i < 3; i++)
         {
-            var star = UiBuilder.Image(rt, "Star" + (i + 1), UiTheme.Coin, new Vector2((i - 1) * 70f, -12f), new Vector2(62f, 62f), Anchors.Bottom, UiSprites.Star);
+            var star = UiBuilder.Image(rt, "Star" + (i + 1), GameTheme.Coin, new Vector2((i - 1) * 70f, -12f), new Vector2(62f, 62f), Anchors.Bottom, UiSprites.Star);
             star.RaycastTarget = false;
             star.GameObject.SetActive(false);
             stars.Add(star.GameObject);

@@ -1,5 +1,6 @@
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.UI;
+using Kickstand.Game.Flow;
 using Kickstand.Game.Menus;
 
 namespace Kickstand.Game.Scenes;
@@ -7,7 +8,7 @@ namespace Kickstand.Game.Scenes;
 /// <summary>"LoadingScene": a bar that fills in 4 s with riding tips, then the scene the menu chose.</summary>
 public sealed class LoadingScreenScene : SceneDefinition
 {
-    public const string SceneName = "LoadingScene";
+    public const string SceneName = SceneNames.LoadingScene;
     public const float FillSpeed = 0.25f;
 
     public static readonly string[] Tips =

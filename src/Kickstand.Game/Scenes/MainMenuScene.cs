@@ -7,6 +7,7 @@ using Kickstand.Game.Audio;
 using Kickstand.Game.DailyReward;
 using Kickstand.Game.Flow;
 using Kickstand.Game.Garage;
+using Kickstand.Game.Look;
 using Kickstand.Game.Menus;
 using Kickstand.Game.Services;
 
@@ -18,7 +19,7 @@ namespace Kickstand.Game.Scenes;
 /// </summary>
 public sealed class MainMenuScene : SceneDefinition
 {
-    public const string SceneName = "MainMenu";
+    public const string SceneName = SceneNames.MainMenu;
     public const int BuildIndex = 1;
 
     public override string Name => SceneName;
@@ -37,9 +38,9 @@ public sealed class MainMenuScene : SceneDefinition
         // Top centre, beside the title: the banner slots hold both top corners, so a total there would sit
         // under an ad. In a narrow window it goes under the title (MainMenuLayout).
         var coins = UiBuilder.Panel(canvas, "CoinTotal", UiTheme.Panel, new Vector2(0f, 40f), new Vector2(400f, 100f), Anchors.Top, 50f);
-        UiBuilder.Image(coins, "Coin", Color.White, new Vector2(25f, 0f), new Vector2(70f, 70f), Anchors.Left, UiSprites.Coin).RaycastTarget = false;
+        UiBuilder.Image(coins, "Coin", Color.White, new Vector2(25f, 0f), new Vector2(70f, 70f), Anchors.Left, GameSprites.Coin).RaycastTarget = false;
         var coinText = UiBuilder.Text(coins, "CoinsText", "0", 50, new Vector2(-30f, 0f), new Vector2(270f, 90f), Anchors.Right, TextAnchor.MiddleRight,
-            UiTheme.Coin, bold: true);
+            GameTheme.Coin, bold: true);
         canvas.GameObject.AddComponent<CoinLabel>(c => c.label = coinText);
 
         // Mode, then the two ways into a level.

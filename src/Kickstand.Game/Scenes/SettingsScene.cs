@@ -1,6 +1,7 @@
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.UI;
 using Kickstand.Game.Audio;
+using Kickstand.Game.Flow;
 using Kickstand.Game.Notifications;
 
 namespace Kickstand.Game.Scenes;
@@ -8,7 +9,9 @@ namespace Kickstand.Game.Scenes;
 /// <summary>The volume screen on its own, with the menu music playing, a button to hear an effect and one to open the Wi-Fi settings.</summary>
 public sealed class SettingsScene : SceneDefinition
 {
-    public override string Name => "Settings";
+    public const string SceneName = SceneNames.Settings;
+
+    public override string Name => SceneName;
 
     public override void Build(GameEngine engine)
     {

@@ -3,6 +3,7 @@ using Kickstand.Engine.Rendering;
 using Kickstand.Engine.Input;
 using Kickstand.Engine.UI;
 using Kickstand.Game.Bike;
+using Kickstand.Game.Flow;
 using Kickstand.Game.Rider;
 using Kickstand.Game.Cameras;
 using Kickstand.Game.Hud;
@@ -16,7 +17,7 @@ namespace Kickstand.Game.Scenes;
 /// </summary>
 public sealed class TestTrackScene : SceneDefinition
 {
-    public const string SceneName = "TestTrack";
+    public const string SceneName = SceneNames.TestTrack;
 
     /// <summary>Where the bike starts, facing +z along the main straight.</summary>
     public static readonly Vector3 StartPosition = new(0f, 0.05f, 0f);
@@ -96,7 +97,7 @@ public sealed class TestTrackScene : SceneDefinition
     public const string HelpText = "W/S gas and brake   A/D steer   Space drift   Shift nitro   E wheelie   Q stoppie   C camera   R reset   V/B bike   Esc home";
 
     /// <summary>Back to the screen the track was opened from.</summary>
-    public static void LeaveTrack() => SceneManager.LoadScene("MainMenu");
+    public static void LeaveTrack() => SceneManager.LoadScene(SceneNames.MainMenu);
 
     /// <summary>Builds the ground and the obstacles (static colliders with meshes).</summary>
     public static void BuildTrack()

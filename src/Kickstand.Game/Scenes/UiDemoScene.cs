@@ -1,3 +1,5 @@
+using Kickstand.Game.Flow;
+using Kickstand.Game.Look;
 using System.Globalization;
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.Tweening;
@@ -8,7 +10,7 @@ namespace Kickstand.Game.Scenes;
 /// <summary>A page showing every UI widget in its states, for looking at the UI layer (--scene UiDemo).</summary>
 public sealed class UiDemoScene : SceneDefinition
 {
-    public const string SceneName = "UiDemo";
+    public const string SceneName = SceneNames.UiDemo;
 
     public override string Name => SceneName;
 
@@ -23,9 +25,9 @@ public sealed class UiDemoScene : SceneDefinition
         UiBuilder.Text(canvas, "Title", "Garage & Settings", UiTheme.TitleSize, new Vector2(60f, 40f), new Vector2(900f, 100f),
             Anchors.TopLeft, TextAnchor.MiddleLeft, bold: true);
         var coinBar = UiBuilder.Panel(canvas, "Coin Bar", UiTheme.Panel, new Vector2(-60f, 45f), new Vector2(380f, 90f), Anchors.TopRight, 45f);
-        UiBuilder.Image(coinBar, "Coin Icon", Color.White, new Vector2(12f, 0f), new Vector2(76f, 76f), Anchors.Left, UiSprites.Coin);
+        UiBuilder.Image(coinBar, "Coin Icon", Color.White, new Vector2(12f, 0f), new Vector2(76f, 76f), Anchors.Left, GameSprites.Coin);
         var coins = UiBuilder.Text(coinBar, "Coins", "1250", UiTheme.HeadingSize, new Vector2(-28f, 0f), new Vector2(250f, 80f),
-            Anchors.Right, TextAnchor.MiddleRight, UiTheme.Coin, bold: true);
+            Anchors.Right, TextAnchor.MiddleRight, GameTheme.Coin, bold: true);
 
         // Settings panel: three sliders, a toggle and the button states.
         var panel = UiBuilder.Panel(canvas, "Settings Panel", UiTheme.Panel, new Vector2(60f, 170f), new Vector2(1000f, 640f), Anchors.TopLeft);
@@ -95,13 +97,14 @@ public sealed class UiDemoScene : SceneDefinition
             level.Interactable = i < 6;
             for (int s = 0; s < 3; s++)
             {
-                var star = UiBuilder.Image(level, "Star", s < 3 - i % 3 && i < 6 ? UiTheme.Coin : new Color(1f, 1f, 1f, 0.2f),
+                var star = UiBuilder.Image(level, "Star", s < 3 - i % 3 && i < 6 ? GameTheme.Coin : new Color(1f, 1f, 1f, 0.2f),
                     new Vector2((s - 1) * 38f, -8f), new Vector2(36f, 36f), Anchors.Bottom, UiSprites.Star);
                 star.RaycastTarget = false;
             }
         }
         // Last, so the coins fly over everything; they start from the reward button.
         burst = UiBuilder.CoinBurst(canvas, "Coin Burst", new Vector2(1665f, 710f), Anchors.TopLeft, 28);
+        burst.Sprite = GameSprites.Coin;
         burst.Target = coins.RectTransform;
         canvas.GameObject.AddComponent<UiDemoDial>(d => { d.Dial = dial; d.AutoReward = Reward; });
     }

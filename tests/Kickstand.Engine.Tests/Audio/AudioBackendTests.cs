@@ -5,6 +5,11 @@ namespace Kickstand.Engine.Tests.Audio;
 
 public class AudioBackendTests
 {
+    // A 1 s engine-like loop, a long piece of music and a click that ends within a fifth of a second.
+    private static readonly AudioClip EngineLoop = TestClips.Sine("engine", 1f, 70f);
+    private static readonly AudioClip Music = TestClips.Sine("music", 4f, 220f);
+    private static readonly AudioClip Click = TestClips.Sine("click", 0.06f, 1750f);
+
     private sealed class FailingBackend : IAudioBackend
     {
         public bool Disposed;
@@ -28,9 +33,9 @@ public class AudioBackendTests
         Assert.IsType<RecordingBackend>(audio.Backend);
         Assert.False(audio.HasDevice);
 
-        var src = new GameObject("engine").AddComponent<AudioSource>(s => s.Clip = SynthClips.EngineLoop);
+        var src = new GameObject("engine").AddComponent<AudioSource>(s => s.Clip = EngineLoop);
         src.Play();
-        SoundPackage.Instance.PlayMusic(SynthClips.MusicLoop);
+        SoundPackage.Instance.PlayMusic(Music);
         h.RunFor(0.5f);
         Assert.Equal(2, audio.Playing().Count());
     }
@@ -42,7 +47,7 @@ public class AudioBackendTests
         var failing = new FailingBackend();
         var audio = h.Engine.AddSystem(new AudioSystem(h.Engine, () => failing));
         Assert.Same(failing, audio.Backend);
-        var src = new GameObject("engine").AddComponent<AudioSource>(s => s.Clip = SynthClips.ButtonClick);
+        var src = new GameObject("engine").AddComponent<AudioSource>(s => s.Clip = Click);
         src.Play();
         h.Frame();
 
@@ -67,7 +72,7 @@ public class AudioBackendTests
                 Assert.True(audio.HasDevice || engine.HasLogged("no sound device"));
                 var src = new GameObject("engine").AddComponent<AudioSource>(s =>
                 {
-                    s.Clip = SynthClips.EngineLoop;
+                    s.Clip = EngineLoop;
                     s.Loop = true;
                 });
                 src.Play();
@@ -117,10 +122,10 @@ public class AudioBackendTests
             SoundPackage.Instance.PlaySound(tick);
             if (i % 50 == 0) h.Frame();
         }
-        var music = SoundPackage.Instance.PlayMusic(SynthClips.MusicLoop);
+        var music = SoundPackage.Instance.PlayMusic(Music);
         h.Frame();
         Assert.InRange(audio.Recording.Count, 1, AudioSystem.MaxRecorded);
-        Assert.Same(SynthClips.MusicLoop, audio.Recording[^1].Clip);
+        Assert.Same(Music, audio.Recording[^1].Clip);
         Assert.NotNull(music);
     }
 }

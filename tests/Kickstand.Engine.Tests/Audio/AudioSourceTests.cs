@@ -6,6 +6,7 @@ namespace Kickstand.Engine.Tests.Audio;
 public class AudioSourceTests
 {
     private static readonly AudioClip Tone = TestClips.Sine("tone", 1f);
+    private static readonly AudioClip Click = TestClips.Sine("click", 0.06f, 1750f);
 
     private static AudioSource Source(AudioClip clip, bool loop = false, string name = "speaker") =>
         new GameObject(name).AddComponent<AudioSource>(s =>
@@ -250,8 +251,8 @@ public class AudioSourceTests
         Assert.Equal(0f, src.PlaybackTime);
         Assert.False(audio.Recording[0].IsPlaying);
 
-        src.PlayOneShot(SynthClips.ButtonClick);
-        src.PlayOneShot(SynthClips.ButtonClick);
+        src.PlayOneShot(Click);
+        src.PlayOneShot(Click);
         src.Pause();
         Assert.False(src.IsPlaying);
         h.RunFor(0.5f);
@@ -264,7 +265,7 @@ public class AudioSourceTests
         Assert.Empty(audio.Playing());
 
         // A finished one-shot leaves the source idle.
-        src.PlayOneShot(SynthClips.ButtonClick);
+        src.PlayOneShot(Click);
         Assert.True(src.IsPlaying);
         h.RunFor(0.2f);
         Assert.False(src.IsPlaying);

@@ -304,7 +304,7 @@ public sealed class CoinBurstTests : IDisposable
         burst.Play();
         var list = new UiDrawList();
         list.Build(EventSystem.For(_h.Engine), 1920, 1080);
-        Assert.Equal(5, list.Commands.ToArray().Count(c => c.Kind == UiDrawKind.Sprite && c.Sprite == UiSprites.Coin && c.Color.A == 1f));
+        Assert.Equal(5, list.Commands.ToArray().Count(c => c.Kind == UiDrawKind.Sprite && c.Sprite == UiSprites.Circle && c.Color.A == 1f));
         _h.RunFor(2f);
         list.Build(EventSystem.For(_h.Engine), 1920, 1080);
         Assert.Equal(0, list.Count);

@@ -1,6 +1,7 @@
 using Kickstand.Engine.Audio;
 using Kickstand.Engine.Input;
 using Kickstand.Engine.Storage;
+using Kickstand.Game.Audio;
 using Kickstand.Game.Flow;
 using Kickstand;
 

@@ -1,5 +1,8 @@
 using Kickstand.Engine.Audio;
+using Kickstand.Game.Ads;
+using Kickstand.Game.Audio;
 using Kickstand.Game.Flow;
+using Kickstand.Platform.Ads;
 
 namespace Kickstand.Game.Tests.EndToEnd;
 
@@ -17,6 +20,25 @@ public sealed class AllocationCountCollection
 [Collection(AllocationCountCollection.Name)]
 public class SteadyFrameTests
 {
+    /// <summary>
+    /// A session whose outside services have answered: the remote settings are read on a worker
+    /// thread, so they arrive after a wall-clock while, and the ad networks start and load from
+    /// that frame on. Counting only after both have settled, every later frame is the same on a
+    /// busy machine as on a quiet one (the engine's clock and the networks' seed decide the rest).
+    /// </summary>
+    private static GameSession SettledSession(string mode, int level)
+    {
+        var s = new GameSession(mode, level);
+        var callbacks = CallbackQueue.For(s.H.Engine);
+        // The limit only bounds a fault: standing frames are cheap, and the worker answers within them.
+        bool settled = s.H.RunUntil(() => AdsManager.isMaxAdsInitialized && AdsManager.isAdmobInitialized && callbacks.Pending == 0, 600f);
+        if (settled) return s;
+        string state = $"MAX up: {AdsManager.isMaxAdsInitialized}, AdMob up: {AdsManager.isAdmobInitialized}, network callbacks due: {callbacks.Pending}";
+        s.Dispose();
+        Assert.Fail($"the remote settings and the ad networks' first loads never arrived ({state})");
+        return s;
+    }
+
     [Theory]
     [InlineData("Stunt", 12, true)]
     [InlineData("Stunt", 1, true)]
@@ -24,7 +46,7 @@ public class SteadyFrameTests
     [InlineData("Stunt", 12, false)] // standing at the start: the coin counter is checked every frame
     public void Steady_play_allocates_nothing_a_frame(string mode, int level, bool ride)
     {
-        using var s = new GameSession(mode, level);
+        using var s = SettledSession(mode, level);
         var plan = s.Plan;
         // Warm up: the first of everything (a gear, a sound, a contact, the intro panel's hiding)
         // may set itself up once. The counted ride is a stretch between two gates: passing one is an event.
@@ -56,7 +78,7 @@ public class SteadyFrameTests
     [Fact]
     public void A_gate_s_event_and_note_allocate_nothing_once_the_first_has_been_shown()
     {
-        using var s = new GameSession("Stunt", 12);
+        using var s = SettledSession("Stunt", 12);
         var gates = LevelHandler.ins!.checkpoints;
         // The first note may set itself up; the later ones are counted.
         gates[0].OnCheckPointTriggerEvent.Raise();
@@ -79,7 +101,7 @@ public class SteadyFrameTests
     [Fact]
     public void Riding_through_gates_and_hearing_their_sound_allocates_nothing()
     {
-        using var s = new GameSession("Stunt", 12);
+        using var s = SettledSession("Stunt", 12);
         var plan = s.Plan;
         var audio = AudioSystem.For(s.H.Engine);
         int seen = 0;

@@ -1,6 +1,7 @@
 using Kickstand.Engine.Audio;
 using Kickstand.Engine.Physics;
 using Kickstand.Engine.Testing;
+using Kickstand.Game.Audio;
 using Kickstand.Game.Bike;
 using Kickstand.Game.Flow;
 using Kickstand.Game.Rider;

@@ -1,5 +1,6 @@
 using Kickstand.Engine.Audio;
 using Kickstand.Engine.Storage;
+using Kickstand.Game.Audio;
 using Kickstand.Game.Flow;
 
 namespace Kickstand.Game.Tests.Flow;

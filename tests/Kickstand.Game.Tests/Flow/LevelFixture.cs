@@ -2,6 +2,7 @@ using Kickstand.Engine.Audio;
 using Kickstand.Engine.Storage;
 using Kickstand.Engine.Testing;
 using Kickstand.Engine.UI;
+using Kickstand.Game.Audio;
 using Kickstand.Game.Bike;
 using Kickstand.Game.Flow;
 

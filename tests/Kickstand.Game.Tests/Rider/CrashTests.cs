@@ -192,6 +192,8 @@ public class CrashTests
         f.Crash.ForceActivateRagdoll();
         Assert.Same(rider, f.Crash.characterRagdollInstance);
         Assert.Same(looseBike, f.Crash.bikeRagdollInstance);
+        // A crash in the middle of a gear change leaves the throttle cut; the return gives it back.
+        f.Ctrl.canAccelerate = false;
 
         f.H.RunFor(1.05f);
         Assert.Equal(1, f.FailEvents);

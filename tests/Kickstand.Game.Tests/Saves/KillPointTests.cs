@@ -27,9 +27,11 @@ public sealed class KillPointTests
             Directory.CreateDirectory(copy);
             foreach (var f in Directory.GetFiles(dataFolder))
             {
-                // A worker's own temporary file may be renamed away between the listing and the copy.
+                // A worker's own temporary file may be renamed away between the listing and the copy,
+                // or still be open for its writing (locked): either way it is not one of the game's.
                 try { File.Copy(f, Path.Combine(copy, Path.GetFileName(f))); }
                 catch (FileNotFoundException) { }
+                catch (IOException) when (f.EndsWith(".tmp", StringComparison.Ordinal)) { }
             }
             points.Add((moment, copy));
         }

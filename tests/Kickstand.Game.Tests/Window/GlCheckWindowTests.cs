@@ -15,10 +15,11 @@ public sealed class GlCheckWindowTests : IDisposable
     }
 
     [Theory]
-    // DISPLAY, WAYLAND_DISPLAY, or an X server forced to report an older GL.
+    // DISPLAY, WAYLAND_DISPLAY, an X server without GLX, or one whose GL is forced to an older version.
     [InlineData("none", null, 1, "DISPLAY is not set")]
     [InlineData("wayland", null, 1, "only a Wayland display (wayland-7)")]
     [InlineData("unreachable", null, 1, "no display to open a window on: the X display ':93' does not answer")]
+    [InlineData("xvfb-without-glx", null, 1, "has no OpenGL (GLX) support")]
     [InlineData("xvfb", "2.1", 1, "OpenGL 3.3 is needed but the driver on ':")]
     [InlineData("xvfb", "3.2", 1, "offers only OpenGL 3.2")]
     [InlineData("xvfb", "3.3", 0, "closed after 3 frames")]
@@ -34,12 +35,13 @@ public sealed class GlCheckWindowTests : IDisposable
             ["LIBGL_ALWAYS_SOFTWARE"] = "1",
         };
         (int Code, string Output) result = (-1, "");
-        if (display == "xvfb")
+        if (display.StartsWith("xvfb", StringComparison.Ordinal))
         {
+            string server = display == "xvfb" ? "-screen 0 640x480x24" : "-screen 0 640x480x24 -extension GLX";
             Assert.True(GameProcess.XvfbAvailable, "The window tests need Xvfb and xvfb-run; .ci/run installs them.");
             for (int attempt = 0; attempt < 3; attempt++)
             {
-                result = GameProcess.Run("xvfb-run", ["-a", "-s", "-screen 0 640x480x24", GameProcess.Dotnet(), GameProcess.Game(), "--frames", "3"], env);
+                result = GameProcess.Run("xvfb-run", ["-a", "-s", server, GameProcess.Dotnet(), GameProcess.Game(), "--frames", "3"], env);
                 // xvfb-run's own trouble (a display or temporary folder of its own) says nothing about the game.
                 if (!result.Output.Contains("xvfb-run: error:", StringComparison.Ordinal)) break;
             }

@@ -59,9 +59,12 @@ public class BannerAdView : Behaviour, IAdPresentation
     }
 
     /// <summary>The content of the strip: badge, headline and call to action.</summary>
+    /// <summary>The gold of the "Ad" badge.</summary>
+    internal static readonly Color BadgeGold = new(1f, 0.82f, 0.2f);
+
     protected virtual void BuildContent(Button button)
     {
-        var badge = UiBuilder.Image(button, "AdBadge", UiTheme.Coin, new Vector2(14f, 0f), new Vector2(56f, 40f), Anchors.Left);
+        var badge = UiBuilder.Image(button, "AdBadge", BadgeGold, new Vector2(14f, 0f), new Vector2(56f, 40f), Anchors.Left);
         badge.RaycastTarget = false;
         UiBuilder.Text(badge, "Ad", "Ad", 24, color: UiTheme.TextDark, bold: true).RaycastTarget = false;
         UiBuilder.Text(button, "Label", $"{Network} \u00b7 {Format}", 26, new Vector2(84f, 0f), new Vector2(480f, 60f), Anchors.Left,
@@ -157,7 +160,7 @@ public sealed class MediumRectangleAdView : BannerAdView
 
     protected override void BuildContent(Button button)
     {
-        var badge = UiBuilder.Image(button, "AdBadge", UiTheme.Coin, new Vector2(16f, 16f), new Vector2(56f, 40f), Anchors.TopLeft);
+        var badge = UiBuilder.Image(button, "AdBadge", BadgeGold, new Vector2(16f, 16f), new Vector2(56f, 40f), Anchors.TopLeft);
         badge.RaycastTarget = false;
         UiBuilder.Text(badge, "Ad", "Ad", 24, color: UiTheme.TextDark, bold: true).RaycastTarget = false;
         UiBuilder.Text(button, "Label", Network, 30, new Vector2(86f, 12f), new Vector2(560f, 48f), Anchors.TopLeft, TextAnchor.MiddleLeft,

@@ -1,4 +1,6 @@
-namespace Kickstand.Engine.Audio;
+using Kickstand.Engine.Audio;
+
+namespace Kickstand.Game.Audio;
 
 /// <summary>
 /// The music loop: 16 bars in A minor at 120 bpm. Four bars of intro (pads, arpeggio, kick and

@@ -1,4 +1,6 @@
-namespace Kickstand.Engine.Audio;
+using Kickstand.Engine.Audio;
+
+namespace Kickstand.Game.Audio;
 
 /// <summary>
 /// The game's sounds, synthesised in code on first use and cached for the process (clips are

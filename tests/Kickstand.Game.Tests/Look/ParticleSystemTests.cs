@@ -1,7 +1,8 @@
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.Testing;
+using Kickstand.Game.Look;
 
-namespace Kickstand.Engine.Tests.Rendering;
+namespace Kickstand.Game.Tests.Look;
 
 public class ParticleSystemTests
 {

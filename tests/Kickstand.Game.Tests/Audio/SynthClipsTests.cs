@@ -1,6 +1,7 @@
 using Kickstand.Engine.Audio;
+using Kickstand.Game.Audio;
 
-namespace Kickstand.Engine.Tests.Audio;
+namespace Kickstand.Game.Tests.Audio;
 
 public class SynthClipsTests
 {
