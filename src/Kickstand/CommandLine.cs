@@ -121,6 +121,8 @@ public static class CommandLine
         var text = new System.Text.StringBuilder("Usage: Kickstand [options]");
         foreach (var o in Options)
         {
+            // The script hooks are for test scripts, not players: parsed, not listed.
+            if (o.Name is "--status" or "--auto-ride") continue;
             string left = o.Value == null ? o.Name : o.Name + " " + o.Value;
             text.Append('\n').Append("  ").Append(left.PadRight(23)).Append("  ").Append(o.Help);
         }

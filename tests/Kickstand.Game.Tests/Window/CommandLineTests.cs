@@ -65,7 +65,7 @@ public class CommandLineTests
     public void The_usage_lists_every_option_and_the_exit_codes()
     {
         foreach (var option in new[] { "--headless", "--frames N", "--scene NAME", "--data-dir PATH", "--screenshot FILE.png", "--screenshot-after N",
-                                       "--mode Wheelie|Stunt", "--level N", "--fake-memory-mb N", "--fps", "--uncapped", "--ads-log", "--status FILE.json", "--auto-ride", "--help" })
+                                       "--mode Wheelie|Stunt", "--level N", "--fake-memory-mb N", "--fps", "--uncapped", "--ads-log", "--help" })
             Assert.Contains("  " + option + " ", CommandLine.Usage);
         Assert.Contains("2 a bad command line", CommandLine.Usage);
     }
