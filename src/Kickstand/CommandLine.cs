@@ -49,6 +49,12 @@ public sealed record LaunchOptions
     /// <summary>The benchmark, then the same frame's meshes drawn by a bare Raylib loop, and the ratio.</summary>
     public bool BenchmarkBare { get; init; }
 
+    /// <summary>A file the window rewrites with what it shows (scene, texts, controls, ads) for scripts that play the game.</summary>
+    public string? StatusPath { get; init; }
+
+    /// <summary>The steady rider holds the keys whenever a level is in play.</summary>
+    public bool AutoRide { get; init; }
+
     /// <summary>The frame the screenshot is taken after, when one is asked for.</summary>
     public int ScreenshotFrame => Math.Max(1, Math.Min(ScreenshotAfter ?? Frames ?? 180, Frames ?? int.MaxValue));
 }
@@ -100,6 +106,8 @@ public static class CommandLine
         Flag("--ads-log", "log every ad network callback too", o => o with { AdsLog = true }),
         Flag("--benchmark", "ride level 12 for 600 frames and print how fast it drew", o => o with { Benchmark = true }),
         Flag("--benchmark-bare", "the benchmark, then the same meshes drawn by bare Raylib", o => o with { Benchmark = true, BenchmarkBare = true }),
+        Text("--status", "FILE.json", "keep FILE.json up to date with what the window shows, for scripts", CheckStatus, (o, v) => o with { StatusPath = v }),
+        Flag("--auto-ride", "the steady rider rides every level that is in play", o => o with { AutoRide = true }),
         Flag("--version", "print the version and commit of this build", o => o with { ShowVersion = true }),
         Flag("--help", "show this text", o => o with { Help = true }),
     ];
@@ -113,6 +121,8 @@ public static class CommandLine
         var text = new System.Text.StringBuilder("Usage: Kickstand [options]");
         foreach (var o in Options)
         {
+            // The script hooks are for test scripts, not players: parsed, not listed.
+            if (o.Name is "--status" or "--auto-ride") continue;
             string left = o.Value == null ? o.Name : o.Name + " " + o.Value;
             text.Append('\n').Append("  ").Append(left.PadRight(23)).Append("  ").Append(o.Help);
         }
@@ -183,6 +193,18 @@ public static class CommandLine
         }
         // The game makes no folders the user did not ask for: the picture's folder must be there.
         return string.IsNullOrEmpty(dir) || Directory.Exists(dir) ? null : $"--screenshot: the folder '{dir}' does not exist.";
+    }
+
+    private static string? CheckStatus(string v)
+    {
+        if (!v.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) return $"--status needs a .json file, not '{v}'.";
+        string? dir;
+        try { dir = Path.GetDirectoryName(Path.GetFullPath(v)); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--status: '{v}' is not a file name ({e.Message}).";
+        }
+        return string.IsNullOrEmpty(dir) || Directory.Exists(dir) ? null : $"--status: the folder '{dir}' does not exist.";
     }
 
     private static string? CheckMode(string v) => ModeName(v) == null ? $"--mode is Wheelie or Stunt, not '{v}'." : null;

@@ -120,6 +120,9 @@ public static class WindowHost
         _lastCpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         _lastOwn = ThreadCpuNanoseconds();
 
+        var status = options.StatusPath != null ? new WindowStatus(Path.GetFullPath(options.StatusPath)) : null;
+        var autoRider = options.AutoRide ? new AutoRider() : null;
+
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             int target = options.Uncapped ? 0 : QualitySettings.TargetFrameRate;
@@ -152,8 +155,14 @@ public static class WindowHost
             engine.ScreenWidth = w;
             engine.ScreenHeight = h;
             FeedInput(engine.Input);
+            autoRider?.Drive(engine);
 
+            int built = engine.SceneManager.ScenesBuilt;
             engine.Tick();
+            // A scene built at the end of that frame has not started (no camera yet, its labels not
+            // filled in): it gets its first frame before it is drawn, so it never opens on a black world.
+            if (engine.SceneManager.ScenesBuilt != built) engine.Tick();
+            status?.Drawn(engine);
             awake.Tick(engine);
             frames++;
 

@@ -153,6 +153,9 @@ public sealed class SceneState
 
     private AsyncOperation? _activating;
 
+    /// <summary>How many scenes have been built so far: a host sees from it that a frame built one.</summary>
+    public int ScenesBuilt { get; private set; }
+
     /// <summary>End of frame: the requested scene replaces every non-persistent object.</summary>
     internal void ProcessPendingLoad()
     {
@@ -172,6 +175,7 @@ public sealed class SceneState
         _engine.OnSceneUnloaded();
 
         ActiveScene = new Scene(def.Name, index);
+        ScenesBuilt++;
         _engine.Lifecycle.BeginBatch();
         try
         {

@@ -33,6 +33,7 @@ public sealed partial class SceneRenderer
                 ref readonly var p = ref particles[i];
                 var pos = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
                 float h = ps.SizeAt(p) * 0.5f;
+                if (ScreenTop.OfSphere(pos, h * 1.5f, v.Position, v.Rotation, v.Fov, v.Width, v.Height) is { } reach) ReachesRow(reach.Top, reach.Left, reach.Right);
                 var c = Color32.FromColor(ps.ColorAt(p));
                 float a = p.Rotation * MathF.PI / 180f;
                 float cs = MathF.Cos(a), sn = MathF.Sin(a);

@@ -58,7 +58,7 @@ public sealed partial class SceneRenderer
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-        DrawSun(v);
+        if (DrawSun(v) is { } sun) ReachesRow(sun.Top, sun.Left, sun.Right);
         Rlgl.DrawRenderBatchActive();
         if (own) Raylib.EndShaderMode();
         Rlgl.SetTexture(0);
@@ -99,23 +99,28 @@ public sealed partial class SceneRenderer
         _skyShader = default;
     }
 
-    /// <summary>A soft glow and a bright disc where the sun stands, when it is up and in view, behind the scene.</summary>
-    private static void DrawSun(in ViewInfo v)
+    /// <summary>
+    /// A soft glow and a bright disc where the sun stands, when it is up and in view, behind the
+    /// scene. Returns where its bright disc reaches on screen (none when it is not drawn).
+    /// </summary>
+    private static ScreenReach? DrawSun(in ViewInfo v)
     {
         var toSun = -RenderSettings.SunDirection;
-        if (toSun.Y <= 0.02f) return;
+        if (toSun.Y <= 0.02f) return null;
         var s = RenderMath.WorldToScreen(v.Position + toSun * 1000f, v.Position, v.Rotation, v.Fov, v.Width, v.Height);
-        if (s.Z <= 0f) return;
+        if (s.Z <= 0f) return null;
         // Sizes follow the lens: a wide view shows a smaller sun.
         float pxPerRadian = v.Height * 0.5f / MathF.Tan(v.Fov * MathF.PI / 360f);
         float disc = 0.02f * pxPerRadian, glow = 0.35f * pxPerRadian;
-        if (s.X < -glow || s.X > v.Width + glow || s.Y < -glow || s.Y > v.Height + glow) return;
+        if (s.X < -glow || s.X > v.Width + glow || s.Y < -glow || s.Y > v.Height + glow) return null;
         var sun = RenderSettings.SunColor;
         var centre = new Vector2(s.X, s.Y);
         Disc(v, centre, glow, Color.Lerp(sun, Color.White, 0.5f).WithAlpha(0.28f), sun.WithAlpha(0f));
         Disc(v, centre, disc * 2.2f, Color.White.WithAlpha(0.9f), Color.White.WithAlpha(0f));
         var core = Color.Lerp(sun, Color.White, 0.8f);
         Disc(v, centre, disc, core, core);
+        float bright = disc * 2.2f;
+        return new ScreenReach(s.Y - bright, s.X - bright, s.X + bright);
     }
 
     /// <summary>A disc of <paramref name="radius"/> pixels, <paramref name="inner"/> at the centre fading to <paramref name="outer"/> at the rim.</summary>

@@ -15,6 +15,35 @@ public sealed partial class SceneRenderer
     /// </summary>
     public bool Smoothing { get; set; } = true;
 
+    /// <summary>Columns of the window each with its own highest row of anything but sky.</summary>
+    private const int SkyColumns = 16;
+
+    // Per column, the highest screen row anything but the sky reaches this frame: above it there is no edge.
+    private readonly float[] _columnTop = new float[SkyColumns];
+    private int _columnsWidth = 1;
+
+    /// <summary>Rows of plain sky at the top of a column below which a separate copy is not worth it.</summary>
+    private const float MinSkyRows = 16f;
+
+    /// <summary>Pixels of the last frame copied without smoothing, as only sky was there.</summary>
+    public int PlainSkyPixels { get; private set; }
+
+    private void ClearSkyColumns(int width, int height)
+    {
+        _columnsWidth = width;
+        Array.Fill(_columnTop, height);
+    }
+
+    /// <summary>Something drawn reaches up to <paramref name="row"/> between columns <paramref name="left"/> and <paramref name="right"/>.</summary>
+    private void ReachesRow(float row, float left, float right)
+    {
+        // A pixel blends with its neighbours: those beside and above what is drawn are smoothed too.
+        float per = _columnsWidth / (float)SkyColumns;
+        int c0 = Math.Clamp((int)MathF.Floor((left - 2f) / per), 0, SkyColumns - 1);
+        int c1 = Math.Clamp((int)MathF.Floor((right + 2f) / per), 0, SkyColumns - 1);
+        for (int c = c0; c <= c1; c++) _columnTop[c] = MathF.Min(_columnTop[c], row);
+    }
+
     /// <summary>Points drawing at the offscreen scene target, sized to the window; false when there is none (drawing goes straight to the window).</summary>
     private bool BeginSceneTarget(int width, int height)
     {
@@ -40,24 +69,68 @@ public sealed partial class SceneRenderer
                 _targetFailed = true;
                 return false;
             }
-            Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+            // Read texel for texel: the plain copy of the sky takes one look-up a pixel, not four.
+            Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Point);
             Raylib.SetTextureWrap(_sceneTarget.Texture, TextureWrap.Clamp);
         }
         Raylib.BeginTextureMode(_sceneTarget);
         return true;
     }
 
-    /// <summary>Copies the scene target to the window through the smoothing pass.</summary>
+    /// <summary>
+    /// Copies the scene target to the window through the smoothing pass; in each column, the rows
+    /// above the highest of anything drawn hold only sky, whose gentle bands the pass would leave as
+    /// they are, so they are copied plainly (a pixel of the pass costs several of a plain copy).
+    /// </summary>
     private void EndSceneTarget(int width, int height)
     {
         Raylib.EndTextureMode();
         Rlgl.DisableColorBlend();
+        Rlgl.DrawRenderBatchActive();
+        Span<float> split = stackalloc float[SkyColumns];
+        float per = width / (float)SkyColumns;
+        int plain = 0;
+        for (int c = 0; c < SkyColumns; c++)
+        {
+            // The row above the highest object is smoothed too.
+            float s = MathF.Floor(_columnTop[c]) - 2f;
+            split[c] = s < MinSkyRows ? 0f : MathF.Min(s, height);
+            if (split[c] <= 0f) continue;
+            float x0 = MathF.Round(c * per), x1 = MathF.Round((c + 1) * per);
+            Blit(width, height, x0, x1, 0f, split[c]);
+            plain += (int)((x1 - x0) * split[c]);
+        }
+        PlainSkyPixels = plain;
+        Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(_smooth);
         Raylib.SetShaderValue(_smooth, _smoothTexel, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
-        // Render targets are stored bottom row first.
-        Raylib.DrawTextureRec(_sceneTarget.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+        for (int c = 0; c < SkyColumns; c++)
+        {
+            if (split[c] >= height) continue;
+            Blit(width, height, MathF.Round(c * per), MathF.Round((c + 1) * per), split[c], height);
+        }
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>A rectangle of the scene target (from the top left) onto the same pixels of the window.</summary>
+    private void Blit(int width, int height, float x0, float x1, float y0, float y1)
+    {
+        // Render targets are stored bottom row first.
+        float u0 = x0 / width, u1 = x1 / width, v0 = 1f - y0 / height, v1 = 1f - y1 / height;
+        Rlgl.SetTexture(_sceneTarget.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>

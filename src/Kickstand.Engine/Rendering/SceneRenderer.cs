@@ -285,6 +285,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         _opaque.Clear();
         _transparent.Clear();
+        ClearSkyColumns(v.Width, v.Height);
         var list = world.Renderers;
         int mask = v.Camera.CullingMask;
         for (int i = 0; i < list.Count; i++)
@@ -311,6 +312,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             float d2 = Vector3.DistanceSquared(centre, v.Position);
             var mesh = r.FarMesh == null ? r.Mesh : r.MeshAt(MathF.Sqrt(d2) - radius)!;
             var drawn = new Drawn(r, mesh, d2, matrix, variant);
+            if (!float.IsFinite(radius)) ReachesRow(0f, 0f, v.Width);
+            else if (ScreenTop.OfBox(mesh.Bounds, matrix, v.Position, v.Rotation, v.Fov, v.Width, v.Height, v.Near) is { } box) ReachesRow(box.Top, box.Left, box.Right);
             if (r.Material.Transparent) _transparent.Add(drawn);
             else _opaque.Add(drawn);
         }

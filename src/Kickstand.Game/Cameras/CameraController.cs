@@ -71,6 +71,13 @@ public sealed class CameraController : Behaviour
 
     protected override void Update()
     {
+        if (Time.TimeScale == 0f)
+        {
+            // Time stands still (the pause panel, a full-screen ad): the view the player left holds;
+            // a switch asked for meanwhile is dropped, not kept for the moment play goes on.
+            if (switchCameraKeyButton.IsAlive()) switchCameraKeyButton.isPressed = false;
+            return;
+        }
         if (Input.GetKeyDown(switchCameraKey)) SwitchCamera();
         if (switchCameraKeyButton.IsAlive() && switchCameraKeyButton.isPressed)
         {

@@ -271,6 +271,7 @@ public static class LevelBuilder
             go.AddComponent<BoxCollider>(c => { c.Size = size; c.Friction = 0.05f; });
         }
         StaticBatching.Combine(rails);
+        rails.GameObject.AddComponent<RailGuide>().Use(plan);
     }
 
     private static void BuildFailZones(Transform root, TrackPlan plan)

@@ -17,6 +17,7 @@ public class CommandLineTests
         { "--fps --uncapped --frames 600", new LaunchOptions { Fps = true, Uncapped = true, Frames = 600 } },
         { "--ads-log --frames 60", new LaunchOptions { AdsLog = true, Frames = 60 } },
         { "--benchmark", new LaunchOptions { Benchmark = true } },
+        { "--status status.json --auto-ride", new LaunchOptions { StatusPath = "status.json", AutoRide = true } },
         { "--benchmark-bare --level 3 --frames 60", new LaunchOptions { Benchmark = true, BenchmarkBare = true, Level = 3, Frames = 60 } },
     };
 
@@ -41,6 +42,8 @@ public class CommandLineTests
     [InlineData("--level 13", "not '13'")]
     [InlineData("--screenshot shot.bmp", ".png")]
     [InlineData("--screenshot /no-such-folder/shot.png", "the folder '/no-such-folder' does not exist")]
+    [InlineData("--status status.txt", ".json")]
+    [InlineData("--status /no-such-folder/status.json", "the folder '/no-such-folder' does not exist")]
     [InlineData("--headless --screenshot shot.png", "needs a window")]
     [InlineData("--scene=", "--scene needs a scene name")]
     [InlineData("--scene Nowhere", "no scene named 'Nowhere'. Scenes: Consent, MainMenu, ")]
