@@ -21,7 +21,14 @@ public sealed class KillPointTests
     private static List<(string Moment, string Folder)> KillPoints(string dataFolder, Action act)
     {
         var points = new List<(string, string)>();
+        var failures = new List<string>();
         void Snapshot(string moment)
+        {
+            // The watch must never fail the write it watches: what went wrong is reported after the act.
+            try { TakeSnapshot(moment); }
+            catch (Exception e) { failures.Add($"{moment}: {e.GetType().Name}: {e.Message}"); }
+        }
+        void TakeSnapshot(string moment)
         {
             string copy = Path.Combine(Path.GetTempPath(), "kickstand-kill-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(copy);
@@ -51,6 +58,7 @@ public sealed class KillPointTests
         {
             AtomicFile.OnStep = null;
         }
+        Assert.True(failures.Count == 0, "The data folder could not be copied at every step:\n" + string.Join('\n', failures));
         return points;
     }
 
