@@ -54,6 +54,8 @@ public sealed record LaunchOptions
 
     /// <summary>The steady rider holds the keys whenever a level is in play.</summary>
     public bool AutoRide { get; init; }
+    /// <summary>The window's game time moves 1/60 s a frame, however long the frame took.</summary>
+    public bool FixedClock { get; init; }
 
     /// <summary>The frame the screenshot is taken after, when one is asked for.</summary>
     public int ScreenshotFrame => Math.Max(1, Math.Min(ScreenshotAfter ?? Frames ?? 180, Frames ?? int.MaxValue));
@@ -108,6 +110,7 @@ public static class CommandLine
         Flag("--benchmark-bare", "the benchmark, then the same meshes drawn by bare Raylib", o => o with { Benchmark = true, BenchmarkBare = true }),
         Text("--status", "FILE.json", "keep FILE.json up to date with what the window shows, for scripts", CheckStatus, (o, v) => o with { StatusPath = v }),
         Flag("--auto-ride", "the steady rider rides every level that is in play", o => o with { AutoRide = true }),
+        Flag("--fixed-clock", "game time moves 1/60 s a frame in the window, however long the frame took", o => o with { FixedClock = true }),
         Flag("--version", "print the version and commit of this build", o => o with { ShowVersion = true }),
         Flag("--help", "show this text", o => o with { Help = true }),
     ];
@@ -122,7 +125,7 @@ public static class CommandLine
         foreach (var o in Options)
         {
             // The script hooks are for test scripts, not players: parsed, not listed.
-            if (o.Name is "--status" or "--auto-ride") continue;
+            if (o.Name is "--status" or "--auto-ride" or "--fixed-clock") continue;
             string left = o.Value == null ? o.Name : o.Name + " " + o.Value;
             text.Append('\n').Append("  ").Append(left.PadRight(23)).Append("  ").Append(o.Help);
         }

@@ -22,7 +22,9 @@ public static class WindowHost
             return 1;
         }
         if (options.ScreenshotPath != null) options = options with { ScreenshotPath = Path.GetFullPath(options.ScreenshotPath) };
-        var engine = GameHost.Prepare(options, new SystemClock(), openLog: true, openAudio: true, out int firstScene);
+        // A script's fixed clock makes what a frame shows depend on its number alone, not on the machine.
+        var fixedClock = options.FixedClock ? new ManualClock() : null;
+        var engine = GameHost.Prepare(options, fixedClock ?? (IClock)new SystemClock(), openLog: true, openAudio: true, out int firstScene);
         if (engine == null) return 1;
         using var signals = GameHost.QuitOnSignals(engine);
         try
@@ -42,7 +44,7 @@ public static class WindowHost
             WindowIcon.Apply();
             Raylib.SetExitKey(KeyboardKey.Null);
             using var captures = LibraryCaptures.Redirect();
-            int code = Loop(engine, options, firstScene, captures);
+            int code = Loop(engine, options, firstScene, captures, fixedClock);
             // A run whose saves failed says so: the game could not keep what the player did.
             return code != 0 ? code : SaveHealth.For(engine).UnsavedAtExit();
         }
@@ -94,7 +96,7 @@ public static class WindowHost
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallopt")]
     private static extern int Mallopt(int param, int value);
 
-    private static int Loop(GameEngine engine, LaunchOptions options, int firstScene, LibraryCaptures captures)
+    private static int Loop(GameEngine engine, LaunchOptions options, int firstScene, LibraryCaptures captures, ManualClock? fixedClock)
     {
         using var renderer = new SceneRenderer();
         using var awake = new ScreenAwake();
@@ -158,10 +160,15 @@ public static class WindowHost
             autoRider?.Drive(engine);
 
             int built = engine.SceneManager.ScenesBuilt;
+            fixedClock?.Advance(1.0 / 60.0);
             engine.Tick();
             // A scene built at the end of that frame has not started (no camera yet, its labels not
             // filled in): it gets its first frame before it is drawn, so it never opens on a black world.
-            if (engine.SceneManager.ScenesBuilt != built) engine.Tick();
+            if (engine.SceneManager.ScenesBuilt != built)
+            {
+                fixedClock?.Advance(1.0 / 60.0);
+                engine.Tick();
+            }
             status?.Drawn(engine);
             awake.Tick(engine);
             frames++;

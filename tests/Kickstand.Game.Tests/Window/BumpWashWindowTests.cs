@@ -22,9 +22,9 @@ public sealed class BumpWashWindowTests : IDisposable
         Assert.True(GameProcess.XvfbAvailable, "The window tests need Xvfb and xvfb-run; .ci/run installs them.");
         string data = Path.Combine(_dir, "data");
         // Level 4 opens with a long row of bumps some 80 m from the start: at full throttle the bike is on
-        // them from about four seconds on.
+        // them from about four seconds of game time on (the fixed clock: 240 frames).
         string script = string.Join('\n',
-            $"'{GameProcess.Dotnet()}' '{GameProcess.Game()}' --data-dir '{data}' --scene GamePlayScene --mode Stunt --level 4 --frames 100000 &",
+            $"'{GameProcess.Dotnet()}' '{GameProcess.Game()}' --data-dir '{data}' --scene GamePlayScene --mode Stunt --level 4 --frames 100000 --fixed-clock &",
             "pid=$!",
             "for i in $(seq 1 150); do wid=$(xdotool search --name Kickstand 2>/dev/null | head -n1); [ -n \"$wid\" ] && break; sleep 0.2; done",
             "[ -n \"${wid:-}\" ] || { echo 'no window'; kill $pid; exit 3; }",

@@ -18,6 +18,7 @@ public class CommandLineTests
         { "--ads-log --frames 60", new LaunchOptions { AdsLog = true, Frames = 60 } },
         { "--benchmark", new LaunchOptions { Benchmark = true } },
         { "--status status.json --auto-ride", new LaunchOptions { StatusPath = "status.json", AutoRide = true } },
+        { "--fixed-clock --frames 40", new LaunchOptions { FixedClock = true, Frames = 40 } },
         { "--benchmark-bare --level 3 --frames 60", new LaunchOptions { Benchmark = true, BenchmarkBare = true, Level = 3, Frames = 60 } },
     };
 

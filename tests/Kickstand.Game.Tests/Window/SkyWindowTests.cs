@@ -18,7 +18,7 @@ public sealed class SkyWindowTests : IDisposable
     {
         Assert.True(GameProcess.XvfbAvailable, "The window tests need Xvfb and xvfb-run; .ci/run installs them.");
         string shot = Path.Combine(_dir, "sky.png");
-        var (code, output) = GameProcess.RunInWindow(["--scene", "GamePlayScene", "--mode", "Stunt", "--level", "12", "--frames", "40",
+        var (code, output) = GameProcess.RunInWindow(["--scene", "GamePlayScene", "--mode", "Stunt", "--level", "12", "--frames", "40", "--fixed-clock",
             "--screenshot", shot, "--data-dir", GameProcess.WithoutAppOpenAds(Path.Combine(_dir, "data"))]);
         Assert.True(code == 0 && File.Exists(shot), $"The game exited with {code}:\n{output}");
         var png = PngImage.Read(shot);
@@ -26,8 +26,8 @@ public sealed class SkyWindowTests : IDisposable
         // A column of open sky left of the level's title and its opening note, from the top down to
         // just above the horizon: each row as light as the one above it or lighter, and the top
         // clearly darker than the haze (bands left undrawn would leave it all haze).
-        // The horizon's height moves a little with how far the ride got in the window's real time:
-        // the column ends at the first row that is no longer sky (green above blue is ground or a tree).
+        // On the fixed clock frame 40 is the same moment of the ride on every machine; the column
+        // still ends at the first row that is no longer sky (green above blue is ground or a tree).
         const int X = 310;
         int last = -1, darkest = int.MaxValue, lightest = 0, bottom = 0;
         for (int y = 2; y <= 230; y += 4)
