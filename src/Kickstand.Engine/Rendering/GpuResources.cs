@@ -47,8 +47,8 @@ internal sealed unsafe class GpuResources : IDisposable
     public void BeginFrame(GameEngine engine, RenderWorld world)
     {
         _frame++;
-        // Everything a scene holds is uploaded when it appears, inactive objects too (the next
-        // gate, a distant hill coming into view): a frame that first shows a mesh uploads nothing.
+        // Everything a scene holds is uploaded when it appears, inactive objects too (one that is
+        // activated later, a distant hill coming into view): a frame that first shows a mesh uploads nothing.
         var registry = engine.Registry;
         bool prepare = registry.Made != _preparedMade || world.RendererVersion != _preparedRenderers;
         // A new scene: what the last one alone held goes at once (its copies hold the meshes' data),

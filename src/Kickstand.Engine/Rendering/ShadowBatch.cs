@@ -5,7 +5,7 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Kickstand.Engine.Rendering;
 
 /// <summary>
-/// The moving shadow casters of a frame (a bike and rider are some ninety small parts) gathered
+/// The moving shadow casters of a frame (a jointed character can be some ninety small parts) gathered
 /// into one mesh in world space and drawn in one call: a software rasteriser spends more on each
 /// call than on the few hundred triangles of a part. The parts' indices are written again only
 /// when the parts or their meshes change; their moved vertices go up every frame.

@@ -3,7 +3,7 @@ namespace Kickstand.Engine.Rendering;
 /// <summary>
 /// Coarse forms of the moving casters' meshes for the shadow map, made once per mesh: vertices
 /// within one small cell (between a third and a half of a texel) become one, and the triangles that fold away are
-/// dropped. The shadow keeps its outline to within about a texel, while a rider's rounded
+/// dropped. The shadow keeps its outline to within about a texel, while a figure's rounded
 /// limbs lose most of their triangles, which a software rasteriser sets up one by one.
 /// </summary>
 internal sealed class ShadowForms

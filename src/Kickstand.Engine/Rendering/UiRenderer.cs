@@ -42,7 +42,7 @@ public sealed class UiRenderer : IOverlayRenderer
     private uint[] _keys = new uint[256];
     private Rect[] _bounds = new Rect[256];
     private uint[] _batchKeys = new uint[256];
-    // Canvases whose texts' fonts are loaded, so a label first shown mid-ride loads nothing.
+    // Canvases whose texts' fonts are loaded, so a label first shown while a scene runs loads nothing.
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Canvas, object> _preloaded = new();
     private int _preloadedWidth;
     private int _preloadedHeight;
@@ -442,7 +442,7 @@ public sealed class UiRenderer : IOverlayRenderer
 
     /// <summary>
     /// Loads, once per canvas and window size, the font and the layout of every text under the
-    /// canvas, hidden ones included: both allocate, and a note first shown mid-ride should not.
+    /// canvas, hidden ones included: both allocate, and a label first shown while a scene runs should not.
     /// </summary>
     private void PreloadFonts(IReadOnlyList<Canvas> canvases, int screenWidth, int screenHeight)
     {

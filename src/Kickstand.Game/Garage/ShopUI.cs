@@ -52,7 +52,7 @@ public sealed partial class ShopUI : Behaviour
     public GameObject? watchVideoUnlockCarBtn;
 
     /// <summary>Scene loaded by the drive-now button.</summary>
-    public string sceneToLoad = "GamePlayScene";
+    public string sceneToLoad = SceneNames.GamePlayScene;
 
     /// <summary>The bike shown.</summary>
     public int currentIndex;
