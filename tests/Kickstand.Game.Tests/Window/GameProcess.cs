@@ -49,14 +49,28 @@ internal static class GameProcess
             var result = (Code: 0, Output: "");
             for (int attempt = 0; attempt < 2; attempt++)
             {
-                result = Run("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", Dotnet(), Game(), .. args],
+                // The game's own exit code is echoed: xvfb-run's trouble cleaning up after it (a temp
+                // folder it could not remove) would otherwise replace it.
+                result = Run("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "sh", "-c", "\"$@\"; echo \"" + ExitMark + "$?\"", "sh", Dotnet(), Game(), .. args],
                     new Dictionary<string, string?> { ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
-                // xvfb-run's own trouble (a display it could not start, a temp folder it could not
-                // remove) replaces the game's exit code: that run says nothing about the game.
+                if (GameExit(result.Output) is int code) return (code, result.Output);
+                // No exit of the game's: xvfb-run could not start the display; that run says nothing about the game.
                 if (!result.Output.Contains("xvfb-run: error:", StringComparison.Ordinal)) break;
             }
             return result;
         }
+    }
+
+    private const string ExitMark = "kickstand-test-exit=";
+
+    private static int? GameExit(string output)
+    {
+        int at = output.LastIndexOf(ExitMark, StringComparison.Ordinal);
+        if (at < 0) return null;
+        var digits = output.AsSpan(at + ExitMark.Length).TrimStart();
+        int end = 0;
+        while (end < digits.Length && char.IsAsciiDigit(digits[end])) end++;
+        return end > 0 ? int.Parse(digits[..end], System.Globalization.CultureInfo.InvariantCulture) : null;
     }
 
     public static (int Code, string Output) Run(string program, string[] args, Dictionary<string, string?> env)
