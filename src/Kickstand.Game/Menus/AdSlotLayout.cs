@@ -40,8 +40,8 @@ public static class AdSlotLayout
         // Each slot where its network puts it: AdMob by its configured position, MAX by its own.
         AddAdMob(slots, ads.adMobMediation.AdmobBanner_1_AdsPosition, w, h);
         AddAdMob(slots, ads.adMobMediation.AdmobBanner_2_AdsPosition, w, h);
-        if (RemoteConfigurationSetting.Banner1_ID == 2) slots.Add(BannerAdView.RectAt(Spot(ads.Maxmediation._BannerPosition), BannerSize, w, h));
-        if (RemoteConfigurationSetting.Banner2_ID == 2) slots.Add(BannerAdView.RectAt(Spot(ads.Maxmediation._BannerPosition2), BannerSize, w, h));
+        if (RemoteConfigurationSetting.Banner1_ID == 2) slots.Add(BannerAdView.RectAt(MaxNetwork.Spot(ads.Maxmediation._BannerPosition), BannerSize, w, h));
+        if (RemoteConfigurationSetting.Banner2_ID == 2) slots.Add(BannerAdView.RectAt(MaxNetwork.Spot(ads.Maxmediation._BannerPosition2), BannerSize, w, h));
         return slots;
     }
 
@@ -63,7 +63,7 @@ public static class AdSlotLayout
         if (ads.IsAlive())
         {
             spot = RemoteConfigurationSetting.MRec_ID == 2
-                ? Spot(ads.Maxmediation._MRecPosition)
+                ? MaxNetwork.Spot(ads.Maxmediation._MRecPosition)
                 : ads.adMobMediation.AdmobMRecPosition switch
                 {
                     MRecAdsPosition.TopLeft => ScreenSpot.TopLeft,
@@ -132,17 +132,4 @@ public static class AdSlotLayout
         };
         if (slot is { } s) slots.Add(BannerAdView.RectAt(s.Spot, s.Size, w, h));
     }
-
-    private static ScreenSpot Spot(MaxAdViewPosition p) => p switch
-    {
-        MaxAdViewPosition.TopLeft => ScreenSpot.TopLeft,
-        MaxAdViewPosition.TopCenter => ScreenSpot.TopCenter,
-        MaxAdViewPosition.TopRight => ScreenSpot.TopRight,
-        MaxAdViewPosition.CenterLeft => ScreenSpot.CenterLeft,
-        MaxAdViewPosition.CenterRight => ScreenSpot.CenterRight,
-        MaxAdViewPosition.BottomLeft => ScreenSpot.BottomLeft,
-        MaxAdViewPosition.BottomCenter => ScreenSpot.BottomCenter,
-        MaxAdViewPosition.BottomRight => ScreenSpot.BottomRight,
-        _ => ScreenSpot.Centered,
-    };
 }

@@ -387,7 +387,8 @@ public sealed class MaxNetwork
         view.Presentation?.Remove();
     }
 
-    internal static ScreenSpot Spot(MaxAdViewPosition p) => p switch
+    /// <summary>Where on the screen a view at a MAX position stands (screens that keep clear of ads ask the same).</summary>
+    public static ScreenSpot Spot(MaxAdViewPosition p) => p switch
     {
         MaxAdViewPosition.TopLeft => ScreenSpot.TopLeft,
         MaxAdViewPosition.TopCenter => ScreenSpot.TopCenter,
