@@ -66,20 +66,9 @@ public sealed class TimedAdRideTests
         // And the interstitial a period from now is loaded by then, as it is on a phone after the menu.
         h.RunFor(3f);
         var player = AdDismisser.Attach();
-        h.Engine.SceneManager.LoadImmediately(GamePlayScene.BuildIndex);
-        h.Frames(5);
-
-        var g = GameHandler.ins!;
-        int successes = 0, failures = 0;
-        g.eventSuccess.AddListener(() => successes++);
-        g.eventFail.AddListener(() => failures++);
+        var ride = RideAtStart.Load(h, level);
         var ads = AdsManager.instance!;
-        var bike = g.CurrentPlayerVehicle!;
-        var body = bike.GetComponent<Rigidbody>()!;
-        var rotator = bike.Transform.Find("Rotator")!;
-        var crash = bike.GetComponent<RagdollActivator>()!;
-        var plan = TrackPlanner.Plan(LevelTables.All[level]);
-        var input = h.Engine.Input;
+        var (body, rotator, crash, plan, input) = (ride.Body, ride.Rotator, ride.Crash, ride.Plan, ride.Input);
 
         int loadingScreens = 0, cards = 0;
         bool loadingBefore = false, cardBefore = false, paused = true;
@@ -109,6 +98,6 @@ public sealed class TimedAdRideTests
         h.RunFor(1f);
         Assert.True(player.Closed >= cards - 1, "The player could not close the ads.");
         return new Ride(level, ended, crash.isRagdollActivated, LevelHandler.ins!.currentCheckPointIndex, LevelHandler.ins.checkpoints.Count,
-            successes, failures, seconds, loadingScreens, cards, moved, paused);
+            ride.Successes, ride.Failures, seconds, loadingScreens, cards, moved, paused);
     }
 }

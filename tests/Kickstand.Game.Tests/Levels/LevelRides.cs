@@ -35,6 +35,38 @@ public sealed record LevelRide(
         $"last at {LastPosition} at {LastSpeed:0.0} m/s, top speed {TopSpeed:0.0} m/s, {Successes} success(es), {Failures} failure(s)";
 }
 
+/// <summary>What a headless ride reads and steers, taken from the gameplay scene once it is up; it counts the level's ends.</summary>
+public sealed class RideAtStart
+{
+    public required Rigidbody Body { get; init; }
+    public required Transform Rotator { get; init; }
+    public required RagdollActivator Crash { get; init; }
+    public required TrackPlan Plan { get; init; }
+    public required InputState Input { get; init; }
+    public int Successes { get; private set; }
+    public int Failures { get; private set; }
+
+    /// <summary>Loads the gameplay scene on <paramref name="h"/> (mode and level already stored), runs its first frames, and takes hold of the ride.</summary>
+    public static RideAtStart Load(EngineHarness h, int level)
+    {
+        h.Engine.SceneManager.LoadImmediately(GamePlayScene.BuildIndex);
+        h.Frames(5);
+        var g = GameHandler.ins!;
+        var bike = g.CurrentPlayerVehicle!;
+        var ride = new RideAtStart
+        {
+            Body = bike.GetComponent<Rigidbody>()!,
+            Rotator = bike.Transform.Find("Rotator")!,
+            Crash = bike.GetComponent<RagdollActivator>()!,
+            Plan = TrackPlanner.Plan(LevelTables.All[level]),
+            Input = h.Engine.Input,
+        };
+        g.eventSuccess.AddListener(() => ride.Successes++);
+        g.eventFail.AddListener(() => ride.Failures++);
+        return ride;
+    }
+}
+
 /// <summary>
 /// Rides of every level by two riders, each ridden once per test run on its own engine and thread and
 /// shared by the tests that read them: the steady rider, and a rider who only holds the throttle.
@@ -86,19 +118,9 @@ public static class LevelRides
         Prefs.SetString(PrefKeys.GameMode, level == 0 ? "Wheelie" : "Stunt");
         GlobalPrefs.LevelNo = level;
         BuildList.RegisterAll(h.Engine);
-        h.Engine.SceneManager.LoadImmediately(GamePlayScene.BuildIndex);
-        h.Frames(5);
-        var g = GameHandler.ins!;
-        int successes = 0, failures = 0;
-        g.eventSuccess.AddListener(() => successes++);
-        g.eventFail.AddListener(() => failures++);
+        var ride = RideAtStart.Load(h, level);
         var handler = LevelHandler.ins!;
-        var bike = g.CurrentPlayerVehicle!;
-        var body = bike.GetComponent<Rigidbody>()!;
-        var rotator = bike.Transform.Find("Rotator")!;
-        var crash = bike.GetComponent<RagdollActivator>()!;
-        var plan = TrackPlanner.Plan(LevelTables.All[level]);
-        var input = h.Engine.Input;
+        var (body, rotator, crash, plan, input) = (ride.Body, ride.Rotator, ride.Crash, ride.Plan, ride.Input);
 
         var last = body.Position;
         float lastSpeed = 0f, top = 0f, seconds = 0f;
@@ -128,7 +150,7 @@ public static class LevelRides
         // A crash fails the level a little later.
         h.RunFor(1f);
         return new LevelRide(level, ended, crashed, checkpoint, handler.checkpoints.Count, seconds, last, lastSpeed, top, stopSpeed, drift,
-            successes, failures, Shown("SuccessPanel"), Shown("FailPanel"));
+            ride.Successes, ride.Failures, Shown("SuccessPanel"), Shown("FailPanel"));
     }
 
     private static bool Shown(string name) => GameObject.Find(name) is { } go && go.ActiveInHierarchy;
