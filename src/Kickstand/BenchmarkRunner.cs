@@ -36,7 +36,6 @@ public static class BenchmarkRunner
 
     public static int Run(LaunchOptions options)
     {
-        var startedAt = Process.GetCurrentProcess().StartTime;
         // A throwaway data folder unless one is given: the player's save stays as it was, and a
         // fresh install's quality tier is the one measured.
         string? scratch = options.DataDir == null ? Path.Combine(Path.GetTempPath(), $"kickstand-benchmark-{Environment.ProcessId}") : null;
@@ -50,7 +49,7 @@ public static class BenchmarkRunner
         };
         try
         {
-            return options.Headless ? RunHeadless(options) : RunWindow(options, startedAt);
+            return options.Headless ? RunHeadless(options) : RunWindow(options);
         }
         finally
         {
@@ -101,21 +100,40 @@ public static class BenchmarkRunner
         }
     }
 
-    private static int RunWindow(LaunchOptions options, DateTime startedAt)
+    private static int RunWindow(LaunchOptions options)
     {
-        if (!WindowHost.HasDisplay())
+        if (!WindowHost.HasDisplay(holdDriver: true))
         {
             Console.Error.WriteLine("Kickstand: no display to open a window on. The benchmark runs in the window; use --headless for the simulation alone.");
             return 1;
         }
         var clock = new ManualClock();
-        var engine = GameHost.Prepare(options, clock, openLog: true, openAudio: true, out int first);
-        if (engine == null) return 1;
+        int first = 0;
+        Rider? rider = null;
+        (double Ms, long Bytes) cold = default;
+        // The level is built while the window opens; it is built for the window's size, which the
+        // benchmark fixes. A load counts until its first frame has run: the level in play is built as it starts.
+        var boot = BootThread.Start(
+            () => GameHost.Prepare(options, clock, openLog: true, openAudio: true, out first),
+            engine =>
+            {
+                engine.ScreenWidth = WindowHost.DefaultWidth;
+                engine.ScreenHeight = WindowHost.DefaultHeight;
+                rider = new Rider(engine);
+                cold = TimeLoad(() => GameHost.LoadFirstScene(engine, first), engine, clock, rider);
+            });
+        if (!boot.WaitPrepared())
+        {
+            GlCheck.ReleaseDriver();
+            return 1;
+        }
+        GameEngine? engine = null;
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             WindowHost.KeepFreedMemory();
             Raylib.InitWindow(WindowHost.DefaultWidth, WindowHost.DefaultHeight, WindowHost.Title);
+            GlCheck.ReleaseDriver();
             if (!Raylib.IsWindowReady())
             {
                 Log.Error("Kickstand: the window could not be opened.");
@@ -124,27 +142,30 @@ public static class BenchmarkRunner
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(0);
             using var renderer = new SceneRenderer();
-            return Measure(engine, clock, renderer, options, first, startedAt);
+            engine = boot.Join()!;
+            return Measure(engine, clock, renderer, options, first, rider!, cold);
         }
         finally
         {
-            engine.Prefs.Save();
+            // The boot thread has let go of the engine before anything here touches it.
+            engine ??= boot.Join();
+            engine?.Prefs.Save();
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
-            engine.Dispose();
+            engine?.Dispose();
             Log.CloseFile();
         }
     }
 
-    private static int Measure(GameEngine engine, ManualClock clock, SceneRenderer renderer, LaunchOptions options, int first, DateTime startedAt)
+    private static int Measure(GameEngine engine, ManualClock clock, SceneRenderer renderer, LaunchOptions options, int first, Rider rider, (double Ms, long Bytes) cold)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         engine.ScreenWidth = w;
         engine.ScreenHeight = h;
-        var rider = new Rider(engine);
-        // A load counts until its first frame has run: the level in play is built as it starts.
-        var (coldMs, coldBytes) = TimeLoad(() => GameHost.LoadFirstScene(engine, first), engine, clock, rider);
+        var (coldMs, coldBytes) = cold;
+        // A window the system would not give the size asked for gets its level built again for the size it has.
+        if (w != WindowHost.DefaultWidth || h != WindowHost.DefaultHeight) (coldMs, coldBytes) = TimeLoad(() => engine.SceneManager.LoadImmediately(first), engine, clock, rider);
         Draw(engine, renderer, w, h);
-        double startSeconds = (DateTime.Now - startedAt).TotalSeconds;
+        double startSeconds = StartClock.Seconds;
         for (int i = 1; i < WarmupFrames && !Raylib.WindowShouldClose(); i++)
         {
             Step(engine, clock, rider);
@@ -214,11 +235,13 @@ public static class BenchmarkRunner
         renderer.Timer.Enabled = false;
         var (warmMs, warmBytes) = TimeLoad(() => engine.SceneManager.LoadImmediately(first), engine, clock, rider);
         var heap = MeasureHeld(engine, clock, renderer, rider, first, Math.Min(frames, HeldRideFrames), w, h);
+        // The yardstick of the first frame, last, so its copies' windows draw on an idle machine.
+        var bare = BareWindow.MeasureCopies(BareWindow.Runs);
 
         double median = Percentile(times, 0.5);
         var r = new BenchmarkReport();
         r.Line($"Kickstand benchmark: {options.Mode} level {GameHandler.levelNo}, {w}x{h}, {done} frames after {WarmupFrames} to warm up, uncapped, renderer \"{SystemInfo.GraphicsDeviceName}\"");
-        r.Line($"scene load: {warmMs:0} ms and {warmBytes / 1048576.0:0.0} MB allocated (the first, with the code still to compile: {coldMs:0} ms, {coldBytes / 1048576.0:0.0} MB); first frame drawn {startSeconds:0.00} s after the start");
+        r.Line($"scene load: {warmMs:0} ms and {warmBytes / 1048576.0:0.0} MB allocated (the first, with the code still to compile: {coldMs:0} ms, {coldBytes / 1048576.0:0.0} MB); {FirstFrame(startSeconds, bare.Seconds, bare.Problem)}");
         r.Line($"frame: median {median:0.00} ms ({1000.0 / median:0.0} fps), 99th percentile {Percentile(times, 0.99):0.00} ms");
         r.Line($"processor time a frame: {cpuMs / done:0.0} ms on all threads, {ownMs / done:0.0} ms on the main thread");
         r.Line($"draw calls a frame: {(meshes + shadowMeshes) / (double)done:0} meshes ({meshes / (double)done:0} in view, {shadowMeshes / (double)done:0} in the shadow map); triangles {triangles / (double)done:0} in view, {shadowTriangles / (double)done:0} in the shadow map");
@@ -234,6 +257,20 @@ public static class BenchmarkRunner
         }
         r.Print();
         return 0;
+    }
+
+    /// <summary>
+    /// The first frame's time beside a bare window's (the median of its copies, and their spread),
+    /// and how many times as long the game's took.
+    /// </summary>
+    public static string FirstFrame(double seconds, double[] bare, string? problem)
+    {
+        ArgumentNullException.ThrowIfNull(bare);
+        string game = string.Create(CultureInfo.InvariantCulture, $"first frame drawn {seconds:0.00} s after the start");
+        if (bare.Length == 0) return $"{game} (a bare window's: not measured: {problem ?? "no copy was started"})";
+        double median = Percentile(bare, 0.5);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{game} (a bare window's: {median:0.00} s, the median of {bare.Length} copies of this program, {bare.Min():0.00}-{bare.Max():0.00} s; {seconds / median:0.0} x)");
     }
 
     /// <summary>Frames of the ride between two visits of the main menu when the heap they keep is compared.</summary>

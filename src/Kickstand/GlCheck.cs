@@ -31,8 +31,13 @@ public readonly record struct GlFinding(GlVerdict Verdict, string Display = "", 
 /// </summary>
 public static class GlCheck
 {
-    /// <summary>Probes this process's display and driver; always <see cref="GlVerdict.Ready"/> off Linux.</summary>
-    public static GlFinding Probe()
+    /// <summary>
+    /// Probes this process's display and driver; always <see cref="GlVerdict.Ready"/> off Linux.
+    /// With <paramref name="holdDriver"/>, a ready display's connection stays open until
+    /// <see cref="ReleaseDriver"/>, so the driver it loaded is still loaded when the window opens
+    /// (closing it unloads the driver, and the window would load it again).
+    /// </summary>
+    public static GlFinding Probe(bool holdDriver = false)
     {
         if (!OperatingSystem.IsLinux()) return new GlFinding(GlVerdict.Ready);
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -42,7 +47,7 @@ public static class GlCheck
         }
         try
         {
-            return ProbeX(display);
+            return ProbeX(display, holdDriver);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -79,9 +84,33 @@ public static class GlCheck
 
     private static volatile int _xErrors;
 
-    private static unsafe GlFinding ProbeX(string display)
+    /// <summary>The display connection kept open by a probe that holds the driver.</summary>
+    private static IntPtr _held;
+
+    /// <summary>Closes the connection a holding probe kept open (once the window has its own).</summary>
+    public static void ReleaseDriver()
     {
-        IntPtr dpy = XOpenDisplay(IntPtr.Zero);
+        IntPtr dpy = Interlocked.Exchange(ref _held, IntPtr.Zero);
+        if (dpy != IntPtr.Zero) XCloseDisplay(dpy);
+    }
+
+    private static unsafe GlFinding ProbeX(string display, bool holdDriver)
+    {
+        var finding = ProbeOpen(display, out IntPtr dpy);
+        if (dpy == IntPtr.Zero) return finding;
+        if (holdDriver && finding.Verdict == GlVerdict.Ready)
+        {
+            ReleaseDriver();
+            _held = dpy;
+        }
+        else XCloseDisplay(dpy);
+        return finding;
+    }
+
+    /// <summary>The probe itself; <paramref name="dpy"/> is the connection it opened (zero when none), for the caller to close.</summary>
+    private static unsafe GlFinding ProbeOpen(string display, out IntPtr dpy)
+    {
+        dpy = XOpenDisplay(IntPtr.Zero);
         if (dpy == IntPtr.Zero) return new GlFinding(GlVerdict.DisplayUnreachable, display);
         // The default X error handler ends the process; the probe's own counts the refusals instead.
         var previous = XSetErrorHandler(&OnXError);
@@ -125,7 +154,6 @@ public static class GlCheck
         {
             XSync(dpy, 0);
             XRestoreErrorHandler(previous);
-            XCloseDisplay(dpy);
         }
     }
 

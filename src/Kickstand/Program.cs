@@ -1,5 +1,8 @@
 using Kickstand;
 
+// The benchmark's yardstick, before anything of the game is loaded: see BareWindow.
+if (args is [BareWindow.Option]) return BareWindow.Run();
+StartClock.Touch();
 var (options, error) = CommandLine.Parse(args);
 if (options == null)
 {
@@ -17,5 +20,8 @@ if (options.ShowVersion)
     Console.WriteLine(BuildInfo.Describe());
     return 0;
 }
+// Making the sound clips takes longer than checking the driver and opening the window: in a
+// window they start before either (GameHost.Prepare asks again, for other hosts).
+if (!options.Headless) Kickstand.Game.Audio.SynthClips.WarmUpInBackground();
 if (options.Benchmark) return BenchmarkRunner.Run(options);
 return options.Headless ? GameHost.RunHeadless(options) : WindowHost.Run(options);

@@ -16,7 +16,7 @@ public static class WindowHost
     public static int Run(LaunchOptions options)
     {
         // The window library dies on a signal when it cannot make its context: ask first.
-        if (GlCheck.Explain(GlCheck.Probe()) is string missing)
+        if (GlCheck.Explain(GlCheck.Probe(holdDriver: true)) is string missing)
         {
             Console.Error.WriteLine(missing);
             return 1;
@@ -24,9 +24,18 @@ public static class WindowHost
         if (options.ScreenshotPath != null) options = options with { ScreenshotPath = Path.GetFullPath(options.ScreenshotPath) };
         // A script's fixed clock makes what a frame shows depend on its number alone, not on the machine.
         var fixedClock = options.FixedClock ? new ManualClock() : null;
-        var engine = GameHost.Prepare(options, fixedClock ?? (IClock)new SystemClock(), openLog: true, openAudio: true, out int firstScene);
-        if (engine == null) return 1;
-        using var signals = GameHost.QuitOnSignals(engine);
+        int firstScene = 0;
+        // The first scene is built while the window opens, for the window's default size: the
+        // canvases scale with the window each frame, so one fitted to a small screen lays out as after a resize.
+        var boot = BootThread.Start(
+            () => GameHost.Prepare(options, fixedClock ?? (IClock)new SystemClock(), openLog: true, openAudio: true, out firstScene),
+            engine => BuildFirstScene(engine, firstScene));
+        if (!boot.WaitPrepared())
+        {
+            GlCheck.ReleaseDriver();
+            return 1;
+        }
+        GameEngine? engine = null;
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -34,6 +43,7 @@ public static class WindowHost
             // No multisampling: the renderer smooths edges itself, at a fraction of the cost on a software rasteriser.
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+            GlCheck.ReleaseDriver();
             if (!Raylib.IsWindowReady())
             {
                 Log.Error("Kickstand: the window could not be opened (no display?). Try --headless.");
@@ -44,17 +54,30 @@ public static class WindowHost
             WindowIcon.Apply();
             Raylib.SetExitKey(KeyboardKey.Null);
             using var captures = LibraryCaptures.Redirect();
-            int code = Loop(engine, options, firstScene, captures, fixedClock);
+            using var renderer = new SceneRenderer();
+            engine = boot.Join()!;
+            using var signals = GameHost.QuitOnSignals(engine);
+            int code = Loop(engine, renderer, options, captures, fixedClock);
             // A run whose saves failed says so: the game could not keep what the player did.
             return code != 0 ? code : SaveHealth.For(engine).UnsavedAtExit();
         }
         finally
         {
-            engine.Prefs.Save();
+            // The boot thread lets go of the engine before anything here touches it.
+            engine ??= boot.Join();
+            engine?.Prefs.Save();
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
-            engine.Dispose();
+            engine?.Dispose();
             Log.CloseFile();
         }
+    }
+
+    /// <summary>The first scene, built on the boot thread for a window of the default size.</summary>
+    private static void BuildFirstScene(GameEngine engine, int index)
+    {
+        engine.ScreenWidth = DefaultWidth;
+        engine.ScreenHeight = DefaultHeight;
+        GameHost.LoadFirstScene(engine, index);
     }
 
     // A screen smaller than the default window gets a window that fits it, in the middle.
@@ -69,8 +92,8 @@ public static class WindowHost
         Raylib.SetWindowPosition(Math.Max(0, (screenWidth - width) / 2), Math.Max(0, (screenHeight - height) / 2));
     }
 
-    /// <summary>True where a window with an OpenGL 3.3 context can open (see <see cref="GlCheck"/>).</summary>
-    public static bool HasDisplay() => GlCheck.Probe().Verdict == GlVerdict.Ready;
+    /// <summary>True where a window with an OpenGL 3.3 context can open (see <see cref="GlCheck"/>; <paramref name="holdDriver"/> as there).</summary>
+    public static bool HasDisplay(bool holdDriver = false) => GlCheck.Probe(holdDriver).Verdict == GlVerdict.Ready;
 
     /// <summary>
     /// A software GL driver allocates and frees large vertex buffers for every draw; by default the
@@ -96,14 +119,13 @@ public static class WindowHost
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallopt")]
     private static extern int Mallopt(int param, int value);
 
-    private static int Loop(GameEngine engine, LaunchOptions options, int firstScene, LibraryCaptures captures, ManualClock? fixedClock)
+    private static int Loop(GameEngine engine, SceneRenderer renderer, LaunchOptions options, LibraryCaptures captures, ManualClock? fixedClock)
     {
-        using var renderer = new SceneRenderer();
         using var awake = new ScreenAwake();
-        // The first scene is built once the window is open, so it sees the window's size and fonts.
+        // The first scene was built for the default size; its first frame, where it starts, sees the
+        // window's own (a window fitted to a small screen), as every frame after a resize does.
         engine.ScreenWidth = Raylib.GetScreenWidth();
         engine.ScreenHeight = Raylib.GetScreenHeight();
-        GameHost.LoadFirstScene(engine, firstScene);
         int frames = 0;
         int fps = -2;
         // Without a window manager (a bare X server) the window may never be told it has focus;
@@ -191,6 +213,7 @@ public static class WindowHost
             captures.BeforeFrameEnds();
             Raylib.EndDrawing();
             captures.AfterFrame();
+            if (frames == 1) Log.Info(FirstFrameLine(StartClock.Seconds));
             timer.Lap(6);
             if (options.Fps) LogFrameRate(renderer, ref fpsMark, ref frameMark, ref fpsFrames, ref worstMs);
 
@@ -202,6 +225,9 @@ public static class WindowHost
         if (screenshotSaved == null) Log.Error($"Kickstand: no screenshot was taken: the game closed after {frames} frames, before frame {screenshotFrame}.");
         return 1;
     }
+
+    /// <summary>The log line of a launch's first frame: how long after the process started it was drawn.</summary>
+    internal static string FirstFrameLine(double seconds) => FormattableString.Invariant($"Kickstand: first frame drawn {seconds:0.000} s after the start.");
 
     private static TimeSpan _lastCpu;
     private static long _lastOwn = -1;

@@ -99,6 +99,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IRenderPoseSystem, 
     [ThreadStatic] private static bool _narrowPhaseWarm;
 
     /// <summary>
+    /// Makes the library's per-thread working arrays on the calling thread: a world made on another
+    /// thread (a scene built while the window opens) made them there, not on the thread that steps it.
+    /// </summary>
+    public static void WarmThisThread() => WarmNarrowPhase();
+
+    /// <summary>
     /// The library's deep-penetration solver keeps its working arrays per thread (some 35 KB) and
     /// makes them on first use: made here, as the level loads, not in the frame of the first hard landing.
     /// </summary>

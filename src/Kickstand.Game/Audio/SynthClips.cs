@@ -23,6 +23,7 @@ public static class SynthClips
     private static readonly Lazy<AudioClip> _jingleUp = new(MakeJingleUp);
     private static readonly Lazy<AudioClip> _jingleDown = new(MakeJingleDown);
     private static readonly Lazy<AudioClip> _musicLoop = new(MusicLoopSynth.Make);
+    private static int _warming;
 
     /// <summary>A 1 s engine loop, rich in harmonics; played looping, its tone follows the source's pitch.</summary>
     public static AudioClip EngineLoop => _engineLoop.Value;
@@ -56,6 +57,8 @@ public static class SynthClips
     /// </summary>
     public static void WarmUpInBackground()
     {
+        // Once a process: a second call would only tie up workers waiting for the first one's clips.
+        if (Interlocked.Exchange(ref _warming, 1) != 0) return;
         foreach (var lazy in (Lazy<AudioClip>[])[_musicLoop, _engineLoop, _skidLoop, _gearShift, _buttonClick, _chime, _pop, _jingleUp, _jingleDown])
         {
             ThreadPool.QueueUserWorkItem(static l => _ = l.Value.Frames, lazy, preferLocal: false);
