@@ -142,6 +142,8 @@ public static class BenchmarkRunner
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(0);
             using var renderer = new SceneRenderer();
+            // While the level is still being built, the drawing thread readies the renderer's programs.
+            if (boot.StillBuilding) RendererWarmUp.Run(renderer, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine = boot.Join()!;
             return Measure(engine, clock, renderer, options, first, rider!, cold);
         }

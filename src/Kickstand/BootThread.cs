@@ -46,6 +46,9 @@ internal sealed class BootThread
         return _engine != null;
     }
 
+    /// <summary>True until the first scene is built (or the build failed): time the caller may spend on work of its own.</summary>
+    public bool StillBuilding => _thread.IsAlive;
+
     /// <summary>Waits for the first scene, rethrows what the boot thread threw, and makes the engine current here.</summary>
     public GameEngine? Join()
     {
