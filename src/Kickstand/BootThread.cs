@@ -8,7 +8,7 @@ namespace Kickstand;
 /// the boot thread until <see cref="Join"/> hands it to the caller; until then the caller must not
 /// touch it (it may open the window, make the renderer and load fonts).
 /// </summary>
-internal sealed class BootThread
+public sealed class BootThread
 {
     private readonly Func<GameEngine?> _prepare;
     private readonly Action<GameEngine> _build;
@@ -42,7 +42,8 @@ internal sealed class BootThread
     public bool WaitPrepared()
     {
         _prepared.Wait();
-        if (_fault != null) Join();
+        // Only a fault of the engine's making is thrown here; one of the scene's waits for the join.
+        if (_engine == null && _fault != null) Join();
         return _engine != null;
     }
 

@@ -33,6 +33,14 @@ public sealed class BenchmarkWindowTests : IDisposable
         Assert.Matches(new Regex(@"edge smoothing a frame: 0\.\d\d of the window \(the sky above everything drawn is copied as it is\)"), output);
         Assert.Matches(new Regex(@"HUD a frame: [1-9]\d* draw calls, [1-9]\d* quads, \d+\.\d\d million pixels shaded and blended"), output);
         Assert.Matches(new Regex(@"scene load: \d+ ms and \d+\.\d MB allocated"), output);
+        // The first frame beside a bare window's, measured by copies of the program started afresh.
+        var first = Regex.Match(output, @"first frame drawn (\d+\.\d\d) s after the start \(a bare window's: (\d+\.\d\d) s, the median of 3 copies of this program, (\d+\.\d\d)-(\d+\.\d\d) s; (\d+\.\d) x\)");
+        Assert.True(first.Success, output);
+        double game = double.Parse(first.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        double bare = double.Parse(first.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        double ratio = double.Parse(first.Groups[5].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(bare > 0 && game > bare, first.Value);
+        Assert.InRange(ratio, game / (bare + 0.005) - 0.06, game / (bare - 0.005) + 0.06);
         Assert.Matches(new Regex(@"live heap after a full collection: \d+\.\d MB riding, \d+\.\d MB at the main menu after it, \d+\.\d MB there after another ride of 30 frames"), output);
         // The bare loop alternates with the game round by round, each round printed, the ratio last.
         Assert.Matches(new Regex(@"bare Raylib, the same \d+ meshes \(\d+ triangles\) and camera, .*alternated with the game in 8 rounds"), output);
