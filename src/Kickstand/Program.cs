@@ -21,7 +21,12 @@ if (options.ShowVersion)
     return 0;
 }
 // Making the sound clips takes longer than checking the driver and opening the window: in a
-// window they start before either (GameHost.Prepare asks again, for other hosts).
-if (!options.Headless) Kickstand.Game.Audio.SynthClips.WarmUpInBackground();
+// window they start before either (GameHost.Prepare asks again, for other hosts), with the
+// first uses of the JSON the first scene reads and writes.
+if (!options.Headless)
+{
+    Kickstand.Game.Audio.SynthClips.WarmUpInBackground();
+    StartupWarmUp.StartInBackground();
+}
 if (options.Benchmark) return BenchmarkRunner.Run(options);
 return options.Headless ? GameHost.RunHeadless(options) : WindowHost.Run(options);

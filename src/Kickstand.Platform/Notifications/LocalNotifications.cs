@@ -201,6 +201,19 @@ public sealed class LocalNotifications
         string Channel, int Id, string Title, string Text, DateTime FirstFireUtc, DateTime? FirstFireLocal,
         double? RepeatIntervalHours, bool RepeatKeepsLocalTime, string TimeZone);
 
+    /// <summary>
+    /// Writes and reads back a file's worth of entries in memory, touching no file: the JSON
+    /// reader and writer build their picture of these types on first use, which a launch pays
+    /// for on a worker thread while the window opens instead of in the first scene.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var model = new FileModel { Permission = new PermissionEntry("permission", "granted") };
+        model.Channels.Add(new NotificationChannel { Id = "id", Name = "name", VibrationPattern = [1] });
+        model.Scheduled.Add(new ReminderEntry("id", 1, "title", "text", DateTime.UnixEpoch, DateTime.UnixEpoch, 24, true, "UTC"));
+        _ = JsonSerializer.Deserialize<FileModel>(JsonSerializer.Serialize(model, Json), Json);
+    }
+
     private sealed class FileModel
     {
         public PermissionEntry? Permission { get; set; }
