@@ -47,6 +47,12 @@ public sealed class BootThread
         return _engine != null;
     }
 
+    /// <summary>
+    /// The engine once <see cref="WaitPrepared"/> said it was made, for what may touch it from any
+    /// thread before the join (a termination request asks it to quit); null before.
+    /// </summary>
+    public GameEngine? Prepared => _prepared.IsSet ? _engine : null;
+
     /// <summary>True until the first scene is built (or the build failed): time the caller may spend on work of its own.</summary>
     public bool StillBuilding => _thread.IsAlive;
 

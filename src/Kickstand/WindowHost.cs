@@ -35,6 +35,8 @@ public static class WindowHost
             GlCheck.ReleaseDriver();
             return 1;
         }
+        // A quit asked for while the window opens ends the run as soon as it is open, saved.
+        using var signals = GameHost.QuitOnSignals(boot.Prepared!);
         GameEngine? engine = null;
         try
         {
@@ -56,7 +58,6 @@ public static class WindowHost
             using var captures = LibraryCaptures.Redirect();
             using var renderer = new SceneRenderer();
             engine = boot.Join()!;
-            using var signals = GameHost.QuitOnSignals(engine);
             int code = Loop(engine, renderer, options, captures, fixedClock);
             // A run whose saves failed says so: the game could not keep what the player did.
             return code != 0 ? code : SaveHealth.For(engine).UnsavedAtExit();

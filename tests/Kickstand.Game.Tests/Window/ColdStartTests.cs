@@ -35,6 +35,7 @@ public sealed class ColdStartTests : IDisposable
             });
 
         Assert.True(boot.WaitPrepared());
+        Assert.Same(made, boot.Prepared);
         var callerBeforeJoin = GameEngine.CurrentOrNull;
         var joined = boot.Join();
         try
@@ -62,6 +63,7 @@ public sealed class ColdStartTests : IDisposable
         var boot = BootThread.Start(() => null, _ => built = true);
 
         Assert.False(boot.WaitPrepared());
+        Assert.Null(boot.Prepared);
         Assert.Null(boot.Join());
         Assert.False(built);
     }
