@@ -46,51 +46,82 @@ public static class StaticBatching
             materials.TryAdd(shading, r.Material);
         }
 
-        int merged = 0;
+        // What each merged mesh is made of is gathered here, in order (the coarser stand-ins may
+        // be made on first request); the meshes themselves, plain arithmetic on those parts, are
+        // made side by side; the objects that draw them are made in the same order again.
+        var work = new List<Merge>();
         foreach (var (key, list) in groups)
         {
             if (list.Count < 2) continue;
             var first = materials[key.Shading];
             bool oneMaterial = list.All(r => ReferenceEquals(r.Material, first));
-            Mesh mesh;
-            Material material;
-            if (oneMaterial)
+            var parts = new (Mesh Mesh, Matrix4x4 Placement, Color? Tint, bool KeepColours)[list.Count];
+            (Mesh Mesh, Matrix4x4 Placement, Color? Tint, bool KeepColours)[]? farParts = null;
+            bool anyCoarser = false;
+            for (int i = 0; i < list.Count; i++)
             {
-                mesh = Mesh.Combine(list.Select(r => (r.Mesh!, r.Transform.LocalToWorldMatrix * toRoot)), "Static " + first.Name);
-                material = first;
+                var r = list[i];
+                parts[i] = (r.Mesh!, r.Transform.LocalToWorldMatrix * toRoot, oneMaterial ? null : r.Material!.Color, !oneMaterial && r.Material!.VertexColors);
+                if (coarser != null && coarser(r.Mesh!) != null) anyCoarser = true;
             }
-            else
+            if (anyCoarser)
+            {
+                farParts = new (Mesh, Matrix4x4, Color?, bool)[parts.Length];
+                for (int i = 0; i < parts.Length; i++) farParts[i] = parts[i] with { Mesh = coarser!(parts[i].Mesh) ?? parts[i].Mesh };
+            }
+            Material material = first;
+            if (!oneMaterial)
             {
                 // Each part's colour goes into its vertices; the shared material is white.
-                mesh = Mesh.Combine(list.Select(r => (r.Mesh!, r.Transform.LocalToWorldMatrix * toRoot, (Color?)r.Material!.Color, r.Material.VertexColors)), "Static " + first.Name);
                 material = first.Clone();
                 material.Color = Color.White;
                 material.VertexColors = true;
                 material.Name = first.Name;
             }
-            Mesh? far = null;
-            if (coarser != null && list.Any(r => coarser(r.Mesh!) != null))
-            {
-                far = oneMaterial
-                    ? Mesh.Combine(list.Select(r => (coarser(r.Mesh!) ?? r.Mesh!, r.Transform.LocalToWorldMatrix * toRoot)), mesh.Name + " far")
-                    : Mesh.Combine(list.Select(r => (coarser(r.Mesh!) ?? r.Mesh!, r.Transform.LocalToWorldMatrix * toRoot, (Color?)r.Material!.Color, r.Material.VertexColors)), mesh.Name + " far");
-                if (far.Triangles.Length > mesh.Triangles.Length * 4 / 5) far = null;
-            }
-            var go = new GameObject(root.GameObject.Engine, mesh.Name) { Layer = key.Layer };
+            work.Add(new Merge(key.Layer, key.Cast, key.Receive, list, oneMaterial, parts, farParts, material, "Static " + first.Name));
+        }
+        Parallel.For(0, work.Count, i => work[i].Make());
+
+        int merged = 0;
+        foreach (var m in work)
+        {
+            var go = new GameObject(root.GameObject.Engine, m.Mesh!.Name) { Layer = m.Layer };
             go.Transform.SetParent(root, false);
-            go.AddComponent<MeshRenderer>(m =>
+            go.AddComponent<MeshRenderer>(r =>
             {
-                m.Mesh = mesh;
-                m.FarMesh = far;
-                m.FarDistance = far != null ? farDistance : float.PositiveInfinity;
-                m.Material = material;
-                m.CastShadows = key.Cast;
-                m.ReceiveShadows = key.Receive;
+                r.Mesh = m.Mesh;
+                r.FarMesh = m.Far;
+                r.FarDistance = m.Far != null ? farDistance : float.PositiveInfinity;
+                r.Material = m.Material;
+                r.CastShadows = m.Cast;
+                r.ReceiveShadows = m.Receive;
             });
-            foreach (var r in list) r.Enabled = false;
-            merged += list.Count;
+            foreach (var r in m.Renderers) r.Enabled = false;
+            merged += m.Renderers.Count;
         }
         return merged;
+    }
+
+    /// <summary>One merged mesh to make: its parts as placed under the root, and those of its far form.</summary>
+    private sealed class Merge(int layer, bool cast, bool receive, List<MeshRenderer> renderers, bool oneMaterial,
+        (Mesh Mesh, Matrix4x4 Placement, Color? Tint, bool KeepColours)[] parts,
+        (Mesh Mesh, Matrix4x4 Placement, Color? Tint, bool KeepColours)[]? farParts, Material material, string name)
+    {
+        public readonly int Layer = layer;
+        public readonly bool Cast = cast, Receive = receive;
+        public readonly List<MeshRenderer> Renderers = renderers;
+        public readonly Material Material = material;
+        public Mesh? Mesh;
+        public Mesh? Far;
+
+        /// <summary>Makes the meshes from the parts alone (no object, transform or cache is read).</summary>
+        public void Make()
+        {
+            Mesh = oneMaterial ? Mesh.Combine(parts.Select(p => (p.Mesh, p.Placement)), name) : Mesh.Combine(parts, name);
+            if (farParts == null) return;
+            var far = oneMaterial ? Mesh.Combine(farParts.Select(p => (p.Mesh, p.Placement)), name + " far") : Mesh.Combine(farParts, name + " far");
+            Far = far.Triangles.Length > Mesh.Triangles.Length * 4 / 5 ? null : far;
+        }
     }
 
     /// <summary>What besides colour decides how a material shades; materials equal in it can share a draw.</summary>
