@@ -59,12 +59,14 @@ public sealed class BootThread
     /// <summary>Waits for the first scene, rethrows what the boot thread threw, and makes the engine current here.</summary>
     public GameEngine? Join()
     {
-        // What the scene made for the thread that built it is made for this one, which runs it.
-        Kickstand.Engine.Physics.PhysicsWorld.WarmThisThread();
         _thread.Join();
         if (!_joined)
         {
             _joined = true;
+            // What the scene made for the thread that built it is made for this one, which runs it:
+            // after the build, as the physics library numbers its shapes from one process-wide
+            // count, which shapes made here alongside the scene's would make differ from run to run.
+            Kickstand.Engine.Physics.PhysicsWorld.WarmThisThread();
             _engine?.MakeCurrent();
             _fault?.Throw();
         }
