@@ -1,5 +1,4 @@
 using Kickstand.Engine.Rendering;
-using Kickstand.Engine.UI;
 
 namespace Kickstand;
 
@@ -9,7 +8,8 @@ namespace Kickstand;
 /// on its first draw, on the drawing thread, and the game's first frame would wait for that. The
 /// scene has the kinds of material the game's scenes use (textured, smooth and blocky, vertex
 /// colours, plain, unlit, transparent, shadows received or not, fog) in a window-sized target;
-/// its picture is cleared by the first real frame.
+/// its picture is cleared by the first real frame. No text: the UI picks among the font sizes
+/// already loaded, so fonts loaded here could change how a label is drawn.
 /// </summary>
 internal static class RendererWarmUp
 {
@@ -20,31 +20,11 @@ internal static class RendererWarmUp
         using (var engine = new GameEngine(new EngineOptions { DataFolder = folder, Clock = new ManualClock(), ScreenWidth = width, ScreenHeight = height }))
         {
             Build(engine);
-            BuildUi();
             engine.Tick();
             // Drawn like a frame, but never shown: the first real frame draws over it before it is presented.
             Raylib_cs.Raylib.BeginDrawing();
             renderer.Render(engine, width, height);
-            SceneRenderer.DrawOverlays(engine, width, height);
             PassTimer.WaitForGpu();
-        }
-    }
-
-    /// <summary>Panels and labels at the theme's text sizes, plain and bold: their fonts load here, not in the first frame.</summary>
-    private static void BuildUi()
-    {
-        var canvas = UiBuilder.Canvas("Warm-up UI");
-        var panel = UiBuilder.Panel(canvas, "Panel", new Color(0.1f, 0.12f, 0.2f, 0.85f), Vector2.Zero, new Vector2(1600f, 1000f));
-        UiBuilder.Image(canvas, "Fill", new Color(1f, 1f, 1f, 0.5f), new Vector2(0f, -450f), new Vector2(300f, 60f));
-        int[] sizes = [UiTheme.TitleSize, UiTheme.HeadingSize, UiTheme.BodySize, UiTheme.SmallSize, UiTheme.ButtonTextSize];
-        int row = 0;
-        foreach (bool bold in new[] { false, true })
-        {
-            foreach (int size in sizes)
-            {
-                UiBuilder.Text(panel, "Label", "Kickstand 0123", size, new Vector2(0f, row * 90f - 420f), new Vector2(1500f, 90f), bold: bold);
-                row++;
-            }
         }
     }
 
