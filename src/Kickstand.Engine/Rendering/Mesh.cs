@@ -57,6 +57,9 @@ public sealed partial class Mesh
 
     private void Touch() => Version++;
 
+    private float _longestEdge;
+    private int _edgeVersion = -1;
+
     /// <summary>Area-weighted smooth normals from the triangles (front = clockwise seen from outside).</summary>
     public void RecalculateNormals()
     {
@@ -101,6 +104,36 @@ public sealed partial class Mesh
             max = Vector3.Max(max, p);
         }
         Bounds = Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>
+    /// The longest edge of any triangle, in the mesh's own units; worked out when first asked after a
+    /// change, and infinite for a dynamic mesh, which changes too often to be measured each time.
+    /// </summary>
+    public float LongestEdge
+    {
+        get
+        {
+            if (IsDynamic) return float.PositiveInfinity;
+            if (_edgeVersion == Version) return _longestEdge;
+            _longestEdge = MeasureLongestEdge();
+            _edgeVersion = Version;
+            return _longestEdge;
+        }
+    }
+
+    private float MeasureLongestEdge()
+    {
+        var v = _vertices;
+        var t = _triangles;
+        float longest = 0f;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            int a = t[i], b = t[i + 1], c = t[i + 2];
+            if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length || (uint)c >= (uint)v.Length) continue;
+            longest = MathF.Max(longest, MathF.Max(Vector3.DistanceSquared(v[a], v[b]), MathF.Max(Vector3.DistanceSquared(v[b], v[c]), Vector3.DistanceSquared(v[c], v[a]))));
+        }
+        return MathF.Sqrt(longest);
     }
 
     /// <summary>Drops all geometry.</summary>

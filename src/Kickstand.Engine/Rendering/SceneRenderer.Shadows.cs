@@ -110,7 +110,7 @@ public sealed partial class SceneRenderer
             if (!r.Alive || !r.Enabled || !r.CastShadows || r.Mesh == null || r.Material == null || r.Material.Transparent) continue;
             var matrix = _pose.WorldMatrix(r.Transform);
             _casters.Track(r, matrix);
-            var (c, radius) = WorldSphere(r, matrix);
+            var (c, radius, _) = WorldSphere(r, matrix);
             if (!region.Covers(c, radius)) continue;
             // The region's centre stands in for the camera: it follows it, and stays put between steps.
             var source = r.FarMesh == null ? r.Mesh : r.MeshAt(Vector3.Distance(c, region.Centre) - radius)!;

@@ -296,16 +296,17 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             _gpu.Touch(r.Mesh, r.Material.Texture);
             if (r.FarMesh != null) _gpu.Touch(r.FarMesh, null);
             var matrix = _pose.WorldMatrix(r.Transform);
-            var (centre, radius) = WorldSphere(r, matrix);
+            var (centre, radius, scale) = WorldSphere(r, matrix);
+            float edge = r.Mesh.LongestEdge * scale;
             // Shadows are received only where the map can cast one: beyond it a pixel would pay for
             // the look-up and come out lit anyway.
             bool mayReceive = r.ReceiveShadows && _shadowMode > 0;
             bool receive = mayReceive && _region.Covers(centre, radius);
             // Its programs too (with shadows and without, for when it crosses the map's edge):
             // compiling allocates, and a frame that first shows a material should not.
-            var variant = LitVariant.For(r.Material, receive, _shadowMode, _fog, _compareSampler);
+            var variant = LitVariant.For(r.Material, receive, _shadowMode, _fog, _compareSampler, edge);
             ProgramFor(variant);
-            if (mayReceive) ProgramFor(LitVariant.For(r.Material, !receive, _shadowMode, _fog, _compareSampler));
+            if (mayReceive) ProgramFor(LitVariant.For(r.Material, !receive, _shadowMode, _fog, _compareSampler, edge));
             var go = r.GameObject;
             if ((mask & (1 << (go.Layer & 31))) == 0) continue;
             if (!v.SphereVisible(centre, radius)) continue;
@@ -319,7 +320,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    private static (Vector3 Centre, float Radius) WorldSphere(MeshRenderer r, in Matrix4x4 world)
+    /// <summary>The mesh's bounding sphere in the world, and the largest scale it is drawn at.</summary>
+    private static (Vector3 Centre, float Radius, float Scale) WorldSphere(MeshRenderer r, in Matrix4x4 world)
     {
         var t = r.Transform;
         var b = r.Mesh!.Bounds;
@@ -329,7 +331,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         float radius = b.Extents.Length() * maxScale;
         // A mesh whose bounds were never set still draws.
         if (b.Size == Vector3.Zero && r.Mesh.VertexCount > 0) radius = float.PositiveInfinity;
-        return (centre, radius);
+        return (centre, radius, maxScale);
     }
 
     private void DrawOpaque()

@@ -32,10 +32,34 @@ internal static class Shaders
         #if LIT
         in vec3 vertexNormal;
         uniform mat4 matNormal;
+        #endif
+        #if PIXEL_LIGHT
         out vec3 fragNormal;
         #endif
-        #if POSITION
+        #if VERTEX_LIGHT
+        // Lit at the corners: a flat face's light is the same at every pixel, and a curved one's
+        // changes smoothly enough between them. Only the shadow look-up is left to each pixel.
+        uniform vec3 toSun;
+        uniform vec3 sunColor;
+        uniform vec3 hemiBase;
+        uniform vec3 hemiSlope;
+        uniform vec3 camPos;
+        out vec3 fragAmbient;
+        out vec3 fragSun;
+        #endif
+        #if VERTEX_LIGHT && SPECULAR
+        uniform float specular;
+        out vec3 fragHighlight;
+        #endif
+        #if VERTEX_FOG
+        uniform float fogStart;
+        uniform float fogScale;
+        out float fragFog;
+        #endif
+        #if WORLD
         uniform mat4 matModel;
+        #endif
+        #if POSITION
         out vec3 fragPosition;
         #endif
         #if SHADOWS > 0
@@ -53,15 +77,41 @@ internal static class Shaders
         #if VERTEX_COLORS
             fragColor = vertexColor;
         #endif
-        #if LIT
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #if WORLD
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
         #endif
         #if POSITION
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
+        #endif
+        #if PIXEL_LIGHT
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #endif
+        #if VERTEX_LIGHT
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float ndl = max(dot(n, toSun), 0.0);
+            fragAmbient = hemiBase + hemiSlope * n.y;
+            fragSun = sunColor * ndl;
+        #endif
+        #if VERTEX_LIGHT && SPECULAR
+            vec3 h = normalize(toSun + normalize(camPos - world.xyz));
+            // x^40 by squaring: the same highlight as pow() for a handful of multiplies.
+            float s = max(dot(n, h), 0.0);
+            float s8 = s * s;
+            s8 *= s8;
+            s8 *= s8;
+            float s32 = s8 * s8;
+            s32 *= s32;
+            fragHighlight = ndl > 0.0 ? sunColor * (s32 * s8 * specular) : vec3(0.0);
+        #endif
+        #if VERTEX_FOG
+            fragFog = clamp((length(world.xyz - camPos) - fogStart) * fogScale, 0.0, 1.0);
         #endif
         #if SHADOWS > 0
             shadowCoord = (shadowMatrix * world).xyz;
+        #endif
+        #if SHADOWS > 0 && VERTEX_LIGHT
+            // The slope bias, per corner: a flat face faces the sun the same way all over.
+            shadowCoord.z -= max(0.003 * (1.0 - ndl), 0.0008);
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -80,7 +130,7 @@ internal static class Shaders
         #if VERTEX_COLORS
         in vec4 fragColor;
         #endif
-        #if LIT
+        #if PIXEL_LIGHT
         in vec3 fragNormal;
         uniform vec3 toSun;
         uniform vec3 sunColor;
@@ -88,15 +138,27 @@ internal static class Shaders
         uniform vec3 hemiBase;
         uniform vec3 hemiSlope;
         #endif
+        #if VERTEX_LIGHT
+        in vec3 fragAmbient;
+        in vec3 fragSun;
+        #endif
+        #if VERTEX_LIGHT && SPECULAR
+        in vec3 fragHighlight;
+        #endif
         #if POSITION
         in vec3 fragPosition;
         uniform vec3 camPos;
         #endif
-        #if SPECULAR
+        #if PIXEL_LIGHT && SPECULAR
         uniform float specular;
         #endif
         #if FOG
         uniform vec3 fogColor;
+        #endif
+        #if VERTEX_FOG
+        in float fragFog;
+        #endif
+        #if PIXEL_FOG
         uniform float fogStart;
         // 1 / (fogEnd - fogStart), at least a millimetre apart.
         uniform float fogScale;
@@ -111,13 +173,14 @@ internal static class Shaders
         uniform sampler2D shadowMap;
         #endif
 
-        float shadowFactor(float ndl)
+        // bias: how far towards the sun a surface is moved before it is compared (0 when the vertex
+        // program has done it).
+        float shadowFactor(float bias)
         {
             vec3 p = shadowCoord;
             // No test for a pixel outside the map: a software rasteriser would run it beside the
             // look-up, not instead of it. The fade below leaves such a pixel lit; a depth past the
             // map's far end (hundreds of metres under the ground) is held at it.
-            float bias = max(0.003 * (1.0 - ndl), 0.0008);
             float z = min(p.z - bias, 1.0);
         #if COMPARE_SAMPLER
         #if SHADOWS == 2
@@ -177,13 +240,25 @@ internal static class Shaders
             col *= fragColor;
         #endif
             vec3 rgb = col.rgb;
-        #if LIT
+        #if VERTEX_LIGHT
+            float sh = 1.0;
+        #if SHADOWS > 0
+            // Where the sun does not reach, the sunlight and highlight passed are 0 already.
+            sh = shadowFactor(0.0);
+        #endif
+        #if SPECULAR
+            rgb = rgb * (fragAmbient + fragSun * sh) + fragHighlight * sh;
+        #else
+            rgb *= fragAmbient + fragSun * sh;
+        #endif
+        #endif
+        #if PIXEL_LIGHT
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float ndl = max(dot(n, toSun), 0.0);
             float sh = 1.0;
         #if SHADOWS > 0
-            if (ndl > 0.0) sh = shadowFactor(ndl);
+            if (ndl > 0.0) sh = shadowFactor(max(0.003 * (1.0 - ndl), 0.0008));
         #endif
             vec3 light = hemiBase + hemiSlope * n.y + sunColor * (ndl * sh);
         #if SPECULAR
@@ -202,7 +277,10 @@ internal static class Shaders
         #endif
         #endif
             rgb += emission;
-        #if FOG
+        #if VERTEX_FOG
+            rgb = mix(rgb, fogColor, fragFog);
+        #endif
+        #if PIXEL_FOG
             float f = clamp((length(fragPosition - camPos) - fogStart) * fogScale, 0.0, 1.0);
             rgb = mix(rgb, fogColor, f);
         #endif

@@ -6,28 +6,39 @@ namespace Kickstand.Engine.Tests.Rendering;
 /// <summary>Which lit program a material draws with, and that every program reads only what it is given.</summary>
 public class LitVariantTests
 {
-    public static TheoryData<string, bool, int, bool, string> Materials => new()
+    private const float Long = float.PositiveInfinity;
+
+    public static TheoryData<string, bool, int, bool, float, string> Materials => new()
     {
-        // material, receives shadows, shadow mode, fog: the defines that are on
-        { "plain", true, 0, true, "LIT SPECULAR FOG POSITION" },
-        { "plain", true, 1, true, "LIT SPECULAR SHADOWS=1 COMPARE_SAMPLER FOG POSITION" },
-        { "plain", true, 2, false, "LIT SPECULAR SHADOWS=2 COMPARE_SAMPLER POSITION" },
-        { "plain", false, 2, true, "LIT SPECULAR FOG POSITION" },
-        { "matte", true, 0, false, "LIT" },
-        { "matte", true, 1, false, "LIT SHADOWS=1 COMPARE_SAMPLER POSITION" },
-        { "textured", true, 0, true, "TEXTURED LIT SPECULAR FOG POSITION" },
-        { "coloured", false, 1, true, "VERTEX_COLORS LIT SPECULAR FOG POSITION" },
-        // Unlit: no sunlight, highlight or shadows, whatever the frame has; fog still.
-        { "unlit", true, 2, true, "FOG POSITION" },
-        { "unlit", true, 2, false, "" },
-        { "unlit textured", true, 1, false, "TEXTURED" },
+        // material, receives shadows, shadow mode, fog, longest triangle edge (m): the defines that are on
+        { "plain", true, 0, true, Long, "LIT SPECULAR FOG PIXEL_LIGHT PIXEL_FOG WORLD POSITION" },
+        { "plain", true, 1, true, Long, "LIT SPECULAR SHADOWS=1 COMPARE_SAMPLER FOG PIXEL_LIGHT PIXEL_FOG WORLD POSITION" },
+        { "plain", true, 2, false, Long, "LIT SPECULAR SHADOWS=2 COMPARE_SAMPLER PIXEL_LIGHT WORLD POSITION" },
+        { "plain", false, 2, true, Long, "LIT SPECULAR FOG PIXEL_LIGHT PIXEL_FOG WORLD POSITION" },
+        { "matte", true, 0, false, Long, "LIT PIXEL_LIGHT" },
+        { "matte", true, 1, false, Long, "LIT SHADOWS=1 COMPARE_SAMPLER PIXEL_LIGHT WORLD" },
+        { "textured", true, 0, true, Long, "TEXTURED LIT SPECULAR FOG PIXEL_LIGHT PIXEL_FOG WORLD POSITION" },
+        { "coloured", false, 1, true, Long, "VERTEX_COLORS LIT SPECULAR FOG PIXEL_LIGHT PIXEL_FOG WORLD POSITION" },
+        // Small triangles, one side, a faint highlight or none: lit, highlighted and fogged per vertex.
+        { "plain", true, 1, true, 10f, "LIT SPECULAR SHADOWS=1 COMPARE_SAMPLER FOG VERTEX_LIGHT VERTEX_FOG WORLD" },
+        { "plain", true, 0, false, LitVariant.VertexLightEdge, "LIT SPECULAR VERTEX_LIGHT WORLD" },
+        { "plain", true, 0, false, LitVariant.VertexLightEdge + 0.5f, "LIT SPECULAR PIXEL_LIGHT WORLD POSITION" },
+        { "matte", true, 0, false, 10f, "LIT VERTEX_LIGHT" },
+        { "textured", true, 1, true, 10f, "TEXTURED LIT SPECULAR SHADOWS=1 COMPARE_SAMPLER FOG VERTEX_LIGHT VERTEX_FOG WORLD" },
+        // A shiny or two-sided material stays per pixel however small its triangles.
+        { "shiny", true, 1, true, 10f, "LIT SPECULAR SHADOWS=1 COMPARE_SAMPLER FOG PIXEL_LIGHT PIXEL_FOG WORLD POSITION" },
+        { "two-sided", true, 0, false, 10f, "LIT SPECULAR PIXEL_LIGHT WORLD POSITION" },
+        // Unlit: no sunlight, highlight or shadows, whatever the frame has; fog still, per pixel.
+        { "unlit", true, 2, true, 10f, "FOG PIXEL_FOG WORLD POSITION" },
+        { "unlit", true, 2, false, Long, "" },
+        { "unlit textured", true, 1, false, Long, "TEXTURED" },
     };
 
     [Theory]
     [MemberData(nameof(Materials))]
-    public void A_material_draws_with_the_program_of_what_it_uses(string material, bool receive, int shadowMode, bool fog, string want)
+    public void A_material_draws_with_the_program_of_what_it_uses(string material, bool receive, int shadowMode, bool fog, float longestEdge, string want)
     {
-        var v = LitVariant.For(Make(material), receive, shadowMode, fog, compareSampler: true);
+        var v = LitVariant.For(Make(material), receive, shadowMode, fog, compareSampler: true, longestEdge);
 
         Assert.Equal(want, On(v.Defines));
     }
@@ -37,7 +48,7 @@ public class LitVariantTests
     {
         var v = LitVariant.For(Make("plain"), true, 2, true, compareSampler: false);
 
-        Assert.Equal("LIT SPECULAR SHADOWS=2 FOG POSITION", On(v.Defines));
+        Assert.Equal("LIT SPECULAR SHADOWS=2 FOG PIXEL_LIGHT PIXEL_FOG WORLD POSITION", On(v.Defines));
     }
 
     [Fact]
@@ -89,10 +100,11 @@ public class LitVariantTests
         foreach (bool fog in both)
         for (int shadows = 0; shadows <= 2; shadows++)
         foreach (bool compare in both)
+        foreach (bool perVertex in both)
         {
             // The combinations LitVariant.For can give.
-            if ((!lit && (spec || shadows > 0)) || (compare && shadows == 0)) continue;
-            yield return new LitVariant(tex, vc, lit, spec, shadows, fog, compare);
+            if ((!lit && (spec || shadows > 0 || perVertex)) || (compare && shadows == 0)) continue;
+            yield return new LitVariant(tex, vc, lit, spec, shadows, fog, compare, perVertex);
         }
     }
 
@@ -100,6 +112,8 @@ public class LitVariantTests
     {
         "plain" => new Material(),
         "matte" => new Material { Specular = 0f },
+        "shiny" => new Material { Specular = LitVariant.ShinyFrom },
+        "two-sided" => new Material { DoubleSided = true },
         "textured" => new Material { Texture = Texture2D.Checker(Color.White, Color.Black, 2, 4) },
         "coloured" => new Material { VertexColors = true },
         "unlit" => Material.CreateUnlit(Color.White),

@@ -140,6 +140,31 @@ public class MeshPrimitiveTests
         Assert.True(m.IsDynamic);
     }
 
+    [Theory]
+    [InlineData(1, 8f, 6f, 10f)] // one cell: its diagonal
+    [InlineData(4, 8f, 8f, 2.8284271f)] // four cells a side: a cell's diagonal
+    [InlineData(2, 40f, 2f, 20.0249844f)] // long thin cells
+    public void The_longest_edge_is_the_longest_side_of_any_triangle(int cells, float sizeX, float sizeZ, float want)
+    {
+        var m = Mesh.Plane(sizeX, sizeZ, cells);
+
+        Assert.Equal(want, m.LongestEdge, 4);
+    }
+
+    [Fact]
+    public void The_longest_edge_follows_a_change_and_a_dynamic_mesh_is_never_measured()
+    {
+        var m = new Mesh { Vertices = [Vector3.Zero, new Vector3(3, 0, 0), new Vector3(0, 0, 4)], Triangles = [0, 1, 2] };
+        Assert.Equal(5f, m.LongestEdge, 4);
+
+        m.Vertices[2] = new Vector3(0, 0, 12);
+        m.MarkModified();
+        Assert.Equal(MathF.Sqrt(153f), m.LongestEdge, 4);
+
+        m.MarkDynamic();
+        Assert.Equal(float.PositiveInfinity, m.LongestEdge);
+    }
+
     [Fact]
     public void Checker_texture_alternates_cells_and_rejects_wrong_pixel_counts()
     {

@@ -24,7 +24,8 @@ public sealed class LitSceneWindowTests : IDisposable
         Assert.True(code == 0 && File.Exists(shot), $"The game exited with {code}:\n{output}");
         string log = File.ReadAllText(Path.Combine(data, "kickstand.log"));
         Assert.DoesNotContain("did not compile", log);
-        Assert.Contains("lit program (lit, textured, highlight, hard shadows", log);
+        // The road's programs: its faintly glossy asphalt is lit per vertex, shadows still per pixel.
+        Assert.Contains("lit program (lit, textured, highlight, hard shadows (compared by the sampler), fog, per vertex)", log);
 
         // The bike stands on the road facing away; the sun, behind and to its right, throws its
         // shadow on the asphalt to its left. Without shadows (or lighting) that patch is as bright
