@@ -248,7 +248,7 @@ public static class BenchmarkRunner
         r.Line($"processor time a frame: {cpuMs / done:0.0} ms on all threads, {ownMs / done:0.0} ms on the main thread");
         r.Line($"draw calls a frame: {(meshes + shadowMeshes) / (double)done:0} meshes ({meshes / (double)done:0} in view, {shadowMeshes / (double)done:0} in the shadow map); triangles {triangles / (double)done:0} in view, {shadowTriangles / (double)done:0} in the shadow map");
         r.Line($"HUD a frame: {uiCalls / (double)done:0} draw calls, {uiQuads / (double)done:0} quads, {uiPixels / (double)done / 1e6:0.00} million pixels shaded and blended ({uiPixels / (double)done / (w * (double)h):0.00} of the window)");
-        r.Line($"edge smoothing a frame: {1.0 - skyPixels / (double)done / (w * (double)h):0.00} of the window (the sky above everything drawn is copied as it is)");
+        r.Line($"edge smoothing a frame: {1.0 - skyPixels / (double)done / (w * (double)h):0.00} of the window (the sky above everything drawn is copied as it is), {renderer.SmoothingLookups} look-ups a pixel");
         r.Line($"passes, ms a frame over {passFrames} frames, measured one after another (each waits for the GPU before it is timed, so they are not shares of the frame): {passes}");
         r.Line($"allocated: {bytes / (double)done:0} B a frame on the main thread, {allBytes / (double)done:0} B in the whole process");
         r.Line($"live heap after a full collection: {heap.Riding / 1048576.0:0.0} MB riding, {heap.Menu / 1048576.0:0.0} MB at the main menu after it, {heap.MenuAgain / 1048576.0:0.0} MB there after another ride of {heap.RideFrames} frames");

@@ -50,8 +50,13 @@ public sealed partial class SceneRenderer
         if (_targetFailed) return false;
         if (_smooth.Id == 0)
         {
-            _smooth = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.SmoothFragment);
-            if (_smooth.Id == 0 || _smooth.Id == Rlgl.GetShaderIdDefault())
+            _smooth = LoadSmoothing(Shaders.SmoothFragment, 3);
+            if (_smooth.Id == 0)
+            {
+                Log.Info("SceneRenderer: no fine derivatives; edge smoothing looks up five pixels a pixel.");
+                _smooth = LoadSmoothing(Shaders.SmoothFragmentFiveLookups, 5);
+            }
+            if (_smooth.Id == 0)
             {
                 Log.Warning("SceneRenderer: the edge smoothing shader did not compile; edges are drawn as they are.");
                 _targetFailed = true;
@@ -75,6 +80,17 @@ public sealed partial class SceneRenderer
         }
         Raylib.BeginTextureMode(_sceneTarget);
         return true;
+    }
+
+    /// <summary>Texture look-ups a pixel of the smoothing pass makes (0 before it is first drawn).</summary>
+    public int SmoothingLookups { get; private set; }
+
+    private Shader LoadSmoothing(string fragment, int lookups)
+    {
+        var shader = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, fragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return default;
+        SmoothingLookups = lookups;
+        return shader;
     }
 
     /// <summary>

@@ -302,37 +302,71 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// Edge smoothing in screen space from five look-ups a pixel: where the brightness around a pixel
-    /// changes sharply, blend it with its two neighbours along the edge, so the steps of a jagged
-    /// edge meet halfway; flat and gently shaded areas, and straight edges, are left as they are.
+    /// Edge smoothing in screen space: where the brightness around a pixel changes sharply, blend it
+    /// with its two neighbours along the edge, so the steps of a jagged edge meet halfway; flat and
+    /// gently shaded areas, and straight edges, are left as they are. Three look-ups a pixel: a
+    /// pixel's neighbours inside its 2x2 block of pixels are read from the block's own look-ups
+    /// through the fine derivatives (exact: a difference of two 8-bit values and back), only the
+    /// two outside the block are looked up. A look-up is the dearest part of a software
+    /// rasteriser's pixel. Where the derivatives cannot be had, <see cref="SmoothFragmentFiveLookups"/>.
     /// </summary>
     public const string SmoothFragment = """
         #version 330
+        #extension GL_ARB_derivative_control : require
+        in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec2 texel;
         out vec4 finalColor;
         const vec3 Luma = vec3(0.299, 0.587, 0.114);
         void main()
         {
-            // The target is the window's size, so its texels are the window's pixels.
-            ivec2 px = ivec2(gl_FragCoord.xy);
-            ivec2 top = textureSize(texture0, 0) - 1;
-            vec3 m = texelFetch(texture0, px, 0).rgb;
-            vec3 n = texelFetch(texture0, min(px + ivec2(0, 1), top), 0).rgb;
-            vec3 s = texelFetch(texture0, max(px - ivec2(0, 1), ivec2(0)), 0).rgb;
-            vec3 e = texelFetch(texture0, min(px + ivec2(1, 0), top), 0).rgb;
-            vec3 w = texelFetch(texture0, max(px - ivec2(1, 0), ivec2(0)), 0).rgb;
+            // +1 where the pixel's partner in its block is the next one along (right, up), -1 where
+            // it is the one before, whichever way the blocks are aligned to the window.
+            vec2 odd = vec2(ivec2(gl_FragCoord.xy) & 1);
+            vec2 side = (1.0 - 2.0 * odd) * vec2(dFdxFine(odd.x), dFdyFine(odd.y));
+            vec3 m = textureLod(texture0, fragTexCoord, 0.0).rgb;
+            float lm = dot(m, Luma);
+            vec3 e = m + dFdxFine(m) * side.x;
+            vec3 n = m + dFdyFine(m) * side.y;
+            float le = lm + dFdxFine(lm) * side.x, ln = lm + dFdyFine(lm) * side.y;
+            // The clamping sampler repeats the window's edge, as the pixels beyond it are none.
+            vec2 away = side * texel;
+            vec3 w = textureLod(texture0, vec2(fragTexCoord.x - away.x, fragTexCoord.y), 0.0).rgb;
+            vec3 s = textureLod(texture0, vec2(fragTexCoord.x, fragTexCoord.y - away.y), 0.0).rgb;
+            float ls = dot(s, Luma), lw = dot(w, Luma);
+        """ + SmoothBlend;
+
+    /// <summary>The same smoothing from five look-ups a pixel, for a driver without fine derivatives.</summary>
+    public const string SmoothFragmentFiveLookups = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        const vec3 Luma = vec3(0.299, 0.587, 0.114);
+        void main()
+        {
+            vec3 m = textureLod(texture0, fragTexCoord, 0.0).rgb;
+            vec3 n = textureLodOffset(texture0, fragTexCoord, 0.0, ivec2(0, 1)).rgb;
+            vec3 s = textureLodOffset(texture0, fragTexCoord, 0.0, ivec2(0, -1)).rgb;
+            vec3 e = textureLodOffset(texture0, fragTexCoord, 0.0, ivec2(1, 0)).rgb;
+            vec3 w = textureLodOffset(texture0, fragTexCoord, 0.0, ivec2(-1, 0)).rgb;
             float lm = dot(m, Luma), ln = dot(n, Luma), ls = dot(s, Luma), le = dot(e, Luma), lw = dot(w, Luma);
+        """ + SmoothBlend;
+
+    // From the pixel (m), its neighbours (n, s, e, w) and their brightness (l*) to the smoothed colour.
+    private const string SmoothBlend = """
+
             float lo = min(lm, min(min(ln, ls), min(le, lw)));
             float hi = max(lm, max(max(ln, ls), max(le, lw)));
             // Across the edge the brightness jumps; along it the neighbours carry the steps.
-            float vertical = abs(ln - lm) + abs(ls - lm);
-            float horizontal = abs(le - lm) + abs(lw - lm);
-            vec3 along = vertical >= horizontal ? e + w : n + s;
+            float dn = abs(ln - lm), ds = abs(ls - lm), de = abs(le - lm), dw = abs(lw - lm);
+            bool vertical = dn + ds >= de + dw;
+            vec3 along = vertical ? e + w : n + s;
             // How far the pixel stands out from its neighbours along the edge: a step, not a straight run.
-            float step = vertical >= horizontal ? abs(le - lw) + abs(le + lw - 2.0 * lm) : abs(ln - ls) + abs(ln + ls - 2.0 * lm);
-            float amount = clamp(step / max(hi - lo, 1.0 / 255.0), 0.0, 1.0) * 0.5;
-            vec3 a = mix(m, along * 0.5, amount);
+            float stand = vertical ? max(de, dw) : max(dn, ds);
+            float amount = min(stand / max(hi - lo, 1.0 / 255.0), 0.5);
+            vec3 a = m + (along * 0.5 - m) * amount;
             // Low contrast is texture or shading, not an edge: keep it sharp.
             finalColor = vec4(hi - lo < max(0.04, hi * 0.125) ? m : a, 1.0);
         }

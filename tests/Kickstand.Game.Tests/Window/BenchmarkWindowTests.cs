@@ -29,8 +29,9 @@ public sealed class BenchmarkWindowTests : IDisposable
         Assert.True(int.Parse(draws.Groups[2].Value) > 50 && int.Parse(draws.Groups[3].Value) > 0 && int.Parse(draws.Groups[4].Value) > 10000, draws.Value);
         Assert.Matches(new Regex(@"passes, ms a frame over 30 frames, measured one after another .*not shares of the frame.*sky \d.*shadows \d.*opaque \d.*smoothing \d"), output);
         Assert.Matches(new Regex(@"allocated: \d+ B a frame on the main thread"), output);
-        // Level 12 opens on sky above the horizon: some of it is copied without smoothing, not all of the window.
-        Assert.Matches(new Regex(@"edge smoothing a frame: 0\.\d\d of the window \(the sky above everything drawn is copied as it is\)"), output);
+        // Level 12 opens on sky above the horizon: some of it is copied without smoothing, not all of the
+        // window. The software rasteriser has fine derivatives: pixels share their 2x2 block's look-ups.
+        Assert.Matches(new Regex(@"edge smoothing a frame: 0\.\d\d of the window \(the sky above everything drawn is copied as it is\), 3 look-ups a pixel"), output);
         Assert.Matches(new Regex(@"HUD a frame: [1-9]\d* draw calls, [1-9]\d* quads, \d+\.\d\d million pixels shaded and blended"), output);
         Assert.Matches(new Regex(@"scene load: \d+ ms and \d+\.\d MB allocated"), output);
         // The first frame beside a bare window's, measured by copies of the program started afresh.
