@@ -13,7 +13,24 @@ internal static class Shaders
     public static string LitFragmentFor(LitVariant variant) => WithDefines(LitFragment, variant);
 
     private static string WithDefines(string source, LitVariant variant) =>
-        source.Replace("#version 330\n", "#version 330\n" + variant.Defines, StringComparison.Ordinal);
+        source.Replace("#version 330\n", "#version 330\n" + variant.Defines, StringComparison.Ordinal)
+            .Replace("// highlight()\n", Highlight, StringComparison.Ordinal);
+
+    // The sun's highlight, for a vertex or a pixel: n.h to the 40th, by squaring (the same as pow()
+    // for a handful of multiplies).
+    private const string Highlight = """
+        float highlight(vec3 n, vec3 h)
+        {
+            float s = max(dot(n, h), 0.0);
+            float s8 = s * s;
+            s8 *= s8;
+            s8 *= s8;
+            float s32 = s8 * s8;
+            s32 *= s32;
+            return s32 * s8;
+        }
+
+        """;
 
     // Every value passed from vertex to pixel is set up per triangle on one thread of a software
     // rasteriser, while pixels are shaded on all: a variant passes only what it reads.
@@ -69,6 +86,7 @@ internal static class Shaders
         uniform mat4 shadowMatrix;
         out vec3 shadowCoord;
         #endif
+        // highlight()
         void main()
         {
         #if TEXTURED
@@ -93,15 +111,8 @@ internal static class Shaders
             fragSun = sunColor * ndl;
         #endif
         #if VERTEX_LIGHT && SPECULAR
-            vec3 h = normalize(toSun + normalize(camPos - world.xyz));
-            // x^40 by squaring: the same highlight as pow() for a handful of multiplies.
-            float s = max(dot(n, h), 0.0);
-            float s8 = s * s;
-            s8 *= s8;
-            s8 *= s8;
-            float s32 = s8 * s8;
-            s32 *= s32;
-            fragHighlight = ndl > 0.0 ? sunColor * (s32 * s8 * specular) : vec3(0.0);
+            float glint = highlight(n, normalize(toSun + normalize(camPos - world.xyz)));
+            fragHighlight = ndl > 0.0 ? sunColor * (glint * specular) : vec3(0.0);
         #endif
         #if VERTEX_FOG
             fragFog = clamp((length(world.xyz - camPos) - fogStart) * fogScale, 0.0, 1.0);
@@ -230,6 +241,7 @@ internal static class Shaders
         }
         #endif
 
+        // highlight()
         void main()
         {
             vec4 col = baseColor;
@@ -262,15 +274,7 @@ internal static class Shaders
         #endif
             vec3 light = hemiBase + hemiSlope * n.y + sunColor * (ndl * sh);
         #if SPECULAR
-            vec3 h = normalize(toSun + normalize(camPos - fragPosition));
-            // x^40 by squaring: the same highlight as pow() for a handful of multiplies.
-            float s = max(dot(n, h), 0.0);
-            float s8 = s * s;
-            s8 *= s8;
-            s8 *= s8;
-            float s32 = s8 * s8;
-            s32 *= s32;
-            float spec = ndl > 0.0 ? s32 * s8 * specular * sh : 0.0;
+            float spec = ndl > 0.0 ? highlight(n, normalize(toSun + normalize(camPos - fragPosition))) * specular * sh : 0.0;
             rgb = rgb * light + sunColor * spec;
         #else
             rgb *= light;
